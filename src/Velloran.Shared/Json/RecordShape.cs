@@ -1,0 +1,161 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace Velloran;
+
+/// <summary>How a CLR type is read from and written to JSON; built once per type and cached.</summary>
+internal sealed class RecordShape
+{
+    internal enum kKIND
+    {
+        Unsupported,
+        Bool,
+        Int8, UInt8, Int16, UInt16, Int32, UInt32, Int64, UInt64,
+        Single, Double, Decimal,
+        String,
+        Enum,
+        Nullable,
+        List,
+        Array,
+        Dictionary,
+        Element,
+        Node,
+        Record,
+    }
+
+    private static readonly ConcurrentDictionary<Type, RecordShape> s_Cache = new();
+
+    public readonly Type Type;
+    public readonly kKIND Kind;
+    /// <summary>Element type of lists and arrays, value type of dictionaries, underlying type of nullables and enums.</summary>
+    public readonly Type? Inner;
+    public readonly Func<object>? Create;
+    public readonly Dictionary<string, RecordMember>? MembersByName;
+    /// <summary>Public instance fields, base class first, each class in declaration order.</summary>
+    public readonly RecordMember[]? WrittenFields;
+    public readonly Dictionary<string, object>? EnumByName;
+
+    private RecordShape(Type type)
+    {
+        Type = type;
+        Kind = Classify(type, out Inner);
+        if (Kind == kKIND.Enum)
+        {
+            EnumByName = new Dictionary<string, object>(StringComparer.Ordinal);
+            foreach (var name in Enum.GetNames(type))
+                EnumByName[name] = Enum.Parse(type, name);
+        }
+        else if (Kind == kKIND.Record)
+        {
+            Create = BuildCreate(type);
+            (MembersByName, WrittenFields) = BuildMembers(type);
+        }
+        else if (Kind == kKIND.List || Kind == kKIND.Dictionary)
+        {
+            Create = BuildCreate(type);
+        }
+    }
+
+    public static RecordShape Of(Type type) => s_Cache.GetOrAdd(type, static t => new RecordShape(t));
+
+    private static kKIND Classify(Type t, out Type? inner)
+    {
+        inner = null;
+        if (t == typeof(bool)) return kKIND.Bool;
+        if (t == typeof(sbyte)) return kKIND.Int8;
+        if (t == typeof(byte)) return kKIND.UInt8;
+        if (t == typeof(short)) return kKIND.Int16;
+        if (t == typeof(ushort)) return kKIND.UInt16;
+        if (t == typeof(int)) return kKIND.Int32;
+        if (t == typeof(uint)) return kKIND.UInt32;
+        if (t == typeof(long)) return kKIND.Int64;
+        if (t == typeof(ulong)) return kKIND.UInt64;
+        if (t == typeof(float)) return kKIND.Single;
+        if (t == typeof(double)) return kKIND.Double;
+        if (t == typeof(decimal)) return kKIND.Decimal;
+        if (t == typeof(string)) return kKIND.String;
+        if (t == typeof(System.Text.Json.JsonElement)) return kKIND.Element;
+        if (typeof(System.Text.Json.Nodes.JsonNode).IsAssignableFrom(t)) return kKIND.Node;
+        if (t.IsEnum)
+        {
+            inner = Enum.GetUnderlyingType(t);
+            return kKIND.Enum;
+        }
+        var nullable = Nullable.GetUnderlyingType(t);
+        if (nullable != null)
+        {
+            inner = nullable;
+            return kKIND.Nullable;
+        }
+        if (t.IsArray && t.GetArrayRank() == 1)
+        {
+            inner = t.GetElementType();
+            return kKIND.Array;
+        }
+        if (t.IsGenericType)
+        {
+            var def = t.GetGenericTypeDefinition();
+            var args = t.GetGenericArguments();
+            if (def == typeof(List<>))
+            {
+                inner = args[0];
+                return kKIND.List;
+            }
+            if (def == typeof(Dictionary<,>) && args[0] == typeof(string))
+            {
+                inner = args[1];
+                return kKIND.Dictionary;
+            }
+        }
+        if (t.IsPrimitive || t.IsPointer || t.IsAbstract || t.IsInterface || typeof(Delegate).IsAssignableFrom(t))
+            return kKIND.Unsupported;
+        if (t.IsValueType || t.GetConstructor(Type.EmptyTypes) != null)
+            return kKIND.Record;
+        return kKIND.Unsupported;
+    }
+
+    private static Func<object> BuildCreate(Type t)
+    {
+        if (t.IsValueType)
+            return () => Activator.CreateInstance(t)!;
+        var ctor = t.GetConstructor(Type.EmptyTypes)!;
+        return Expression.Lambda<Func<object>>(Expression.New(ctor)).Compile();
+    }
+
+    private static (Dictionary<string, RecordMember>, RecordMember[]) BuildMembers(Type t)
+    {
+        var byName = new Dictionary<string, RecordMember>(StringComparer.Ordinal);
+        var written = new List<RecordMember>();
+        var chain = new List<Type>();
+        for (var c = t; c != null && c != typeof(object) && c != typeof(ValueType); c = c.BaseType)
+            chain.Add(c);
+        chain.Reverse();
+        foreach (var declaring in chain)
+        {
+            var fields = declaring.GetFields(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly)
+                .Where(f => !f.IsInitOnly && !f.IsLiteral)
+                .OrderBy(f => f.MetadataToken);
+            foreach (var f in fields)
+            {
+                var m = RecordMember.ForField(t, f);
+                byName[f.Name] = m;
+                written.Add(m);
+            }
+            var props = declaring.GetProperties(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly)
+                .Where(p => p.CanWrite && p.SetMethod!.IsPublic && p.GetIndexParameters().Length == 0)
+                .OrderBy(p => p.MetadataToken);
+            foreach (var p in props)
+            {
+                if (!byName.ContainsKey(p.Name))
+                    byName[p.Name] = RecordMember.ForProperty(t, p);
+            }
+        }
+        return (byName, written.ToArray());
+    }
+
+    public IList NewList(int capacity) => Kind == kKIND.List
+        ? (IList)Activator.CreateInstance(Type, capacity)!
+        : throw new InvalidOperationException();
+}
