@@ -1,0 +1,8 @@
+namespace Velloran;
+
+public class ItemProbData
+{
+    public int ITEM_CODE;
+    public int QTY;
+    public int PROB;
+}

@@ -1,0 +1,7 @@
+namespace Velloran;
+
+public class MapScriptData
+{
+    public int BASIC;
+    public int GIFT;
+}

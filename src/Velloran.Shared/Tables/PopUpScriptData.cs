@@ -1,0 +1,7 @@
+namespace Velloran;
+
+public class PopUpScriptData
+{
+    public int TITLE;
+    public int SUB;
+}

@@ -1,0 +1,7 @@
+namespace Velloran;
+
+public class SceneNumberData
+{
+    public int CURRENT;
+    public int NEXT;
+}

@@ -1,0 +1,7 @@
+namespace Velloran;
+
+public class TalkBoxData
+{
+    public int X;
+    public int Y;
+}

@@ -1,0 +1,7 @@
+namespace Velloran;
+
+public class TargetPosData
+{
+    public int X;
+    public int Y;
+}

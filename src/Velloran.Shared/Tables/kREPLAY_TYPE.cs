@@ -1,0 +1,8 @@
+namespace Velloran;
+
+public enum kREPLAY_TYPE
+{
+    Ending = 0,
+    Special1 = 1,
+    Special2 = 2,
+}

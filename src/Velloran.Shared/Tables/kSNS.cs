@@ -1,0 +1,7 @@
+namespace Velloran;
+
+public enum kSNS
+{
+    Instagram = 0,
+    Twitter = 1,
+}

@@ -1,0 +1,7 @@
+namespace Velloran;
+
+public class IndexQtyData
+{
+    public int INDEX;
+    public int QTY;
+}

@@ -1,0 +1,7 @@
+namespace Velloran;
+
+public class IndexTimeData
+{
+    public int INDEX;
+    public long DT;
+}

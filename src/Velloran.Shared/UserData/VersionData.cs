@@ -1,0 +1,6 @@
+namespace Velloran;
+
+/// <summary>The version record selected for this build.</summary>
+public class VersionData : BaseVersionData
+{
+}
