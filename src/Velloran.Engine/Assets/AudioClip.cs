@@ -1,0 +1,152 @@
+using System.Buffers.Binary;
+
+namespace Velloran.Engine;
+
+/// <summary>A sound: interleaved float samples decoded from WAV or OGG on first use.</summary>
+public sealed class AudioClip : Asset
+{
+    private readonly byte[] m_Encoded;
+    private readonly bool m_IsOgg;
+    private float[]? m_Samples;
+
+    public int channels { get; private set; }
+    public int frequency { get; private set; }
+    /// <summary>Length in seconds.</summary>
+    public float length { get; private set; }
+
+    private AudioClip(byte[] encoded, bool isOgg)
+    {
+        m_Encoded = encoded;
+        m_IsOgg = isOgg;
+    }
+
+    /// <summary>Reads the header; samples are decoded when first played. Null when the data is not a sound.</summary>
+    public static AudioClip? Decode(byte[] data, string name = "")
+    {
+        try
+        {
+            bool ogg = data.Length > 4 && data[0] == 'O' && data[1] == 'g' && data[2] == 'g' && data[3] == 'S';
+            var clip = new AudioClip(data, ogg) { name = name };
+            if (ogg)
+            {
+                using var vorbis = new NVorbis.VorbisReader(new MemoryStream(data), closeOnDispose: true);
+                clip.channels = vorbis.Channels;
+                clip.frequency = vorbis.SampleRate;
+                clip.length = (float)vorbis.TotalTime.TotalSeconds;
+            }
+            else
+            {
+                var info = ReadWavHeader(data) ?? throw new InvalidDataException("not a RIFF/WAVE PCM file");
+                clip.channels = info.Channels;
+                clip.frequency = info.Rate;
+                clip.length = info.DataLength / (float)(info.Rate * info.Channels * (info.Bits / 8));
+            }
+            return clip;
+        }
+        catch (Exception ex)
+        {
+            EngineLog.Warning($"Sound '{name}' could not be read: {ex.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Interleaved samples in [-1, 1].</summary>
+    public float[] GetSamples()
+    {
+        if (m_Samples is not null) return m_Samples;
+        try
+        {
+            if (m_IsOgg)
+            {
+                using var vorbis = new NVorbis.VorbisReader(new MemoryStream(m_Encoded), closeOnDispose: true);
+                var list = new List<float>((int)(vorbis.TotalSamples * vorbis.Channels));
+                var buf = new float[4096 * Math.Max(1, vorbis.Channels)];
+                int n;
+                while ((n = vorbis.ReadSamples(buf, 0, buf.Length)) > 0)
+                    for (int i = 0; i < n; i++) list.Add(buf[i]);
+                m_Samples = list.ToArray();
+            }
+            else
+            {
+                m_Samples = DecodeWav(m_Encoded);
+            }
+        }
+        catch (Exception ex)
+        {
+            EngineLog.Warning($"Sound '{name}' could not be decoded: {ex.Message}");
+            m_Samples = Array.Empty<float>();
+        }
+        return m_Samples;
+    }
+
+    private readonly record struct WavInfo(int Channels, int Rate, int Bits, int DataOffset, int DataLength);
+
+    private static WavInfo? ReadWavHeader(byte[] d)
+    {
+        if (d.Length < 12 || d[0] != 'R' || d[1] != 'I' || d[2] != 'F' || d[3] != 'F' || d[8] != 'W' || d[9] != 'A' || d[10] != 'V' || d[11] != 'E') return null;
+        int pos = 12, channels = 0, rate = 0, bits = 0;
+        while (pos + 8 <= d.Length)
+        {
+            int size = BinaryPrimitives.ReadInt32LittleEndian(d.AsSpan(pos + 4));
+            if (size < 0) return null;
+            bool fmt = d[pos] == 'f' && d[pos + 1] == 'm' && d[pos + 2] == 't';
+            bool data = d[pos] == 'd' && d[pos + 1] == 'a' && d[pos + 2] == 't' && d[pos + 3] == 'a';
+            if (fmt && pos + 24 <= d.Length)
+            {
+                int format = BinaryPrimitives.ReadInt16LittleEndian(d.AsSpan(pos + 8));
+                if (format != 1 && format != 3) return null;
+                channels = BinaryPrimitives.ReadInt16LittleEndian(d.AsSpan(pos + 10));
+                rate = BinaryPrimitives.ReadInt32LittleEndian(d.AsSpan(pos + 12));
+                bits = BinaryPrimitives.ReadInt16LittleEndian(d.AsSpan(pos + 22));
+                if (format == 3) bits = -32; // float samples
+            }
+            else if (data)
+            {
+                if (channels <= 0 || rate <= 0 || bits == 0) return null;
+                int len = Math.Min(size, d.Length - pos - 8);
+                return new WavInfo(channels, rate, Math.Abs(bits), pos + 8, len) with { Bits = bits < 0 ? 32 : bits };
+            }
+            pos += 8 + size + (size & 1);
+        }
+        return null;
+    }
+
+    private static float[] DecodeWav(byte[] d)
+    {
+        var info = ReadWavHeader(d) ?? throw new InvalidDataException("not a RIFF/WAVE file");
+        var span = d.AsSpan(info.DataOffset, info.DataLength);
+        switch (info.Bits)
+        {
+            case 8:
+            {
+                var s = new float[span.Length];
+                for (int i = 0; i < s.Length; i++) s[i] = (span[i] - 128) / 128f;
+                return s;
+            }
+            case 16:
+            {
+                var s = new float[span.Length / 2];
+                for (int i = 0; i < s.Length; i++) s[i] = BinaryPrimitives.ReadInt16LittleEndian(span[(i * 2)..]) / 32768f;
+                return s;
+            }
+            case 24:
+            {
+                var s = new float[span.Length / 3];
+                for (int i = 0; i < s.Length; i++)
+                {
+                    int v = span[i * 3] | (span[i * 3 + 1] << 8) | ((sbyte)span[i * 3 + 2] << 16);
+                    s[i] = v / 8388608f;
+                }
+                return s;
+            }
+            case 32:
+            {
+                var s = new float[span.Length / 4];
+                for (int i = 0; i < s.Length; i++) s[i] = BinaryPrimitives.ReadSingleLittleEndian(span[(i * 4)..]);
+                return s;
+            }
+            default:
+                throw new InvalidDataException($"{info.Bits}-bit WAV is not supported");
+        }
+    }
+}
