@@ -1,0 +1,3 @@
+namespace Velloran.Server.Storage;
+
+public sealed record SessionRecord(string SessionId, string Uuid, bool Revoked, long RefreshExpires);
