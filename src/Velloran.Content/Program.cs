@@ -1,6 +1,20 @@
+using Spectre.Console;
+using Velloran.Content.Verbs;
+
 namespace Velloran.Content;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    /// <summary>Every verb of the tool. To add one: a class under Verbs/ and one line here.</summary>
+    internal static IReadOnlyList<ContentVerb> CreateVerbs() => new ContentVerb[]
+    {
+        new BuildVerb(),
+        new BuildShippedVerb(),
+    };
+
+    public static int Main(string[] args)
+    {
+        var dispatcher = new VerbDispatcher(CreateVerbs());
+        return dispatcher.Run(args, AnsiConsole.Console);
+    }
 }
