@@ -65,11 +65,3 @@ public interface IBackendStore : IAsyncDisposable
     /// <summary>A bare one-row update transaction, the yardstick of the load benchmark.</summary>
     Task BaselineUpdateAsync(long value, CancellationToken ct);
 }
-
-/// <summary>Reads a rule may need inside the player's transaction.</summary>
-public interface IPlayerReads
-{
-    Task<IReadOnlyList<OfferwallCredit>> GetPendingOfferwallAsync(string name);
-}
-
-public sealed record LedgerEntryRow(string Uuid, string IdempotencyKey, string Function, int ApiType, int ItemCode, long Delta, long Balance, string Reason, long Created);

@@ -1,14 +1,3 @@
 namespace Velloran.Server.Storage;
 
-public enum kPLAYER_OUTCOME
-{
-    Done,
-    /// <summary>The idempotency key was seen before: the stored answer is returned.</summary>
-    Replayed,
-    KeyConflict,
-    NoUser,
-    SessionSuperseded,
-    SessionRevoked,
-}
-
 public sealed record PlayerOutcome(kPLAYER_OUTCOME Kind, string? Answer);
