@@ -1,0 +1,72 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+
+namespace Velloran.Server.Auth;
+
+/// <summary>
+/// Issues and checks the backend's own id tokens: "v1.{payload}.{hmac}" with the user, the
+/// session and the expiry, signed with the server's token key (a setting, shared by instances).
+/// </summary>
+public sealed class TokenService(byte[] key, TimeProvider clock)
+{
+    public const int kID_TOKEN_SECONDS = 3600;
+
+    public enum kCHECK
+    {
+        Valid,
+        Invalid,
+        Expired,
+    }
+
+    public string Issue(string uuid, string sessionId)
+    {
+        var exp = clock.GetUtcNow().ToUnixTimeSeconds() + kID_TOKEN_SECONDS;
+        var payload = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, object> { ["sub"] = uuid, ["sid"] = sessionId, ["exp"] = exp });
+        var body = "v1." + PlatformIdTokenBase64.Encode(payload);
+        return body + "." + PlatformIdTokenBase64.Encode(HMACSHA256.HashData(key, Encoding.ASCII.GetBytes(body)));
+    }
+
+    public kCHECK Check(string? token, out string uuid, out string sessionId)
+    {
+        uuid = "";
+        sessionId = "";
+        if (string.IsNullOrEmpty(token) || token.Length > 2048)
+            return kCHECK.Invalid;
+        var last = token.LastIndexOf('.');
+        if (last <= 3 || !token.StartsWith("v1.", StringComparison.Ordinal))
+            return kCHECK.Invalid;
+        byte[] mac, payload;
+        try
+        {
+            mac = PlatformIdTokenBase64.Decode(token[(last + 1)..]);
+            payload = PlatformIdTokenBase64.Decode(token[3..last]);
+        }
+        catch (FormatException)
+        {
+            return kCHECK.Invalid;
+        }
+        var expected = HMACSHA256.HashData(key, Encoding.ASCII.GetBytes(token[..last]));
+        if (!CryptographicOperations.FixedTimeEquals(mac, expected))
+            return kCHECK.Invalid;
+        try
+        {
+            using var doc = JsonDocument.Parse(payload);
+            var root = doc.RootElement;
+            uuid = root.GetProperty("sub").GetString() ?? "";
+            sessionId = root.GetProperty("sid").GetString() ?? "";
+            var exp = root.GetProperty("exp").GetInt64();
+            if (uuid.Length == 0 || sessionId.Length == 0)
+                return kCHECK.Invalid;
+            return exp < clock.GetUtcNow().ToUnixTimeSeconds() ? kCHECK.Expired : kCHECK.Valid;
+        }
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
+        {
+            return kCHECK.Invalid;
+        }
+    }
+
+    public static string NewSecret(int bytes = 32) => PlatformIdTokenBase64.Encode(RandomNumberGenerator.GetBytes(bytes));
+
+    public static string Hash(string secret) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(secret)));
+}

@@ -1,0 +1,28 @@
+namespace Velloran.Server;
+
+/// <summary>Settings of one backend instance. Unset keys are created in the data folder on first start.</summary>
+public sealed class BackendOptions
+{
+    /// <summary>Listening address; the default picks a free loopback port.</summary>
+    public string Urls { get; set; } = "http://127.0.0.1:0";
+    /// <summary>SQLite path or "Data Source=...", or a PostgreSQL "Host=..." string. Default: velloran.db in the data folder.</summary>
+    public string? Database { get; set; }
+    /// <summary>Keys, the default database and other local state.</summary>
+    public string DataDirectory { get; set; } = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Velloran", "backend");
+    /// <summary>Folder with the "AOS/{version}/" bundle folders that are served.</summary>
+    public string? ContentDirectory { get; set; }
+    /// <summary>Folder of table files ("ITEM.json" ...) loaded at start as <see cref="TablesServerVersion"/>.</summary>
+    public string? TablesDirectory { get; set; }
+    public int TablesServerVersion { get; set; } = 1;
+    public string? AdminKeyFile { get; set; }
+    public string? TokenKeyFile { get; set; }
+    public string? OfferwallKeyFile { get; set; }
+    /// <summary>Public keys trusted for platform id tokens; empty: the data folder's own signing key.</summary>
+    public List<string> PlatformPublicKeyFiles { get; } = new();
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
+    public Rules.IRandomSource Random { get; set; } = new Rules.CryptoRandomSource();
+    public int MaxPlayerBodyBytes { get; set; } = 64 * 1024;
+    public int MaxAdminBodyBytes { get; set; } = 16 * 1024 * 1024;
+    /// <summary>Quiet by default when embedded; the standalone server logs requests' outcomes.</summary>
+    public bool Quiet { get; set; } = true;
+}

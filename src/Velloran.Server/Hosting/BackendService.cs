@@ -1,0 +1,493 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Velloran.Server.Auth;
+using Velloran.Server.Rules;
+using Velloran.Server.Storage;
+
+namespace Velloran.Server;
+
+/// <summary>The backend's logic behind the HTTP endpoints: accounts, functions, server data.</summary>
+internal sealed class BackendService
+{
+    private const long kREFRESH_MS = 30L * 24 * 3600 * 1000;
+    private static readonly TimeSpan kTABLE_CACHE = TimeSpan.FromSeconds(10);
+
+    private readonly ConcurrentDictionary<int, (ServerTables Tables, DateTimeOffset Loaded)> m_Tables = new();
+    private readonly SemaphoreSlim[] m_PlayerLocks = Enumerable.Range(0, 256).Select(_ => new SemaphoreSlim(1, 1)).ToArray();
+
+    public BackendOptions Options { get; }
+    public IBackendStore Store { get; }
+    public TokenService Tokens { get; }
+    public IReadOnlyList<ECDsa> PlatformKeys { get; }
+    public string PlatformSigningKeyPath { get; }
+    public string? AdminKey { get; }
+    public string? OfferwallKey { get; }
+    public TimeProvider Clock => Options.Clock;
+    public long Now => Clock.GetUtcNow().ToUnixTimeMilliseconds();
+
+    private BackendService(BackendOptions options, IBackendStore store, TokenService tokens, IReadOnlyList<ECDsa> platformKeys, string signingPath, string? admin, string? offerwall)
+    {
+        Options = options;
+        Store = store;
+        Tokens = tokens;
+        PlatformKeys = platformKeys;
+        PlatformSigningKeyPath = signingPath;
+        AdminKey = admin;
+        OfferwallKey = offerwall;
+    }
+
+    public static async Task<BackendService> CreateAsync(BackendOptions o, CancellationToken ct)
+    {
+        Directory.CreateDirectory(o.DataDirectory);
+        var tokenKey = Convert.FromBase64String(LoadOrCreateKey(o.TokenKeyFile ?? Environment.GetEnvironmentVariable("VELLORAN_TOKEN_KEY_FILE"),
+            Path.Combine(o.DataDirectory, "token.key"), () => Convert.ToBase64String(RandomNumberGenerator.GetBytes(32))));
+        var admin = Environment.GetEnvironmentVariable("VELLORAN_ADMIN_KEY");
+        if (string.IsNullOrEmpty(admin))
+            admin = LoadOrCreateKey(o.AdminKeyFile, Path.Combine(o.DataDirectory, "admin.key"), () => TokenService.NewSecret());
+        var offerwall = LoadOrCreateKey(o.OfferwallKeyFile, Path.Combine(o.DataDirectory, "offerwall.key"), () => TokenService.NewSecret());
+        var signingPath = Path.Combine(o.DataDirectory, "platform-signing-key.pem");
+        var keys = new List<ECDsa>();
+        if (o.PlatformPublicKeyFiles.Count == 0)
+            keys.Add(PlatformIdToken.LoadOrCreatePrivateKey(signingPath));
+        else
+            keys.AddRange(o.PlatformPublicKeyFiles.Select(PlatformIdToken.LoadPublicKey));
+        var store = StoreFactory.Create(o.Database ?? Path.Combine(o.DataDirectory, "velloran.db"));
+        await store.InitializeAsync(ct);
+        var service = new BackendService(o, store, new TokenService(tokenKey, o.Clock), keys, signingPath, admin, offerwall);
+        if (o.TablesDirectory != null)
+            await service.LoadTablesFolderAsync(o.TablesDirectory, o.TablesServerVersion, ct);
+        await service.EnsurePlatformNodeAsync(ct);
+        return service;
+    }
+
+    /// <summary>A key from its setting file, else from (or newly into) the data folder.</summary>
+    private static string LoadOrCreateKey(string? settingFile, string defaultFile, Func<string> make)
+    {
+        if (!string.IsNullOrEmpty(settingFile))
+            return File.ReadAllText(settingFile).Trim();
+        if (File.Exists(defaultFile))
+            return File.ReadAllText(defaultFile).Trim();
+        var key = make();
+        PlatformIdToken.WriteSecretFile(defaultFile, key);
+        return key;
+    }
+
+    private async Task LoadTablesFolderAsync(string dir, int version, CancellationToken ct)
+    {
+        var tables = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var name in ServerTables.kKNOWN_TABLES)
+        {
+            foreach (var candidate in new[] { name + ".json", name, name + ".txt" })
+            {
+                var path = Path.Combine(dir, candidate);
+                if (File.Exists(path))
+                {
+                    tables[name] = await File.ReadAllTextAsync(path, ct);
+                    break;
+                }
+            }
+        }
+        if (ServerTables.Parse(version, tables, out var error) == null)
+            throw new InvalidDataException("server tables in " + dir + ": " + error);
+        await Store.ReplaceTablesAsync(version, tables, Now, ct);
+        m_Tables.TryRemove(version, out _);
+    }
+
+    /// <summary>The embedded default has no upload tool: give it a platform node for the app's version.</summary>
+    private async Task EnsurePlatformNodeAsync(CancellationToken ct)
+    {
+        var data = await Store.GetPlatformDataAsync(ct);
+        if (data.ContainsKey(ResponseKey.kAOS))
+            return;
+        var bundle = 1;
+        if (Options.ContentDirectory != null && Directory.Exists(Path.Combine(Options.ContentDirectory, "AOS")))
+        {
+            foreach (var d in Directory.GetDirectories(Path.Combine(Options.ContentDirectory, "AOS")))
+            {
+                if (int.TryParse(Path.GetFileName(d), NumberStyles.None, CultureInfo.InvariantCulture, out var v))
+                    bundle = Math.Max(bundle == 1 && v > 0 ? v : bundle, v);
+            }
+        }
+        var server = await Store.GetLatestServerVersionAsync(ct) ?? Options.TablesServerVersion;
+        var node = new JsonObject
+        {
+            ["CHECK_SERVER"] = new JsonObject { ["EDDT"] = 0, ["FORMAT"] = "yy-dd HH:MM", ["STDT"] = 0, ["TYPE"] = 0 },
+            ["ESSENTIAL_VERSION"] = 15,
+            ["REVIEW_VERSION"] = 0,
+            ["URL"] = "",
+            ["VERSION"] = new JsonObject
+            {
+                ["1.0.15"] = new JsonObject { ["BUNDLE_VERSION"] = bundle, ["SERVER_VERSION"] = server, ["STATE"] = "Release", ["VERSION_CODE"] = 15 },
+            },
+        };
+        await Store.SetPlatformDataAsync(ResponseKey.kAOS, node.ToJsonString(), Now, ct);
+    }
+
+    public async Task<ServerTables?> GetTablesAsync(int? requested, CancellationToken ct)
+    {
+        var version = requested;
+        if (version == null || (!m_Tables.ContainsKey(version.Value) && await Store.GetTablesJsonAsync(version.Value, TableName.kVALUE, ct) == null
+            && (await Store.GetTablesAsync(version.Value, ct)).Count == 0))
+            version = await Store.GetLatestServerVersionAsync(ct);
+        if (version == null)
+            return null;
+        if (m_Tables.TryGetValue(version.Value, out var cached) && Clock.GetUtcNow() - cached.Loaded < kTABLE_CACHE)
+            return cached.Tables;
+        var raw = await Store.GetTablesAsync(version.Value, ct);
+        if (raw.Count == 0)
+            return null;
+        var tables = ServerTables.Parse(version.Value, raw, out _);
+        if (tables == null)
+            return null;
+        m_Tables[version.Value] = (tables, Clock.GetUtcNow());
+        return tables;
+    }
+
+    public void InvalidateTables(int version) => m_Tables.TryRemove(version, out _);
+
+    public SemaphoreSlim PlayerLock(string uuid) => m_PlayerLocks[(uint)uuid.GetHashCode() % m_PlayerLocks.Length];
+
+    // ------------------------------------------------------------ accounts
+
+    public static JsonObject Error(int code, string message) => new() { [ResponseKey.kERROR] = new JsonObject { [ResponseKey.kCODE] = code, [ResponseKey.kMESSAGE] = message } };
+
+    public static string NewUuid() => "u_" + Convert.ToHexString(RandomNumberGenerator.GetBytes(12)).ToLowerInvariant();
+
+    private static string NewDocumentJson(long now)
+    {
+        var user = new UserData { CRDT = now, DT = now };
+        return JsonRecord.ToJson(user);
+    }
+
+    public async Task<JsonObject> SignInAsync(string provider, string subject, CancellationToken ct)
+    {
+        var hash = TokenService.Hash(provider + ":" + subject);
+        var now = Now;
+        var uuid = await Store.FindCredentialAsync(provider, hash, ct);
+        var isNew = false;
+        if (uuid == null)
+        {
+            (uuid, isNew) = await Store.CreateUserAsync(NewUuid(), provider, hash, NewDocumentJson(now), JsonRecord.ToJson(new PlayerPrivateData()), now, ct);
+        }
+        return await NewSessionAsync(uuid, isNew, ct);
+    }
+
+    private async Task<JsonObject> NewSessionAsync(string uuid, bool isNew, CancellationToken ct)
+    {
+        var sessionId = "s_" + TokenService.NewSecret(16);
+        var refresh = TokenService.NewSecret();
+        await Store.StartSessionAsync(sessionId, uuid, TokenService.Hash(refresh), Now + kREFRESH_MS, Now, ct);
+        return await SessionObjectAsync(uuid, sessionId, refresh, isNew, ct);
+    }
+
+    private async Task<JsonObject> SessionObjectAsync(string uuid, string sessionId, string refresh, bool isNew, CancellationToken ct)
+    {
+        var providers = new JsonArray();
+        foreach (var p in await Store.GetProvidersAsync(uuid, ct))
+            providers.Add(p);
+        return new JsonObject
+        {
+            ["UUID"] = uuid,
+            ["ID_TOKEN"] = Tokens.Issue(uuid, sessionId),
+            ["REFRESH_TOKEN"] = refresh,
+            ["EXPIRES_IN"] = TokenService.kID_TOKEN_SECONDS,
+            ["PROVIDERS"] = providers,
+            ["IS_NEW"] = isNew,
+        };
+    }
+
+    public async Task<(JsonObject Body, int Status)> RefreshAsync(string refresh, CancellationToken ct)
+    {
+        var next = TokenService.NewSecret();
+        var session = await Store.RotateRefreshAsync(TokenService.Hash(refresh), TokenService.Hash(next), Now + kREFRESH_MS, Now, ct);
+        if (session == null || session.Revoked)
+            return (Error(ErrorCode.kERROR_UNAUTHORIZED, "refresh token not valid"), 401);
+        if (await Store.GetCurrentSessionAsync(session.Uuid, ct) != session.SessionId)
+            return (Error(ErrorCode.kERROR_DUPLICATE_ACCESS, "the account signed in on another device"), 401);
+        return (await SessionObjectAsync(session.Uuid, session.SessionId, next, false, ct), 200);
+    }
+
+    /// <summary>Checks a bearer token for the account endpoints (session must be current).</summary>
+    public async Task<(string Uuid, string Session, JsonObject? Error, int Status)> AuthenticateAsync(string? bearer, CancellationToken ct)
+    {
+        switch (Tokens.Check(bearer, out var uuid, out var sid))
+        {
+            case TokenService.kCHECK.Expired:
+                return ("", "", Error(ErrorCode.kERROR_TOKEN_EXPIRED, "token expired"), 401);
+            case TokenService.kCHECK.Invalid:
+                return ("", "", Error(ErrorCode.kERROR_UNAUTHORIZED, "no valid token"), 401);
+        }
+        var current = await Store.GetCurrentSessionAsync(uuid, ct);
+        if (current != sid)
+        {
+            var s = await Store.GetSessionAsync(sid, ct);
+            return s == null || s.Revoked
+                ? ("", "", Error(ErrorCode.kERROR_UNAUTHORIZED, "session ended"), 401)
+                : ("", "", Error(ErrorCode.kERROR_DUPLICATE_ACCESS, "the account signed in on another device"), 401);
+        }
+        return (uuid, sid, null, 200);
+    }
+
+    // ------------------------------------------------------------ functions
+
+    /// <summary>Runs one player function and answers its envelope (never throws for bad input).</summary>
+    public async Task<string> CallPlayerAsync(string function, string body, string? bearer, string? idempotencyKey, CancellationToken ct)
+    {
+        if (idempotencyKey != null && (idempotencyKey.Length is 0 or > 100 || !idempotencyKey.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.' or ':')))
+            return Error(ErrorCode.kERROR_BAD_VALUE, "Idempotency-Key must be 1 to 100 of [A-Za-z0-9_.:-]").ToJsonString();
+        switch (Tokens.Check(bearer, out var uuid, out var sid))
+        {
+            case TokenService.kCHECK.Expired:
+                return Error(ErrorCode.kERROR_TOKEN_EXPIRED, "token expired").ToJsonString();
+            case TokenService.kCHECK.Invalid:
+                return Error(ErrorCode.kERROR_UNAUTHORIZED, "no valid token").ToJsonString();
+        }
+        JsonObject request;
+        try
+        {
+            if (function == FunctionName.kUPDATE_ACTIVE_DT && string.IsNullOrWhiteSpace(body))
+                request = new JsonObject();
+            else
+                request = JsonNode.Parse(body, documentOptions: new JsonDocumentOptions { MaxDepth = 32 }) as JsonObject
+                    ?? throw new RuleException(ErrorCode.kERROR_NOT_JSON, "the argument must be a JSON object");
+        }
+        catch (JsonException)
+        {
+            return Error(ErrorCode.kERROR_NOT_JSON, "the argument is not JSON").ToJsonString();
+        }
+        catch (RuleException e)
+        {
+            return Error(e.Code, e.Message).ToJsonString();
+        }
+        var reader = new RequestReader(request);
+        int apiType;
+        int? serverVersion;
+        long? localDt;
+        try
+        {
+            var claimed = reader.OptText(RequestKey.kUUID, 200);
+            if (claimed == null)
+                throw new RuleException(ErrorCode.kERROR_MISSING_KEY, "missing key \"UUID\"");
+            if (claimed != uuid)
+                throw new RuleException(ErrorCode.kERROR_UUID_MISMATCH, "UUID is not the signed-in user");
+            if (function == FunctionName.kUPDATE_ACTIVE_DT)
+            {
+                apiType = 0;
+                serverVersion = null;
+                localDt = null;
+            }
+            else
+            {
+                apiType = reader.OptInt(RequestKey.kAPI_TYPE, 0, 1000) ?? throw new RuleException(ErrorCode.kERROR_MISSING_KEY, "missing key \"API_TYPE\"");
+                serverVersion = reader.OptInt(RequestKey.kSERVER_VERSION, 0);
+                localDt = reader.OptLongText(RequestKey.kLOCAL_DT, 0, 253402300799000);
+            }
+        }
+        catch (RuleException e)
+        {
+            return Error(e.Code, e.Message).ToJsonString();
+        }
+        var tables = await GetTablesAsync(serverVersion, ct);
+        if (tables == null)
+            return Error(ErrorCode.kERROR_NO_SERVER_DATA, "no server tables are uploaded").ToJsonString();
+        var hash = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(function + "\n" + body)));
+        var gate = PlayerLock(uuid);
+        await gate.WaitAsync(ct);
+        try
+        {
+            var now = Now;
+            var outcome = await Store.ExecutePlayerAsync(uuid, sid, idempotencyKey, hash,
+                async (snapshot, reads) => await RunRulesAsync(function, apiType, reader, localDt, snapshot, reads, tables, now), now, ct);
+            return outcome.Kind switch
+            {
+                kPLAYER_OUTCOME.Done or kPLAYER_OUTCOME.Replayed => outcome.Answer!,
+                kPLAYER_OUTCOME.KeyConflict => Error(ErrorCode.kERROR_IDEMPOTENCY_CONFLICT, "the idempotency key was used for another request").ToJsonString(),
+                kPLAYER_OUTCOME.NoUser => Error(ErrorCode.kERROR_UNAUTHORIZED, "no such user").ToJsonString(),
+                kPLAYER_OUTCOME.SessionSuperseded => Error(ErrorCode.kERROR_DUPLICATE_ACCESS, "the account signed in on another device").ToJsonString(),
+                _ => Error(ErrorCode.kERROR_UNAUTHORIZED, "session ended").ToJsonString(),
+            };
+        }
+        finally
+        {
+            gate.Release();
+        }
+    }
+
+    private async Task<PlayerMutation> RunRulesAsync(string function, int apiType, RequestReader reader, long? localDt,
+        PlayerSnapshot snapshot, IPlayerReads reads, ServerTables tables, long now)
+    {
+        var user = JsonRecord.ParseObject<UserData>(snapshot.DocumentJson);
+        var before = JsonRecord.ParseObject<UserData>(snapshot.DocumentJson);
+        var priv = JsonRecord.ParseObject<PlayerPrivateData>(snapshot.PrivateJson);
+        if (localDt.HasValue)
+        {
+            // The device's offset from server time, in whole quarter hours, within real time zones.
+            var minutes = (int)Math.Round((localDt.Value - now) / 60_000.0 / 15.0) * 15;
+            priv.UTC_OFFSET_MIN = Math.Clamp(minutes, -14 * 60, 14 * 60);
+        }
+        var ctx = new PlayerContext(user, priv, tables, now, Options.Random);
+        try
+        {
+            JsonObject answer;
+            if (function == FunctionName.kUPDATE_ACTIVE_DT)
+            {
+                reader.OptLongText(RequestKey.kPACKET);
+                user.ACTIVE_DT = now;
+                answer = new JsonObject { ["ACTIVE_DT"] = now, ["SERVER"] = new JsonObject { ["DT"] = now } };
+            }
+            else if (function == FunctionName.kSHOP && apiType == ApiType.kAPI_TYPE_SHOP_OFFERWALL)
+            {
+                var name = reader.Text(RequestKey.kNAME, 64);
+                GameRules.Offerwall(reader, ctx, await reads.GetPendingOfferwallAsync(name));
+                answer = UserDocument.BuildUpdate(before, ctx);
+            }
+            else
+            {
+                GameRules.Apply(function, apiType, reader, ctx);
+                if (function == FunctionName.kUSER && apiType == ApiType.kAPI_TYPE_USER_GET_ALL)
+                {
+                    answer = UserDocument.Build(user);
+                    answer["SERVER"] = new JsonObject { ["DT"] = now };
+                }
+                else if (ctx.DeleteAccount)
+                {
+                    answer = new JsonObject { ["RESULT"] = "OK", ["SERVER"] = new JsonObject { ["DT"] = now } };
+                }
+                else
+                {
+                    answer = UserDocument.BuildUpdate(before, ctx);
+                }
+            }
+            foreach (var item in user.ITEM)
+            {
+                if (item.QTY < 0)
+                    throw new RuleException(ErrorCode.kERROR_INTERNAL, "a balance went negative");
+            }
+            return new PlayerMutation
+            {
+                Answer = answer.ToJsonString(),
+                DocumentJson = JsonRecord.ToJson(user),
+                PrivateJson = JsonRecord.ToJson(priv),
+                Ledger = ctx.Ledger,
+                ClaimedOfferwallTransactions = ctx.ClaimedOfferwall,
+                DeleteAccount = ctx.DeleteAccount,
+                Function = function,
+                ApiType = apiType,
+            };
+        }
+        catch (RuleException e)
+        {
+            return PlayerMutation.Refuse(Error(e.Code, e.Message).ToJsonString());
+        }
+        catch (OverflowException)
+        {
+            return PlayerMutation.Refuse(Error(ErrorCode.kERROR_BAD_VALUE, "an amount is out of range").ToJsonString());
+        }
+    }
+
+    // ------------------------------------------------------------ server data and tools
+
+    public async Task<string> GetServerDataAsync(CancellationToken ct)
+    {
+        var data = await Store.GetPlatformDataAsync(ct);
+        var doc = new JsonObject();
+        if (data.TryGetValue("ROOT", out var root) && JsonNode.Parse(root) is JsonObject rootObj)
+        {
+            foreach (var (k, v) in rootObj)
+                doc[k] = v?.DeepClone();
+        }
+        if (!doc.ContainsKey(ResponseKey.kNOTICE))
+            doc[ResponseKey.kNOTICE] = new JsonObject();
+        foreach (var (platform, json) in data)
+        {
+            if (platform != "ROOT")
+                doc[platform] = JsonNode.Parse(json);
+        }
+        doc["DT"] = Now;
+        return doc.ToJsonString();
+    }
+
+    public async Task<string> CallAdminAsync(string function, string body, CancellationToken ct)
+    {
+        JsonObject request;
+        try
+        {
+            request = JsonNode.Parse(body) as JsonObject ?? throw new JsonException();
+        }
+        catch (JsonException)
+        {
+            return Error(ErrorCode.kERROR_NOT_JSON, "the argument must be a JSON object").ToJsonString();
+        }
+        var reader = new RequestReader(request);
+        try
+        {
+            switch (function)
+            {
+                case FunctionName.kUPLOAD_SERVER_PLATFORM_DATA:
+                {
+                    var platform = reader.Text(RequestKey.kPLATFORM, 16).ToUpperInvariant();
+                    if (platform is not ("AOS" or "IOS" or "ROOT"))
+                        throw new RuleException(ErrorCode.kERROR_BAD_VALUE, "PLATFORM must be AOS, IOS or ROOT");
+                    var data = request[RequestKey.kDATA];
+                    var node = data is JsonValue v && v.TryGetValue<string>(out var text) ? JsonNode.Parse(text) : data;
+                    if (node is not JsonObject obj)
+                        throw new RuleException(ErrorCode.kERROR_WRONG_TYPE, "DATA must be a JSON object (or its text)");
+                    if (platform != "ROOT" && obj["VERSION"] is not JsonObject)
+                        throw new RuleException(ErrorCode.kERROR_MISSING_KEY, "the platform node needs a VERSION object");
+                    await Store.SetPlatformDataAsync(platform, obj.ToJsonString(), Now, ct);
+                    return new JsonObject { ["RESULT"] = "OK" }.ToJsonString();
+                }
+                case FunctionName.kCHECK_SERVER_DATA:
+                {
+                    var version = reader.Int(RequestKey.kSERVER_VERSION, 0);
+                    var tables = await Store.GetTablesAsync(version, ct);
+                    var counts = new JsonObject();
+                    foreach (var (name, json) in tables.OrderBy(t => t.Key, StringComparer.Ordinal))
+                        counts[name] = JsonNode.Parse(json) is JsonArray a ? a.Count : 1;
+                    return new JsonObject { ["SERVER_VERSION"] = version, ["EXISTS"] = tables.Count > 0, ["TABLES"] = counts }.ToJsonString();
+                }
+                case FunctionName.kUPLOAD_SERVER_DATA:
+                {
+                    var version = reader.Int(RequestKey.kSERVER_VERSION, 0);
+                    var tableNode = reader.OptObject(RequestKey.kTABLE) ?? throw new RuleException(ErrorCode.kERROR_MISSING_KEY, "missing key \"TABLE\"");
+                    var tables = new Dictionary<string, string>(StringComparer.Ordinal);
+                    foreach (var (name, value) in tableNode)
+                    {
+                        if (!ServerTables.kKNOWN_TABLES.Contains(name))
+                            throw new RuleException(ErrorCode.kERROR_BAD_VALUE, $"unknown table \"{RequestReader.Clip(name)}\"");
+                        tables[name] = value is JsonValue tv && tv.TryGetValue<string>(out var s) ? s : value?.ToJsonString() ?? "[]";
+                    }
+                    if (ServerTables.Parse(version, tables, out var error) == null)
+                        throw new RuleException(ErrorCode.kERROR_BAD_VALUE, error!);
+                    await Store.ReplaceTablesAsync(version, tables, Now, ct);
+                    InvalidateTables(version);
+                    var counts = new JsonObject();
+                    foreach (var (name, json) in tables.OrderBy(t => t.Key, StringComparer.Ordinal))
+                        counts[name] = JsonNode.Parse(json) is JsonArray a ? a.Count : 1;
+                    return new JsonObject { ["RESULT"] = "OK", ["TABLES"] = counts }.ToJsonString();
+                }
+            }
+            return Error(ErrorCode.kERROR_UNKNOWN_FUNCTION, "unknown function").ToJsonString();
+        }
+        catch (RuleException e)
+        {
+            return Error(e.Code, e.Message).ToJsonString();
+        }
+        catch (JsonException)
+        {
+            return Error(ErrorCode.kERROR_NOT_JSON, "DATA is not JSON").ToJsonString();
+        }
+    }
+
+    public bool IsAdmin(string? key)
+        => !string.IsNullOrEmpty(AdminKey) && key != null
+           && CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(key), Encoding.UTF8.GetBytes(AdminKey));
+
+    public bool IsOfferwallProvider(string? key)
+        => !string.IsNullOrEmpty(OfferwallKey) && key != null
+           && CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(key), Encoding.UTF8.GetBytes(OfferwallKey));
+}

@@ -1,0 +1,272 @@
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Microsoft.Extensions.Logging;
+
+namespace Velloran.Server;
+
+/// <summary>The HTTP surface: functions, accounts, content, operator reads.</summary>
+internal static class Endpoints
+{
+    private const string kJSON = "application/json; charset=utf-8";
+
+    public static void Map(WebApplication app, BackendService s)
+    {
+        var log = app.Services.GetService(typeof(ILoggerFactory)) is ILoggerFactory f ? f.CreateLogger("Velloran.Server") : null;
+        app.Use(async (ctx, next) =>
+        {
+            try
+            {
+                await next(ctx);
+            }
+            catch (Exception e) when (e is not OperationCanceledException)
+            {
+                // Details stay in the log (no bodies, no headers); the caller gets an envelope.
+                var id = Guid.NewGuid().ToString("N")[..12];
+                log?.LogError("request {Id} {Path} failed: {Type}: {Message}", id, ctx.Request.Path.Value, e.GetType().Name, e.Message);
+                if (!ctx.Response.HasStarted)
+                {
+                    ctx.Response.Clear();
+                    ctx.Response.StatusCode = 200;
+                    ctx.Response.ContentType = kJSON;
+                    await ctx.Response.WriteAsync(BackendService.Error(ErrorCode.kERROR_INTERNAL, "internal error " + id).ToJsonString());
+                }
+            }
+        });
+
+        app.MapGet("/health", () => Results.Text("{\"STATUS\":\"OK\"}", kJSON));
+
+        app.MapPost("/v1/functions/{name}", async (string name, HttpContext ctx) =>
+        {
+            var admin = FunctionName.kADMIN_FUNCTIONS.Contains(name);
+            var (body, tooLarge) = await ReadBodyAsync(ctx.Request, admin ? s.Options.MaxAdminBodyBytes : s.Options.MaxPlayerBodyBytes);
+            string answer;
+            if (tooLarge)
+                answer = BackendService.Error(ErrorCode.kERROR_TOO_LARGE, "the body is over the size limit").ToJsonString();
+            else if (admin)
+                answer = s.IsAdmin(ctx.Request.Headers["X-Admin-Key"])
+                    ? await s.CallAdminAsync(name, body, ctx.RequestAborted)
+                    : BackendService.Error(ErrorCode.kERROR_FORBIDDEN, "this function needs the admin key").ToJsonString();
+            else if (name == FunctionName.kGET_SERVER_DATA)
+                answer = await s.GetServerDataAsync(ctx.RequestAborted);
+            else if (name is FunctionName.kUSER or FunctionName.kMAIL or FunctionName.kSTORY or FunctionName.kSHOP or FunctionName.kMISSION
+                     or FunctionName.kUPDATE_USER_DATA or FunctionName.kUPDATE_ACTIVE_DT or FunctionName.kSTORY_CHEAT)
+                answer = await s.CallPlayerAsync(name, body, Bearer(ctx.Request), Header(ctx.Request, "Idempotency-Key"), ctx.RequestAborted);
+            else
+                answer = BackendService.Error(ErrorCode.kERROR_UNKNOWN_FUNCTION, "unknown function").ToJsonString();
+            return Results.Text(answer, kJSON);
+        });
+
+        MapAuth(app, s);
+        MapOperator(app, s);
+        ContentHosting.Map(app, s.Options.ContentDirectory);
+    }
+
+    private static string? Header(HttpRequest r, string name)
+    {
+        var v = r.Headers[name];
+        return v.Count == 0 ? null : v.ToString();
+    }
+
+    private static string? Bearer(HttpRequest r)
+    {
+        var auth = Header(r, "Authorization");
+        return auth != null && auth.StartsWith("Bearer ", StringComparison.OrdinalIgnoreCase) ? auth[7..].Trim() : null;
+    }
+
+    internal static async Task<(string Body, bool TooLarge)> ReadBodyAsync(HttpRequest request, int limit)
+    {
+        if (request.ContentLength > limit)
+            return ("", true);
+        var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        int read;
+        while ((read = await request.Body.ReadAsync(chunk)) > 0)
+        {
+            if (buffer.Length + read > limit)
+                return ("", true);
+            buffer.Write(chunk, 0, read);
+        }
+        try
+        {
+            return (new UTF8Encoding(false, true).GetString(buffer.GetBuffer(), 0, (int)buffer.Length), false);
+        }
+        catch (DecoderFallbackException)
+        {
+            return ("\u0000", false);
+        }
+    }
+
+    private static async Task<JsonObject?> ReadJsonAsync(HttpRequest r)
+    {
+        var (body, tooLarge) = await ReadBodyAsync(r, 16 * 1024);
+        if (tooLarge)
+            return null;
+        try
+        {
+            return JsonNode.Parse(body) as JsonObject;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    private static IResult Json(JsonObject body, int status = 200) => Results.Text(body.ToJsonString(), kJSON, Encoding.UTF8, status);
+
+    private static IResult Bad(int code, string message, int status = 400) => Json(BackendService.Error(code, message), status);
+
+    private static string? Str(JsonObject o, string key) => o[key] is JsonValue v && v.TryGetValue<string>(out var s) ? s : null;
+
+    private static void MapAuth(WebApplication app, BackendService s)
+    {
+        app.MapPost("/v1/auth/anonymous", async (HttpContext ctx) =>
+        {
+            var body = await ReadJsonAsync(ctx.Request);
+            var secret = body == null ? null : Str(body, "DEVICE_SECRET");
+            if (secret == null || secret.Length < 22 || secret.Length > 200)
+                return Bad(ErrorCode.kERROR_BAD_VALUE, "DEVICE_SECRET must be 22 to 200 characters");
+            return Json(await s.SignInAsync("anonymous", secret, ctx.RequestAborted));
+        });
+        app.MapPost("/v1/auth/platform", async (HttpContext ctx) =>
+        {
+            var body = await ReadJsonAsync(ctx.Request);
+            var subject = PlatformIdToken.Verify(body == null ? null : Str(body, "ID_TOKEN"), s.PlatformKeys, s.Clock.GetUtcNow(), out var why);
+            if (subject == null)
+                return Bad(ErrorCode.kERROR_UNAUTHORIZED, "platform id token refused: " + why, 401);
+            return Json(await s.SignInAsync("platform", subject, ctx.RequestAborted));
+        });
+        app.MapPost("/v1/auth/link", async (HttpContext ctx) =>
+        {
+            var (uuid, _, error, status) = await s.AuthenticateAsync(Bearer(ctx.Request), ctx.RequestAborted);
+            if (error != null)
+                return Json(error, status);
+            var body = await ReadJsonAsync(ctx.Request);
+            var subject = PlatformIdToken.Verify(body == null ? null : Str(body, "ID_TOKEN"), s.PlatformKeys, s.Clock.GetUtcNow(), out var why);
+            if (subject == null)
+                return Bad(ErrorCode.kERROR_UNAUTHORIZED, "platform id token refused: " + why, 401);
+            if (!await s.Store.LinkCredentialAsync(uuid, "platform", Auth.TokenService.Hash("platform:" + subject), s.Now, ctx.RequestAborted))
+                return Bad(ErrorCode.kERROR_ACCOUNT_LINKED, "that platform account belongs to another user", 403);
+            var providers = new JsonArray();
+            foreach (var p in await s.Store.GetProvidersAsync(uuid, ctx.RequestAborted))
+                providers.Add(p);
+            return Json(new JsonObject { ["UUID"] = uuid, ["PROVIDERS"] = providers });
+        });
+        app.MapPost("/v1/auth/refresh", async (HttpContext ctx) =>
+        {
+            var body = await ReadJsonAsync(ctx.Request);
+            var refresh = body == null ? null : Str(body, "REFRESH_TOKEN");
+            if (string.IsNullOrEmpty(refresh) || refresh.Length > 200)
+                return Bad(ErrorCode.kERROR_UNAUTHORIZED, "refresh token not valid", 401);
+            var (answer, status) = await s.RefreshAsync(refresh, ctx.RequestAborted);
+            return Json(answer, status);
+        });
+        app.MapGet("/v1/auth/user", async (HttpContext ctx) =>
+        {
+            var (uuid, _, error, status) = await s.AuthenticateAsync(Bearer(ctx.Request), ctx.RequestAborted);
+            if (error != null)
+                return Json(error, status);
+            var providers = new JsonArray();
+            foreach (var p in await s.Store.GetProvidersAsync(uuid, ctx.RequestAborted))
+                providers.Add(p);
+            return Json(new JsonObject { ["UUID"] = uuid, ["PROVIDERS"] = providers });
+        });
+        app.MapPost("/v1/auth/signout", async (HttpContext ctx) =>
+        {
+            var (_, sid, error, status) = await s.AuthenticateAsync(Bearer(ctx.Request), ctx.RequestAborted);
+            if (error != null)
+                return Json(error, status);
+            await s.Store.RevokeSessionAsync(sid, ctx.RequestAborted);
+            return Json(new JsonObject { ["RESULT"] = "OK" });
+        });
+        app.MapPost("/v1/auth/{provider}", (string provider) =>
+            Bad(ErrorCode.kERROR_SIGN_IN_CANCELLED, "sign-in with \"" + (provider.Length > 20 ? provider[..20] : provider) + "\" is not available on the desktop: cancelled"));
+    }
+
+    private static void MapOperator(WebApplication app, BackendService s)
+    {
+        app.MapPost("/v1/analytics/events", async (HttpContext ctx) =>
+        {
+            var (uuid, _, error, status) = await s.AuthenticateAsync(Bearer(ctx.Request), ctx.RequestAborted);
+            if (error != null)
+                return Json(error, status);
+            var body = await ReadJsonAsync(ctx.Request);
+            var name = body == null ? null : Str(body, "NAME");
+            if (body == null || string.IsNullOrEmpty(name) || name.Length > 100)
+                return Bad(ErrorCode.kERROR_BAD_VALUE, "NAME must be 1 to 100 characters");
+            var parameters = body["PARAMS"] as JsonObject ?? new JsonObject();
+            await s.Store.AddAnalyticsAsync(uuid, name, parameters.ToJsonString(), s.Now, ctx.RequestAborted);
+            return Json(new JsonObject { ["RESULT"] = "OK" });
+        });
+        foreach (var (path, subscribe) in new[] { ("/v1/topics/subscribe", true), ("/v1/topics/unsubscribe", false) })
+        {
+            app.MapPost(path, async (HttpContext ctx) =>
+            {
+                var (uuid, _, error, status) = await s.AuthenticateAsync(Bearer(ctx.Request), ctx.RequestAborted);
+                if (error != null)
+                    return Json(error, status);
+                var body = await ReadJsonAsync(ctx.Request);
+                var topic = body == null ? null : Str(body, "TOPIC");
+                if (string.IsNullOrEmpty(topic) || topic.Length > 64 || !topic.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-'))
+                    return Bad(ErrorCode.kERROR_BAD_VALUE, "TOPIC must be 1 to 64 of [A-Za-z0-9_-]");
+                await s.Store.SetTopicAsync(uuid, topic, subscribe, s.Now, ctx.RequestAborted);
+                return Json(new JsonObject { ["RESULT"] = "OK" });
+            });
+        }
+        app.MapPost("/v1/offerwall/credit", async (HttpContext ctx) =>
+        {
+            if (!s.IsOfferwallProvider(Header(ctx.Request, "X-Offerwall-Key")))
+                return Bad(ErrorCode.kERROR_FORBIDDEN, "offerwall key refused", 403);
+            var body = await ReadJsonAsync(ctx.Request);
+            if (body == null)
+                return Bad(ErrorCode.kERROR_NOT_JSON, "not a JSON object");
+            var uuid = Str(body, "UUID");
+            var name = Str(body, "NAME");
+            var tx = Str(body, "TRANSACTION_ID");
+            var amount = body["REWARD"] is JsonValue v && v.TryGetValue<int>(out var a) ? a : 0;
+            if (string.IsNullOrEmpty(uuid) || string.IsNullOrEmpty(name) || name.Length > 64 || string.IsNullOrEmpty(tx) || tx.Length > 100 || amount <= 0 || amount > 1_000_000)
+                return Bad(ErrorCode.kERROR_BAD_VALUE, "UUID, NAME, TRANSACTION_ID and REWARD (1 to 1000000) are needed");
+            var added = await s.Store.AddOfferwallCreditAsync(tx, uuid, name, amount, s.Now, ctx.RequestAborted);
+            return Json(new JsonObject { ["RESULT"] = added ? "OK" : "DUPLICATE" });
+        });
+        app.MapGet("/v1/admin/analytics", async (HttpContext ctx) =>
+        {
+            if (!s.IsAdmin(Header(ctx.Request, "X-Admin-Key")))
+                return Bad(ErrorCode.kERROR_FORBIDDEN, "admin key refused", 403);
+            long.TryParse(ctx.Request.Query["since"], out var since);
+            var limit = int.TryParse(ctx.Request.Query["limit"], out var l) ? Math.Clamp(l, 1, 10000) : 1000;
+            var rows = new JsonArray();
+            foreach (var (uuid, name, p, created) in await s.Store.ReadAnalyticsAsync(since, limit, ctx.RequestAborted))
+                rows.Add(new JsonObject { ["UUID"] = uuid, ["NAME"] = name, ["PARAMS"] = JsonNode.Parse(p), ["DT"] = created });
+            return Results.Text(rows.ToJsonString(), kJSON);
+        });
+        app.MapGet("/v1/admin/topics", async (HttpContext ctx) =>
+        {
+            if (!s.IsAdmin(Header(ctx.Request, "X-Admin-Key")))
+                return Bad(ErrorCode.kERROR_FORBIDDEN, "admin key refused", 403);
+            var rows = new JsonArray();
+            foreach (var (uuid, topic) in await s.Store.ReadTopicsAsync(ctx.RequestAborted))
+                rows.Add(new JsonObject { ["UUID"] = uuid, ["TOPIC"] = topic });
+            return Results.Text(rows.ToJsonString(), kJSON);
+        });
+        app.MapGet("/v1/admin/ledger", async (HttpContext ctx) =>
+        {
+            if (!s.IsAdmin(Header(ctx.Request, "X-Admin-Key")))
+                return Bad(ErrorCode.kERROR_FORBIDDEN, "admin key refused", 403);
+            var uuid = ctx.Request.Query["uuid"].ToString();
+            var rows = new JsonArray();
+            foreach (var e in await s.Store.ReadLedgerAsync(uuid, ctx.RequestAborted))
+            {
+                rows.Add(new JsonObject
+                {
+                    ["KEY"] = e.IdempotencyKey, ["FUNCTION"] = e.Function, ["API_TYPE"] = e.ApiType, ["ITEM_CODE"] = e.ItemCode,
+                    ["DELTA"] = e.Delta, ["BALANCE"] = e.Balance, ["REASON"] = e.Reason, ["DT"] = e.Created,
+                });
+            }
+            return Results.Text(rows.ToJsonString(), kJSON);
+        });
+    }
+}

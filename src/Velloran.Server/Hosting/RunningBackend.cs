@@ -1,0 +1,32 @@
+using Microsoft.AspNetCore.Builder;
+
+namespace Velloran.Server;
+
+/// <summary>A started backend: where it listens and the paths of the keys the app's platform layer needs.</summary>
+public sealed class RunningBackend : IAsyncDisposable
+{
+    private readonly WebApplication m_App;
+
+    internal RunningBackend(WebApplication app, BackendService service, Uri baseAddress)
+    {
+        m_App = app;
+        Service = service;
+        BaseAddress = baseAddress;
+    }
+
+    public Uri BaseAddress { get; }
+    internal BackendService Service { get; }
+    public string PlatformSigningKeyPath => Service.PlatformSigningKeyPath;
+    public string AdminKey => Service.AdminKey ?? "";
+    public string OfferwallKey => Service.OfferwallKey ?? "";
+    public Storage.IBackendStore Store => Service.Store;
+
+    public Task WaitForShutdownAsync() => m_App.WaitForShutdownAsync();
+
+    public async ValueTask DisposeAsync()
+    {
+        await m_App.StopAsync();
+        await m_App.DisposeAsync();
+        await Service.Store.DisposeAsync();
+    }
+}
