@@ -10,6 +10,12 @@ public static class Program
     {
         new BuildVerb(),
         new BuildShippedVerb(),
+        new UploadBundlesVerb(),
+        new ListVersionsVerb(),
+        new RemoveVersionsVerb(),
+        new UploadPlatformVerb(),
+        new CheckTablesVerb(),
+        new UploadTablesVerb(),
     };
 
     public static int Main(string[] args)
