@@ -85,6 +85,13 @@ e.say(SORA, 1, "I'm Sora. I make the lanterns. Well, I'm learning. Well, I make 
       "난 소라야. 등불을 만들어. 아니, 배우는 중이야. 아니, 만들긴 하는데 가끔 불이 붙어.")
 e.me("Sometimes?", "가끔?")
 e.say(SORA, 1, "Mostly the good kind of on fire!", "대부분은 좋은 쪽으로 붙는 불이야!")
+e.choice()
+e.say(SORA, 0, "Are you hungry? You look like a person who came off the last ferry. Nobody feeds you on the last ferry.", "배고파? 마지막 배에서 내린 사람 얼굴이야. 마지막 배에선 아무도 밥을 안 주거든.")
+e.option("Starving.", "배고파 죽겠어.", reward=[(ITEM, 223, 1), (FAVOR, SORA, 2)])
+e.say(SORA, 1, "Honey buns! I hid two. Take one. Take the bigger one. No, take the bigger one.", "꿀빵! 두 개 숨겨 놨어. 하나 가져. 큰 걸로. 아니, 큰 거 가지라니까.")
+e.option("Just tired.", "그냥 피곤해.")
+e.say(SORA, 0, "Then I'll be quick with the tour. Quick-ish. I'm bad at quick.", "그럼 빨리 구경시켜 줄게. 나름 빨리. 빨리는 잘 못하지만.")
+e.end_choice()
 e.bg("hall_night", eff=7, dur=2.5)
 e.off()
 e.n("The hall rises three storeys, hung with a hundred lanterns. Half of them are dark.",
