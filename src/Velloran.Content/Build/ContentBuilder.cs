@@ -43,7 +43,15 @@ public static class ContentBuilder
         try
         {
             var mark = clock.Elapsed.TotalSeconds;
-            var generated = options.Generate(contentRoot, work, options.Version != null);
+            GeneratedRoots generated;
+            try
+            {
+                generated = options.Generate(contentRoot, work, options.Version != null);
+            }
+            catch (RecipeException ex)
+            {
+                throw new ContentBuildException(ex.File, ex.Position, ex.Reason, ex);
+            }
             foreach (var (name, seconds) in generated.Seconds)
                 steps["generate " + name] = seconds;
             steps["generate"] = clock.Elapsed.TotalSeconds - mark;
