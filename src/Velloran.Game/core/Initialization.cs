@@ -1,0 +1,108 @@
+using Velloran.Engine;
+
+namespace Velloran;
+
+/// <summary>
+/// The boot behaviour, the one behaviour placed in the game's scene. At creation it configures
+/// the framework, loads local text and settings, checks the backend SDK, shows the logo and
+/// then the title with the download screen. It also restarts the game in place.
+/// </summary>
+public class Initialization : SObject
+{
+    /// <summary>Local text shown when the backend SDK cannot start.</summary>
+    public const int kSTRING_NETWORK_ERROR_CODE = 10000;
+
+    public const int kDESIGN_WIDTH = 720;
+    public const int kDESIGN_HEIGHT = 1280;
+
+    protected override void Awake()
+    {
+        GameManager.Instance.Initialization(kTAG.UIRoot, kDESIGN_WIDTH, kDESIGN_HEIGHT, ScreenOrientation.Portrait);
+        PoolManager.Instance.Initialization(kTAG.UIRoot);
+        AttributionManager.Instance.Initialization();
+        DefaultInit();
+        InitBackend();
+    }
+
+    /// <summary>Local text, stored settings, the touch effect and the common pools and popup sounds.</summary>
+    public void DefaultInit()
+    {
+        // Local text first: no popup can show text before it is loaded.
+        TextManager.Instance.LoadLocalTextFile("Scripts/STRING_LOCAL", true);
+        DataManager.Instance.LoadSettingData();
+        GameManager.Instance.SetTouchEffectType(typeof(UITouchEffect));
+        var pools = PoolManager.Instance;
+        pools.Create<UITouchEffect>(Constants.kPREFAB_UI_COMMON_TOUCH_EFFECT, 1);
+        pools.Create<UIToast>(Constants.kPREFAB_UI_COMMON_TOAST, 1);
+        pools.Create<UIPopUp>(Constants.kPREFAB_UI_POPUP, 1);
+        var popups = PopupManager.Instance;
+        popups.SetBtnSFX("CONFIRM", "CANCEL");
+        popups.SetShowSFX("TOASTSTING");
+    }
+
+    /// <summary>Asks the backend SDK to check its dependencies; without it the game goes no further.</summary>
+    public void InitBackend()
+    {
+        BackendManager.Instance.CheckAndFixDependenciesAsync(isSuccess =>
+        {
+            if (!isSuccess)
+            {
+                PopupManager.Instance.ShowLocalPopup(kSTRING_NETWORK_ERROR_CODE, true, null);
+                return;
+            }
+            BackendManager.Instance.Initialization();
+            GameManager.Instance.Push<UITitleLogo>(Constants.kPREFAB_UI_LOGO, StartGame);
+        });
+    }
+
+    /// <summary>Offerwall, sound, the asset-direction pool, the network blocker, then the title with the download screen.</summary>
+    public void StartGame()
+    {
+        OfferwallManager.Instance.initialization();
+
+        var sound = SoundManager.Instance;
+        sound.SetAudioSourceForBGMTag(kTAG.AudioSourceForBGM);
+        sound.SetAudioSourceForEffectTag(kTAG.AudioSourceForEffect);
+        sound.SetAudioSourceForStoryEffectTag(kTAG.AudioSourceForStoryEffect);
+        sound.m_BGMRootPath = "Sounds/BGM/";
+        sound.m_EffectRootPath = "Sounds/SFX/";
+        var setting = DataManager.Instance.m_SettingData;
+        sound.SetBGMVolume(setting.BGM_VOLUMN);
+        sound.SetEffectVolume(setting.SFX_VOLUMN);
+
+        PoolManager.Instance.Create<UIAssetDirection>(Constants.kPREFAB_UI_COMMON_ASSET_DIRECTION, 1);
+
+        var layers = GameManager.Instance;
+        layers.Push<UINetworkProgress>(Constants.kPREFAB_UI_COMMON_NETWORK_PROGRESS);
+        layers.Push<UITitle>(_ => GameManager.Instance.Push<UIBundle>(Constants.kPREFAB_UI_BUNDLE), Constants.kPREFAB_UI_TITLE);
+    }
+
+    /// <summary>
+    /// Restarts in place after a language change, sign-out or account deletion: every layer
+    /// goes, the pools and the disposable managers are rebuilt, text and settings are read
+    /// again, and the title appears without the logo and without the backend check.
+    /// </summary>
+    public void ReStart()
+    {
+        GameManager.Instance.Clear(() =>
+        {
+            if (SoundManager.HasInstance) SoundManager.Instance.DisposeObject();
+            PoolManager.Instance.Clear();
+            if (BundleManager.HasInstance) BundleManager.Instance.DisposeObject();
+            if (DataManager.HasInstance) DataManager.Instance.DisposeObject();
+            DisposeRestartManagers?.Invoke();
+            DefaultInit();
+            StartGame();
+        });
+    }
+
+    /// <summary>
+    /// Managers of later subsystems that the restart must rebuild (the story and advert
+    /// managers) add their disposal here when they are created.
+    /// </summary>
+    public static event Action? DisposeRestartManagers;
+
+    static Initialization() => Singletons.OnReset(static () => DisposeRestartManagers = null);
+
+    public override void DisposeObject() { }
+}

@@ -1,0 +1,116 @@
+using System.Numerics;
+using Velloran.Engine;
+
+namespace Velloran;
+
+/// <summary>
+/// The common message popup: a text and one or two buttons. It is pooled rather than
+/// registered, joins the registry's popup queue so that the back key reaches it first, and
+/// goes back to its pool when it closes.
+/// </summary>
+public partial class UIPopUp : SLayer
+{
+    public Template? m_ButtonPrefab;
+    public Transform? m_ButtonParent;
+    public Vector3 m_OneButtonPos = new(0f, -120f, 0f);
+    public Vector3[] m_TwoButtonPos = { new(-130f, -120f, 0f), new(130f, -120f, 0f) };
+    public readonly List<UIPopUpButton> m_ButtonList = new();
+    public bool m_IsDontEscapeEvent;
+    public bool m_IsExitEvent;
+    public Action? m_ExitCallback;
+    public Action? m_DisposeCallback;
+    public Action? m_EscapeCallback;
+    private bool m_IsOpen;
+
+    public string Message { get; private set; } = "";
+
+    public void MainStringText(string text)
+    {
+        Message = text ?? "";
+        ApplyMessage();
+    }
+
+    public void MainLocalText(int number) => MainStringText(TextManager.Instance.GetLocalText(number));
+
+    public void MainBundleText(int number) => MainStringText(TextManager.Instance.GetBundleText(number));
+
+    partial void ApplyMessage();
+
+    public void ButtonStringSetting(string label, int look, Action? callback) => AddButton(m_OneButtonPos, label, look, callback);
+    public void ButtonLocalSetting(int number, int look, Action? callback) => ButtonStringSetting(TextManager.Instance.GetLocalText(number), look, callback);
+    public void ButtonBundleSetting(int number, int look, Action? callback) => ButtonStringSetting(TextManager.Instance.GetBundleText(number), look, callback);
+    public void LeftButtonStringSetting(string label, int look, Action? callback) => AddButton(m_TwoButtonPos[0], label, look, callback);
+    public void LeftButtonLocalSetting(int number, int look, Action? callback) => LeftButtonStringSetting(TextManager.Instance.GetLocalText(number), look, callback);
+    public void LeftButtonBundleSetting(int number, int look, Action? callback) => LeftButtonStringSetting(TextManager.Instance.GetBundleText(number), look, callback);
+    public void RightButtonStringSetting(string label, int look, Action? callback) => AddButton(m_TwoButtonPos[1], label, look, callback);
+    public void RightButtonLocalSetting(int number, int look, Action? callback) => RightButtonStringSetting(TextManager.Instance.GetLocalText(number), look, callback);
+    public void RightButtonBundleSetting(int number, int look, Action? callback) => RightButtonStringSetting(TextManager.Instance.GetBundleText(number), look, callback);
+
+    private void AddButton(Vector3 position, string label, int look, Action? callback)
+    {
+        var pools = PoolManager.Instance;
+        if (!pools.HasKey<UIPopUpButton>())
+        {
+            if (m_ButtonPrefab is not null) pools.Create<UIPopUpButton>(m_ButtonPrefab, 1);
+            else pools.Create<UIPopUpButton>(Constants.kPREFAB_UI_POPUP_BUTTON, 1);
+        }
+        var button = pools.Pop<UIPopUpButton>(m_ButtonParent ?? CacheTransform);
+        if (button is null) return;
+        button.UpdateUI(position, label, look, callback, DisposeObject);
+        button.Show();
+        m_ButtonList.Add(button);
+    }
+
+    public void EscapeEventSetting(Action? callback) => m_EscapeCallback = callback;
+    public void DisposeEventSetting(Action? callback) => m_DisposeCallback = callback;
+
+    public void ExitEventSetting(Action? callback)
+    {
+        m_ExitCallback = callback;
+        m_IsExitEvent = true;
+    }
+
+    public void DontEscapeEvent(bool flag) => m_IsDontEscapeEvent = flag;
+
+    public override void Show()
+    {
+        if (!m_IsOpen)
+        {
+            m_IsOpen = true;
+            GameManager.Instance.AddPopup(this);
+        }
+        Initialization();
+        base.Show();
+    }
+
+    public override void OnEscapeEvent()
+    {
+        if (m_IsDontEscapeEvent) return;
+        var escape = m_EscapeCallback;
+        m_EscapeCallback = null;
+        escape?.Invoke();
+        DisposeObject();
+    }
+
+    public override void DisposeObject()
+    {
+        // A button press and the back key can both reach a closing popup; it closes once.
+        if (!m_IsOpen) return;
+        m_IsOpen = false;
+        var dispose = m_DisposeCallback;
+        m_DisposeCallback = null;
+        dispose?.Invoke();
+        m_IsDontEscapeEvent = false;
+        GameManager.Instance.RemovePopup();
+        GameManager.Instance.DisposeObjectList(m_ButtonList);
+        m_EscapeCallback = null;
+        PoolManager.Instance.Push(this);
+        if (m_IsExitEvent)
+        {
+            var exit = m_ExitCallback;
+            m_IsExitEvent = false;
+            m_ExitCallback = null;
+            exit?.Invoke();
+        }
+    }
+}
