@@ -94,6 +94,10 @@ public sealed class ToolSettings
         return new ToolSettings(values);
     }
 
+    /// <summary>Settings from exactly these values, with no file and no environment (tests, embedding tools).</summary>
+    public static ToolSettings FromValues(IReadOnlyDictionary<string, string> values) =>
+        new(new Dictionary<string, string>(values, StringComparer.Ordinal));
+
     /// <summary>Which settings are in force, with secrets shown only as set or not set.</summary>
     public string Describe() =>
         $"backend {BackendUrl ?? "(not set)"}, admin key {(AdminKey != null ? "set" : "not set")}, " +
