@@ -63,5 +63,5 @@ public interface IBackendStore : IAsyncDisposable
     Task<IReadOnlyList<LedgerEntryRow>> ReadLedgerAsync(string uuid, CancellationToken ct);
 
     /// <summary>A bare one-row update transaction, the yardstick of the load benchmark.</summary>
-    Task BaselineUpdateAsync(long value, CancellationToken ct);
+    Task BaselineUpdateAsync(int row, long value, CancellationToken ct);
 }

@@ -448,6 +448,7 @@ public abstract class SqlBackendStore : IBackendStore
             return list;
         }, ct);
 
-    public Task BaselineUpdateAsync(long value, CancellationToken ct)
-        => InTransactionAsync(async (c, tx) => await ExecAsync(c, tx, "UPDATE baseline SET value = @v WHERE id = 1", ct, ("@v", value)), ct);
+    public Task BaselineUpdateAsync(int row, long value, CancellationToken ct)
+        => InTransactionAsync(async (c, tx) => await ExecAsync(c, tx,
+            "INSERT INTO baseline (id, value) VALUES (@i, @v) ON CONFLICT (id) DO UPDATE SET value = @v", ct, ("@i", row), ("@v", value)), ct);
 }
