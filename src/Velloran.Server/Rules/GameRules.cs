@@ -420,9 +420,9 @@ public static class GameRules
                 var next = req.Int(RequestKey.kNEXT_SCENE_NUMBER);
                 var d = UserRules.GetNextDirectionData(t.Directions, u, t.Items);
                 if (d == null || d.TYPE != DirectionData.kTYPE.Special)
-                    throw Refuse(ErrorCode.kERROR_CONDITION, "the next episode is not a special one");
+                    throw Refuse(ErrorCode.kERROR_CONDITION, "the next episode is not a Special one");
                 if (d.SCENE_NUMBER.NEXT != next)
-                    throw Refuse(ErrorCode.kERROR_BAD_VALUE, $"the special episode leads to scene {d.SCENE_NUMBER.NEXT}, not {next}");
+                    throw Refuse(ErrorCode.kERROR_BAD_VALUE, $"that special episode leads to scene {d.SCENE_NUMBER.NEXT}, not {next}");
                 story.SCENE_NUMBER = next;
                 break;
             }
