@@ -160,7 +160,10 @@ internal sealed class ArtContext
         c.Save();
         c.Translate(w / 2, h / 2);
         c.Scale(scale);
-        c.Translate(-dw / 2, -dh * (h / w > dh / dw ? 0.5f : 0.4f));
+        // Wide boxes crop a tall picture: keep the upper middle (where faces are) without showing past its edges.
+        var visible = h / scale;
+        var centre = Math.Clamp(dh * 0.4f, visible / 2, dh - (visible / 2));
+        c.Translate(-dw / 2, -centre);
         if (m_Illustrations.TryGetValue(name, out var illust))
         {
             IllustrationPainter.Paint(c, this, illust, dw, dh);

@@ -24,7 +24,9 @@ internal static class IllustrationPainter
             var outfit = member.Outfits[Math.Clamp(figure.Int("body", 0), 0, member.Outfits.Count - 1)];
             var scale = figure.Num("scale", 1f) * h / 1280f;
             c.Save();
-            c.Translate(figure.Num("x", 0.5f) * w, figure.Num("y", 0.1f) * h);
+            // A figure never ends above the frame's bottom edge: bodies are cut at the knees.
+            var top = Math.Max(figure.Num("y", 0.1f) * h, h - (CharacterPainter.BodyHeight * scale) + (0.01f * h));
+            c.Translate(figure.Num("x", 0.5f) * w, top);
             c.Scale(figure.Bool("flip", false) ? -scale : scale, scale);
             c.RotateDegrees(figure.Num("tilt", 0));
             c.Translate(-CharacterPainter.BodyWidth / 2f, 0);

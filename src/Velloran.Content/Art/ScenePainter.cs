@@ -143,10 +143,17 @@ internal static class ScenePainter
                     ink.Line(c, x, y, x + len, y, Ink.Alpha(col, rng.Range(0.2f, 0.55f)), 2.5f * ink.Scale);
                 }
 
+                // Light spilled on the water: broken strokes that widen and fade towards the viewer.
                 foreach (var rx in l.Floats("reflections"))
                 {
-                    using var p = Ink.Vertical(new SKRect(0, top, w, bottom), Ink.Alpha(mood.Light, 0.45f * mood.LampStrength), Ink.Alpha(mood.Light, 0f));
-                    c.DrawRect((rx * w) - (0.015f * w), top, 0.03f * w, (bottom - top) * 0.6f, p);
+                    for (var k = 0; k < 14; k++)
+                    {
+                        var t = k / 14f;
+                        var ry = top + 6 + ((bottom - top) * 0.55f * t);
+                        var half = (0.01f + (0.03f * t)) * w * (0.6f + (0.4f * rng.Float()));
+                        var jitter = rng.Range(-0.01f, 0.01f) * w;
+                        ink.Line(c, (rx * w) - half + jitter, ry, (rx * w) + half + jitter, ry, Ink.Alpha(mood.Light, 0.55f * (1 - t) * mood.LampStrength + 0.1f), 4 * ink.Scale);
+                    }
                 }
 
                 break;
