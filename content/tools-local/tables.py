@@ -220,7 +220,7 @@ _missions = [
      [(200, 15, 50), (201, 1, 30), (291, 1, 20)]),
     (2, "mission_rooftops", "Check the rooftop lanterns for soot", "지붕 위 등불의 그을음 확인하기",
      [(200, 20, 60), (272, 1, 10), (228, 1, 30)]),
-    (3, "mission_market", "Buy wicks and oil at the night market", "밤 시장에서 심지와 기름 사 오기",
+    (3, "mission_festival", "Buy wicks and oil at the night market", "밤 시장에서 심지와 기름 사 오기",
      [(200, 10, 40), (223, 1, 30), (226, 1, 30)]),
     (4, "mission_archive", "Dust the archive's top shelves", "기록실 맨 위 선반 먼지 털기",
      [(200, 15, 50), (225, 1, 25), (276, 1, 25)]),
