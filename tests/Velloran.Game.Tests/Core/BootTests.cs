@@ -1,0 +1,202 @@
+using System.Numerics;
+using Velloran.Engine;
+
+namespace Velloran.Game.Tests.Core;
+
+public sealed class BootTests : CoreFixture
+{
+    private const string kNETWORK_ERROR_TEXT = "The network service could not start.";
+
+    public BootTests()
+    {
+        LocalizationSettings.Reset();
+        m_Files.Add("Scripts/STRING_LOCAL.json",
+            "[ {\"INDEX\": 10000, \"SCRIPT\": {\"ENGLISH\": \"" + kNETWORK_ERROR_TEXT + "\", \"KOREAN\": \"" + kNETWORK_ERROR_TEXT + "\"}},"
+            + " {\"INDEX\": 1000, \"SCRIPT\": {\"ENGLISH\": \"OK\", \"KOREAN\": \"OK\"}} ]");
+    }
+
+    public override void Dispose()
+    {
+        LocalizationSettings.Reset();
+        base.Dispose();
+    }
+
+    private void BootToTitle()
+    {
+        GameBoot.CreateScene();
+        Assert.True(m_Host.Until(() => Layers.HasKey<UITitleLogo>(), 1f), "the logo did not appear");
+        Assert.True(m_Host.Until(() => Layers.HasKey<UITitle>(), 5f), "the title did not appear");
+        m_Host.Frames(3);
+    }
+
+    private static void AssertCommonPools()
+    {
+        var pools = PoolManager.Instance;
+        Assert.Equal(1, pools.GetPool<UITouchEffect>()?.Count);
+        Assert.Equal(1, pools.GetPool<UIToast>()?.Count);
+        Assert.Equal(1, pools.GetPool<UIPopUp>()?.Count);
+        Assert.Equal(1, pools.GetPool<UIAssetDirection>()?.Count);
+    }
+
+    [Fact]
+    public void The_boot_shows_the_logo_then_the_title_with_the_blocker_and_the_download_screen()
+    {
+        var boot = GameBoot.CreateScene();
+        Assert.Equal(nameof(kTAG.Initialization), boot.tag);
+        Assert.NotNull(Layers.GetUIRoot());
+        Assert.Equal("CONFIRM", PopupManager.Instance.m_BtnConfirmSFX);
+        Assert.Equal(kNETWORK_ERROR_TEXT, TextManager.Instance.GetLocalText(10000));
+        Assert.False(Layers.HasKey<UITitleLogo>());
+
+        Assert.True(m_Host.Until(() => Layers.HasKey<UITitleLogo>(), 1f));
+        Assert.False(Layers.HasKey<UITitle>());
+        Assert.True(BackendManager.Instance.IsInitialized);
+
+        Assert.True(m_Host.Until(() => !Layers.HasKey<UITitleLogo>(), 5f));
+        Assert.True(Layers.HasKey<UITitle>());
+        Assert.True(Layers.HasKey<UINetworkProgress>());
+        Assert.False(Layers.IsActive<UINetworkProgress>());
+        Assert.True(OfferwallManager.Instance.IsInitialized);
+        Assert.NotNull(SoundManager.Instance.BGMSource);
+        Assert.NotNull(SoundManager.Instance.StoryEffectSource);
+        AssertCommonPools();
+
+        m_Host.Frames(3);
+        Assert.False(Layers.HasKey<UIBundle>());
+        Assert.True(Layers.GetObject<UITitle>()!.IsBundleComplete);
+        Assert.True(Layers.IsTop<UITitle>());
+    }
+
+    [Fact]
+    public void Each_touch_release_spawns_the_touch_effect_where_the_finger_lifted_and_it_returns_to_its_pool()
+    {
+        BootToTitle();
+        m_Host.Press(120, -300);
+        m_Host.Frame();
+        Assert.Equal(1, PoolManager.Instance.GetPool<UITouchEffect>()!.Count);
+        m_Host.Release(120, -300);
+        m_Host.Frame();
+
+        var effect = World.FindObjectOfType<UITouchEffect>();
+        Assert.NotNull(effect);
+        Assert.Same(Layers.GetUIRoot(), effect!.transform.parent);
+        Assert.Equal(new Vector3(120, -300, 0), effect.transform.localPosition);
+        Assert.Equal(0, PoolManager.Instance.GetPool<UITouchEffect>()!.Count);
+
+        m_Host.Seconds(1f);
+        Assert.Null(World.FindObjectOfType<UITouchEffect>());
+        Assert.Equal(1, PoolManager.Instance.GetPool<UITouchEffect>()!.Count);
+    }
+
+    [Fact]
+    public void A_restart_rebuilds_pools_and_managers_drops_every_layer_and_shows_the_title_without_the_logo()
+    {
+        BootToTitle();
+        Layers.Push<LayerA>(RegisterLayer<LayerA>(30));
+        Layers.Push<LayerB>(RegisterLayer<LayerB>(31));
+        var lobby = Layers.GetObject<LayerA>()!;
+        var subPanel = Layers.GetObject<LayerB>()!;
+        var title = Layers.GetObject<UITitle>()!;
+        var data = DataManager.Instance;
+        var sound = SoundManager.Instance;
+        PopupManager.Instance.SetBtnSFX(null, null);
+        PoolManager.Instance.Pop<UIToast>();
+
+        var boot = UtilManager.Instance.FindObject<Initialization>(kTAG.Initialization);
+        Assert.NotNull(boot);
+        boot!.ReStart();
+        bool logoSeen = false;
+        for (int i = 0; i < 300; i++)
+        {
+            logoSeen |= Layers.HasKey<UITitleLogo>();
+            m_Host.Frame();
+        }
+
+        Assert.False(logoSeen);
+        Assert.True(lobby.IsDestroyed && subPanel.IsDestroyed && title.IsDestroyed);
+        Assert.False(Layers.HasKey<LayerA>() || Layers.HasKey<LayerB>());
+        Assert.True(Layers.HasKey<UITitle>());
+        Assert.NotSame(title, Layers.GetObject<UITitle>());
+        Assert.True(Layers.GetObject<UITitle>()!.IsBundleComplete);
+        Assert.True(Layers.HasKey<UINetworkProgress>());
+        Assert.True(data.IsDestroyed);
+        Assert.True(sound.IsDestroyed);
+        Assert.NotSame(data, DataManager.Instance);
+        AssertCommonPools();
+        Assert.Equal("CONFIRM", PopupManager.Instance.m_BtnConfirmSFX);
+        Assert.Equal("CANCEL", PopupManager.Instance.m_BtnCancelSFX);
+    }
+
+    [Fact]
+    public void The_stored_settings_are_read_at_boot_and_again_at_restart()
+    {
+        PreferenceManager.Instance.SaveString("SettingData", "{\"BGM_VOLUMN\":0.5,\"SFX_VOLUMN\":0}");
+        BootToTitle();
+        Assert.Equal(0.5f, DataManager.Instance.m_SettingData.BGM_VOLUMN);
+        Assert.Equal(0.5f, SoundManager.Instance.GetBGMVolume());
+        Assert.Equal(0f, SoundManager.Instance.GetEffectVolume());
+
+        PreferenceManager.Instance.SaveString("SettingData", "{\"BGM_VOLUMN\":0.75}");
+        UtilManager.Instance.FindObject<Initialization>(kTAG.Initialization)!.ReStart();
+        Assert.Equal(0.75f, DataManager.Instance.m_SettingData.BGM_VOLUMN);
+        Assert.Equal(0.75f, SoundManager.Instance.GetBGMVolume());
+    }
+
+    [Fact]
+    public void When_the_backend_cannot_start_the_error_popup_stays_no_title_comes_and_the_back_key_cannot_close_it()
+    {
+        BackendManager.Instance.DependencyCheck = static () => false;
+        GameBoot.CreateScene();
+        m_Host.Seconds(5f);
+
+        Assert.False(Layers.HasKey<UITitle>());
+        Assert.False(Layers.HasKey<UITitleLogo>());
+        var popup = World.FindObjectOfType<UIPopUp>();
+        Assert.NotNull(popup);
+        Assert.Equal(kNETWORK_ERROR_TEXT, popup!.Message);
+        Assert.True(Layers.IsActivePopup());
+
+        m_Host.Back();
+        m_Host.Back();
+        Assert.True(popup.gameObject.activeSelf);
+        Assert.True(Layers.IsActivePopup());
+        Assert.False(Layers.HasKey<UITitle>());
+
+        // Its only button closes it and leads nowhere.
+        Assert.Single(popup.m_ButtonList).OnTouchButton();
+        m_Host.Seconds(1f);
+        Assert.False(popup.gameObject.activeSelf);
+        Assert.False(Layers.IsActivePopup());
+        Assert.False(Layers.HasKey<UITitle>());
+    }
+
+    [Fact]
+    public void A_backend_check_that_throws_counts_as_a_failure()
+    {
+        BackendManager.Instance.DependencyCheck = static () => throw new InvalidOperationException("no SDK");
+        GameBoot.CreateScene();
+        m_Host.Seconds(1f);
+        Assert.False(Layers.HasKey<UITitleLogo>());
+        Assert.NotNull(World.FindObjectOfType<UIPopUp>());
+    }
+
+    [Fact]
+    public void A_common_popup_closed_by_the_back_key_runs_its_confirm_action_once_and_goes_back_to_the_pool()
+    {
+        BootToTitle();
+        int confirmed = 0;
+        var popup = PopupManager.Instance.ShowLocalPopup(1000, false, () => confirmed++)!;
+        Assert.Equal("OK", popup.Message);
+        Assert.Equal("OK", Assert.Single(popup.m_ButtonList).Label);
+
+        m_Host.Back();
+        Assert.Equal(1, confirmed);
+        Assert.False(popup.gameObject.activeSelf);
+        Assert.False(Layers.IsActivePopup());
+        Assert.Equal(1, PoolManager.Instance.GetPool<UIPopUp>()!.Count);
+
+        // With the popup gone, the back key reaches the title again.
+        m_Host.Back();
+        Assert.True(Layers.IsActivePopup());
+    }
+}

@@ -1,0 +1,65 @@
+using Velloran.Engine;
+
+namespace Velloran.Game.Tests.Core;
+
+/// <summary>
+/// A fresh headless world per test: no managers from an earlier test, a private preference
+/// file, in-memory shipped resources, and the log captured.
+/// </summary>
+public abstract class CoreFixture : IDisposable
+{
+    protected readonly string m_Dir;
+    protected readonly MemoryAssetSource m_Files = new();
+    protected readonly List<(LogLevel level, string message)> m_Log = new();
+    private readonly Action<LogLevel, string> m_Sink;
+    protected HeadlessHost m_Host;
+
+    protected CoreFixture() : this(720, 1280) { }
+
+    protected CoreFixture(int width, int height)
+    {
+        m_Dir = Path.Combine(Path.GetTempPath(), "velloran-core-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(m_Dir);
+        Singletons.ResetAll();
+        m_Host = new HeadlessHost(width, height);
+        PreferenceStore.UseFile(Path.Combine(m_Dir, "preferences.json"));
+        Resources.ClearSources();
+        Resources.AddSource(m_Files);
+        m_Sink = (level, message) => { lock (m_Log) m_Log.Add((level, message)); };
+        EngineLog.AddSink(m_Sink);
+    }
+
+    protected IEnumerable<string> Warnings => m_Log.Where(static l => l.level >= LogLevel.Warning).Select(static l => l.message);
+
+    protected static GameManager Layers => GameManager.Instance;
+
+    /// <summary>Registers a template whose root carries a panel of the given depth (none when null) and a <typeparamref name="T"/>.</summary>
+    protected static string RegisterLayer<T>(int? depth, string? path = null, Action<GameObject, T>? extra = null) where T : SLayer, new()
+    {
+        path ??= "Tests/" + typeof(T).Name + "/" + Guid.NewGuid().ToString("N");
+        TemplateRegistry.Register(path, root =>
+        {
+            if (depth is { } d) root.AddComponent<UIPanel>().depth = d;
+            var layer = root.AddComponent<T>();
+            extra?.Invoke(root, layer);
+        });
+        return path;
+    }
+
+    /// <summary>The UI root scene, as the game builds it, without the boot object.</summary>
+    protected static GameObject CreateUIRoot()
+    {
+        var root = new GameObject("UIRoot") { tag = nameof(kTAG.UIRoot) };
+        root.AddComponent<UIRoot>();
+        return root;
+    }
+
+    public virtual void Dispose()
+    {
+        EngineLog.RemoveSink(m_Sink);
+        Singletons.ResetAll();
+        Resources.ClearSources();
+        try { Directory.Delete(m_Dir, true); } catch (IOException) { }
+        GC.SuppressFinalize(this);
+    }
+}
