@@ -1,0 +1,248 @@
+using System.Diagnostics;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+
+namespace Velloran.Engine.Desktop;
+
+/// <summary>
+/// The game's window: portrait, letterboxed, resizable, F11 for full screen. Each frame it
+/// turns mouse and keys into touches, runs the world, builds the draw list and draws it, unless
+/// the list is the same as the one on screen: then the picture stays and nothing is drawn, so a
+/// reader resting on a line costs almost nothing.
+/// </summary>
+public sealed class DesktopHost : Game
+{
+    /// <summary>Even an unchanged picture is drawn again this often, in case a repaint request was missed.</summary>
+    private const double kREFRESH_SECONDS = 2.0;
+
+    private readonly DesktopHostOptions m_Options;
+    private readonly GraphicsDeviceManager m_Graphics;
+    private readonly InputMapper m_InputMapper = new();
+    private readonly InputFrame m_Input = new();
+    private readonly FontLibrary m_Fonts;
+    private readonly Stopwatch m_Clock = Stopwatch.StartNew();
+    private DrawList m_Next = new(), m_Shown = new();
+    private DrawListRenderer? m_Renderer;
+    private FontStashTextMeasurer? m_Measurer;
+    private MonoGameAudioBackend? m_Audio;
+    private SdlExposeWatch? m_Expose;
+    private double m_LastTick, m_LastDraw;
+    private bool m_ForceRedraw = true, m_DrawPending, m_Applying, m_Focused = true;
+    private (int w, int h) m_WindowedSize;
+    private bool m_IsFullScreen;
+    private int m_FrameRate = -1;
+
+    /// <summary>Raised once the window and device exist, before the first frame: the app builds its scene here.</summary>
+    public event Action<DesktopHost>? Started;
+    /// <summary>Raised after each frame's world tick, before drawing.</summary>
+    public event Action? FrameEnded;
+
+    /// <summary>Frames that were drawn, and frames whose unchanged picture was kept.</summary>
+    public long DrawnFrames { get; private set; }
+    public long SkippedFrames { get; private set; }
+    /// <summary>The game view in window pixels from the top-left.</summary>
+    public (int x, int y, int width, int height) View { get; private set; }
+    public DrawList LastDrawList => m_Shown;
+    public FontLibrary Fonts => m_Fonts;
+    public DrawListRenderer? Renderer => m_Renderer;
+
+    public DesktopHost(DesktopHostOptions? options = null)
+    {
+        m_Options = options ?? new DesktopHostOptions();
+        m_Fonts = m_Options.Fonts ?? FontLibrary.Shared;
+        m_Graphics = new GraphicsDeviceManager(this)
+        {
+            GraphicsProfile = GraphicsProfile.HiDef,
+            PreferredDepthStencilFormat = DepthFormat.None,
+            PreferMultiSampling = false,
+            SynchronizeWithVerticalRetrace = true,
+            HardwareModeSwitch = false,
+        };
+        IsFixedTimeStep = true;
+        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
+        IsMouseVisible = true;
+        Window.Title = m_Options.Title;
+        Window.AllowUserResizing = true;
+    }
+
+    protected override void Initialize()
+    {
+        var (w, h) = ChooseWindowSize();
+        m_WindowedSize = (w, h);
+        m_Graphics.PreferredBackBufferWidth = w;
+        m_Graphics.PreferredBackBufferHeight = h;
+        m_Graphics.ApplyChanges();
+        Window.ClientSizeChanged += (_, _) => OnResized();
+        Window.TextInput += (_, e) => m_InputMapper.OnTextInput(e.Character);
+        Activated += (_, _) => SetFocus(true);
+        Deactivated += (_, _) => SetFocus(false);
+        m_InputMapper.TouchReleased += (win, _) =>
+        {
+            if (m_Options.LogTouches) EngineLog.Info($"touch released at ({win.x}, {win.y})");
+        };
+
+        Application.QuitHandler = Exit;
+        Application.OpenUrlHandler = UrlOpener.Open;
+        Application.VibrateHandler = () => { };
+
+        if (m_Options.FontFolder is { } folder) m_Fonts.AddFolder(folder);
+        if (m_Options.LoadShippedFonts && !m_Fonts.HasFaces) m_Fonts.LoadShipped();
+        m_Measurer = new FontStashTextMeasurer(m_Fonts);
+        TextMetrics.Measurer = m_Measurer;
+        UpdateView();
+        base.Initialize();
+    }
+
+    protected override void LoadContent()
+    {
+        m_Renderer = new DrawListRenderer(GraphicsDevice, m_Fonts, releasePixelsAfterUpload: true);
+        m_Expose = new SdlExposeWatch();
+        if (m_Options.EnableAudio)
+        {
+            m_Audio = MonoGameAudioBackend.TryCreate();
+            AudioSystem.Backend = m_Audio;
+        }
+        if (m_Options.EnableVideo) FfmpegVideoDecoder.Install();
+        try { Started?.Invoke(this); }
+        catch (Exception ex) { EngineLog.Error($"Start of the game failed: {ex}"); throw; }
+        m_LastTick = m_Clock.Elapsed.TotalSeconds;
+    }
+
+    private (int w, int h) ChooseWindowSize()
+    {
+        if (m_Options.WindowWidth is int ow && m_Options.WindowHeight is int oh && ow > 0 && oh > 0) return (ow, oh);
+        var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        return Letterbox.DefaultWindow(mode.Width, mode.Height);
+    }
+
+    private void SetFocus(bool focused)
+    {
+        if (m_Focused == focused) return;
+        m_Focused = focused;
+        if (!focused) m_InputMapper.Cancel(m_Input);
+        World.SetFocus(focused);
+        m_ForceRedraw = true;
+    }
+
+    private void OnResized()
+    {
+        if (m_Applying) return;
+        var b = Window.ClientBounds;
+        if (b.Width <= 0 || b.Height <= 0) return;
+        if (b.Width != m_Graphics.PreferredBackBufferWidth || b.Height != m_Graphics.PreferredBackBufferHeight)
+        {
+            m_Applying = true;
+            try
+            {
+                m_Graphics.PreferredBackBufferWidth = b.Width;
+                m_Graphics.PreferredBackBufferHeight = b.Height;
+                m_Graphics.ApplyChanges();
+            }
+            finally { m_Applying = false; }
+        }
+        if (!m_IsFullScreen) m_WindowedSize = (b.Width, b.Height);
+        UpdateView();
+        m_ForceRedraw = true;
+    }
+
+    private void UpdateView()
+    {
+        int w = GraphicsDevice?.PresentationParameters.BackBufferWidth ?? m_Graphics.PreferredBackBufferWidth;
+        int h = GraphicsDevice?.PresentationParameters.BackBufferHeight ?? m_Graphics.PreferredBackBufferHeight;
+        View = Letterbox.Fit(w, h);
+        Screen.SetSize(View.width, View.height);
+    }
+
+    private void ApplyFullScreen(bool full)
+    {
+        if (full == m_IsFullScreen) return;
+        m_IsFullScreen = full;
+        m_Applying = true;
+        try
+        {
+            if (full)
+            {
+                var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+                m_Graphics.PreferredBackBufferWidth = mode.Width;
+                m_Graphics.PreferredBackBufferHeight = mode.Height;
+            }
+            else
+            {
+                m_Graphics.PreferredBackBufferWidth = m_WindowedSize.w;
+                m_Graphics.PreferredBackBufferHeight = m_WindowedSize.h;
+            }
+            m_Graphics.IsFullScreen = full;
+            m_Graphics.ApplyChanges();
+        }
+        catch (Exception ex) { EngineLog.Warning($"Full screen could not be {(full ? "entered" : "left")}: {ex.Message}"); }
+        finally { m_Applying = false; }
+        UpdateView();
+        m_ForceRedraw = true;
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        double now = m_Clock.Elapsed.TotalSeconds;
+        float dt = (float)Math.Max(0, now - m_LastTick);
+        m_LastTick = now;
+
+        if (Application.targetFrameRate != m_FrameRate)
+        {
+            m_FrameRate = Application.targetFrameRate;
+            TargetElapsedTime = TimeSpan.FromSeconds(1.0 / (m_FrameRate > 0 ? Math.Clamp(m_FrameRate, 10, 240) : 60));
+        }
+
+        UpdateView();
+        var mouse = Mouse.GetState();
+        var keys = Keyboard.GetState();
+        var pp = GraphicsDevice.PresentationParameters;
+        m_InputMapper.Fill(m_Input, mouse, keys, View, pp.BackBufferWidth, pp.BackBufferHeight, m_Focused && IsActive);
+        if (m_Input.KeysDown.Contains(KeyCode.F11)) Screen.fullScreen = !Screen.fullScreen;
+        if (Screen.fullScreen != m_IsFullScreen) ApplyFullScreen(Screen.fullScreen);
+        Input.SetFrame(m_Input);
+
+        World.Tick(dt, dt);
+        m_Audio?.Pump();
+        FrameEnded?.Invoke();
+
+        UIRenderer.Build(m_Next);
+        if (m_Expose?.TakeExposed() == true) m_ForceRedraw = true;
+        bool same = !m_ForceRedraw && m_Next.ContentEquals(m_Shown) && now - m_LastDraw < kREFRESH_SECONDS;
+        if (same)
+        {
+            SkippedFrames++;
+            m_DrawPending = false;
+            SuppressDraw();
+        }
+        else m_DrawPending = true;
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        if (!m_DrawPending || m_Renderer is null) return;
+        var pp = GraphicsDevice.PresentationParameters;
+        GraphicsDevice.SetRenderTarget(null);
+        m_Renderer.Draw(m_Next, pp.BackBufferWidth, pp.BackBufferHeight, View.x, View.y, View.width, View.height);
+        (m_Shown, m_Next) = (m_Next, m_Shown);
+        m_ForceRedraw = false;
+        m_DrawPending = false;
+        m_LastDraw = m_Clock.Elapsed.TotalSeconds;
+        DrawnFrames++;
+        base.Draw(gameTime);
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            if (ReferenceEquals(AudioSystem.Backend, m_Audio)) AudioSystem.Backend = null;
+            m_Audio?.Dispose();
+            m_Expose?.Dispose();
+            m_Renderer?.Dispose();
+            m_Measurer?.Dispose();
+        }
+        base.Dispose(disposing);
+    }
+}

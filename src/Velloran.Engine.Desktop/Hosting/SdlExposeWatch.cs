@@ -1,0 +1,76 @@
+using System.Runtime.InteropServices;
+
+namespace Velloran.Engine.Desktop;
+
+/// <summary>
+/// Tells the host when the window system asks for the picture again (the window was uncovered
+/// or restored). The framework does not pass that event on, and a host that skips unchanged
+/// frames must redraw then. Best effort: without it a slow periodic redraw still repairs the window.
+/// </summary>
+internal sealed class SdlExposeWatch : IDisposable
+{
+    private const uint kSDL_WINDOWEVENT = 0x200;
+    private const byte kSDL_WINDOWEVENT_SHOWN = 1, kSDL_WINDOWEVENT_EXPOSED = 3, kSDL_WINDOWEVENT_RESTORED = 9, kSDL_WINDOWEVENT_SIZE_CHANGED = 6;
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int EventFilter(IntPtr userData, IntPtr sdlEvent);
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void AddEventWatch(IntPtr filter, IntPtr userData);
+
+    private readonly EventFilter? m_Filter; // kept alive while SDL holds the pointer
+    private readonly IntPtr m_FilterPtr;
+    private readonly AddEventWatch? m_Remove;
+    private volatile bool m_Exposed;
+
+    public bool Active { get; }
+
+    public SdlExposeWatch()
+    {
+        try
+        {
+            if (!TryLoadSdl(out var lib)) return;
+            if (!NativeLibrary.TryGetExport(lib, "SDL_AddEventWatch", out var add) || !NativeLibrary.TryGetExport(lib, "SDL_DelEventWatch", out var del)) return;
+            m_Filter = OnEvent;
+            m_FilterPtr = Marshal.GetFunctionPointerForDelegate(m_Filter);
+            Marshal.GetDelegateForFunctionPointer<AddEventWatch>(add)(m_FilterPtr, IntPtr.Zero);
+            m_Remove = Marshal.GetDelegateForFunctionPointer<AddEventWatch>(del);
+            Active = true;
+        }
+        catch (Exception ex)
+        {
+            EngineLog.Debug($"Window expose events unavailable: {ex.Message}");
+        }
+    }
+
+    /// <summary>True once after the window needed repainting.</summary>
+    public bool TakeExposed()
+    {
+        if (!m_Exposed) return false;
+        m_Exposed = false;
+        return true;
+    }
+
+    private int OnEvent(IntPtr userData, IntPtr e)
+    {
+        if ((uint)Marshal.ReadInt32(e) == kSDL_WINDOWEVENT)
+        {
+            byte kind = Marshal.ReadByte(e, 12);
+            if (kind is kSDL_WINDOWEVENT_EXPOSED or kSDL_WINDOWEVENT_SHOWN or kSDL_WINDOWEVENT_RESTORED or kSDL_WINDOWEVENT_SIZE_CHANGED) m_Exposed = true;
+        }
+        return 1;
+    }
+
+    private static bool TryLoadSdl(out IntPtr lib)
+    {
+        // The framework has loaded its own copy already; asking by the same name finds it.
+        foreach (var name in new[] { "libSDL2-2.0.so.0", "SDL2.dll", "libSDL2-2.0.0.dylib", "libSDL2.so" })
+            if (NativeLibrary.TryLoad(name, typeof(Microsoft.Xna.Framework.Game).Assembly, DllImportSearchPath.AssemblyDirectory | DllImportSearchPath.SafeDirectories, out lib)) return true;
+        lib = IntPtr.Zero;
+        return false;
+    }
+
+    public void Dispose()
+    {
+        if (Active) m_Remove?.Invoke(m_FilterPtr, IntPtr.Zero);
+    }
+}

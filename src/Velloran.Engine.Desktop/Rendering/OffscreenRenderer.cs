@@ -1,0 +1,87 @@
+using Microsoft.Xna.Framework.Graphics;
+using StbImageWriteSharp;
+
+namespace Velloran.Engine.Desktop;
+
+/// <summary>
+/// Renders draw lists to pixels without a window, with the same renderer the window uses:
+/// into a render target on the hidden device, read back and un-premultiplied.
+/// </summary>
+public sealed class OffscreenRenderer : IFrameRenderer, IDisposable
+{
+    private readonly OffscreenDevice m_Gpu;
+    private readonly FontLibrary m_Fonts;
+    private DrawListRenderer? m_Renderer;
+    private RenderTarget2D? m_Target;
+
+    public OffscreenRenderer(FontLibrary? fonts = null)
+    {
+        m_Gpu = OffscreenDevice.Shared;
+        m_Fonts = fonts ?? FontLibrary.Shared;
+    }
+
+    /// <summary>Draw calls of the last render.</summary>
+    public int LastDrawCalls => m_Renderer?.LastDrawCalls ?? 0;
+
+    public byte[] RenderToPixels(DrawList list, int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "size must be positive");
+        return m_Gpu.Invoke(device =>
+        {
+            m_Renderer ??= new DrawListRenderer(device, m_Fonts);
+            if (m_Target is null || m_Target.Width != width || m_Target.Height != height)
+            {
+                m_Target?.Dispose();
+                m_Target = new RenderTarget2D(device, width, height, false, SurfaceFormat.Color, DepthFormat.None);
+            }
+            device.SetRenderTarget(m_Target);
+            var (x, y, w, h) = Letterbox.Fit(width, height);
+            // The caller's size is the game view itself; only a size off 9:16 gets bars.
+            if (Math.Abs(w - width) <= 1 && Math.Abs(h - height) <= 1) (x, y, w, h) = (0, 0, width, height);
+            m_Renderer.Draw(list, width, height, x, y, w, h);
+            device.SetRenderTarget(null);
+            var px = new byte[width * height * 4];
+            m_Target.GetData(px);
+            Unpremultiply(px);
+            return px;
+        });
+    }
+
+    public void RenderToPng(DrawList list, int width, int height, string file)
+    {
+        var px = RenderToPixels(list, width, height);
+        WritePng(px, width, height, file);
+    }
+
+    /// <summary>Writes straight-alpha RGBA rows (from the top) as a PNG file.</summary>
+    public static void WritePng(byte[] rgba, int width, int height, string file)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(file));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        using var stream = File.Create(file);
+        new ImageWriter().WritePng(rgba, width, height, ColorComponents.RedGreenBlueAlpha, stream);
+    }
+
+    internal static void Unpremultiply(byte[] px)
+    {
+        for (int i = 0; i < px.Length; i += 4)
+        {
+            int a = px[i + 3];
+            if (a == 255 || a == 0) continue;
+            px[i] = (byte)Math.Min(255, (px[i] * 255 + a / 2) / a);
+            px[i + 1] = (byte)Math.Min(255, (px[i + 1] * 255 + a / 2) / a);
+            px[i + 2] = (byte)Math.Min(255, (px[i + 2] * 255 + a / 2) / a);
+        }
+    }
+
+    public void Dispose()
+    {
+        m_Gpu.Invoke(_ =>
+        {
+            m_Renderer?.Dispose();
+            m_Target?.Dispose();
+            m_Renderer = null;
+            m_Target = null;
+        });
+    }
+}

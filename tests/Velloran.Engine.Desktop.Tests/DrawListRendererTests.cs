@@ -1,0 +1,162 @@
+using System.Numerics;
+using Velloran.Engine.Desktop;
+
+namespace Velloran.Engine.Desktop.Tests;
+
+/// <summary>The renderer against hand-made draw lists: geometry, blending, textures, clipping, text.</summary>
+public sealed class DrawListRendererTests
+{
+    private const int kW = 360, kH = 640; // half the design size: 0.5 pixels per unit
+    private static readonly Lazy<OffscreenRenderer> s_Renderer = new(() => new OffscreenRenderer(TestFonts.Library));
+
+    private static Pixels Render(DrawList list) => new(s_Renderer.Value.RenderToPixels(list, kW, kH), kW, kH);
+
+    private static void Rect(DrawList list, Texture2D? tex, float x0, float y0, float x1, float y1, Color c)
+        => list.AddQuad(tex, Matrix4x4.Identity, x0, y0, x1, y1, 0, 0, 1, 1, c);
+
+    [Fact]
+    public void Quads_land_where_their_design_corners_say_and_blend_premultiplied()
+    {
+        var list = new DrawList { ClearColor = Color.white };
+        Rect(list, null, -200, -100, 0, 100, new Color(0, 0, 1));           // opaque blue, left of centre
+        Rect(list, null, 100, -100, 300, 100, new Color(1, 0, 0, 0.5f));    // half red over white
+        var px = Render(list);
+
+        Assert.True(Pixels.Near(px.AtDesign(-100, 0), 0, 0, 255));
+        Assert.True(Pixels.Near(px.AtDesign(200, 0), 255, 128, 128, 3));
+        Assert.True(Pixels.Near(px.AtDesign(50, 0), 255, 255, 255));       // between the two
+        Assert.True(Pixels.Near(px.AtDesign(-100, 150), 255, 255, 255));   // above the blue one
+        // Edges to within a pixel: design x = -200 is pixel 80.
+        Assert.True(Pixels.Near(px.At(81, 320), 0, 0, 255));
+        Assert.True(Pixels.Near(px.At(78, 320), 255, 255, 255));
+    }
+
+    [Fact]
+    public void A_rotated_quad_is_drawn_as_the_quadrilateral_not_its_bounding_box()
+    {
+        var list = new DrawList();
+        var m = Matrix4x4.CreateRotationZ(MathF.PI / 4);
+        list.AddQuad(null, m, -200, -200, 200, 200, 0, 0, 1, 1, new Color(0, 1, 0));
+        var px = Render(list);
+
+        Assert.True(Pixels.Near(px.AtDesign(0, 0), 0, 255, 0));
+        Assert.True(Pixels.Near(px.AtDesign(0, 270), 0, 255, 0));     // a diamond reaches 282 along the axes
+        Assert.True(Pixels.Near(px.AtDesign(180, 180), 0, 0, 0));     // the box corner stays empty
+        Assert.True(Pixels.Near(px.AtDesign(-180, -180), 0, 0, 0));
+    }
+
+    [Fact]
+    public void Texture_coordinates_start_at_the_top_left_of_the_picture()
+    {
+        // 2 x 2: red, green on top; blue, white below.
+        var tex = new Texture2D(2, 2, new byte[] { 255, 0, 0, 255, 0, 255, 0, 255, 0, 0, 255, 255, 255, 255, 255, 255 });
+        var list = new DrawList();
+        // Sample texel centres only, so linear filtering gives the exact colours.
+        list.AddQuad(tex, Matrix4x4.Identity, -200, -200, 200, 200, 0.25f, 0.25f, 0.75f, 0.75f, Color.white);
+        var px = Render(list);
+
+        Assert.True(Pixels.Near(px.AtDesign(-190, 190), 255, 0, 0, 12), $"{px.AtDesign(-190, 190)} {px.AtDesign(190, 190)} {px.AtDesign(-190, -190)} {px.AtDesign(190, -190)}");
+        Assert.True(Pixels.Near(px.AtDesign(190, 190), 0, 255, 0, 12));
+        Assert.True(Pixels.Near(px.AtDesign(-190, -190), 0, 0, 255, 12));
+        Assert.True(Pixels.Near(px.AtDesign(190, -190), 255, 255, 255, 12));
+    }
+
+    [Fact]
+    public void New_pixels_of_a_texture_are_uploaded_again()
+    {
+        var tex = new Texture2D(1, 1, new byte[] { 255, 0, 0, 255 });
+        var list = new DrawList();
+        Rect(list, tex, -100, -100, 100, 100, Color.white);
+        Assert.True(Pixels.Near(Render(list).AtDesign(0, 0), 255, 0, 0));
+
+        tex.SetPixels(new byte[] { 0, 0, 255, 255 });
+        list.Clear();
+        Rect(list, tex, -100, -100, 100, 100, Color.white);
+        Assert.True(Pixels.Near(Render(list).AtDesign(0, 0), 0, 0, 255));
+    }
+
+    [Fact]
+    public void Clipped_commands_draw_only_inside_their_rectangle_and_empty_clips_draw_nothing()
+    {
+        var list = new DrawList();
+        list.SetClip(new Rect(-100, -100, 200, 200));
+        Rect(list, null, -300, -300, 300, 300, new Color(1, 1, 0));
+        list.SetClip(new Rect(500, 0, 100, 100)); // wholly outside the view
+        Rect(list, null, -360, -640, 360, 640, new Color(1, 0, 1));
+        list.SetClip(null);
+        var px = Render(list);
+
+        Assert.True(Pixels.Near(px.AtDesign(0, 0), 255, 255, 0));
+        Assert.True(Pixels.Near(px.AtDesign(90, 90), 255, 255, 0));
+        Assert.Equal(0, px.CountDiffering(-360, 110, 360, 640, (0, 0, 0)));
+        Assert.Equal(0, px.CountDiffering(110, -640, 360, 640, (0, 0, 0)));
+        Assert.Equal(0, px.CountDiffering(-360, -640, 360, -110, (0, 0, 0)));
+    }
+
+    [Fact]
+    public void Korean_text_is_drawn_in_its_line_box_as_wide_as_the_measurer_says()
+    {
+        var measurer = new FontStashTextMeasurer(TestFonts.Library);
+        const string text = "안녕하세요 Velloran";
+        const float size = 48f;
+        float width = 0;
+        foreach (var r in text.EnumerateRunes()) width += measurer.Advance(FontLibrary.kDEFAULT_FAMILY, size, false, r.Value);
+        float lineHeight = measurer.LineHeight(FontLibrary.kDEFAULT_FAMILY, size);
+
+        var list = new DrawList();
+        list.AddText(Matrix4x4.Identity, -300, 100, new TextDraw(FontLibrary.kDEFAULT_FAMILY, size, text, false, false), Color.white);
+        var px = Render(list);
+
+        // Ink inside the line box, none far outside it.
+        int ink = px.CountDiffering(-300, 100 - lineHeight, -300 + width, 100, (0, 0, 0), 60);
+        Assert.True(ink > 500, $"only {ink} text pixels in the line box");
+        Assert.Equal(0, px.CountDiffering(-360, 110, 360, 640, (0, 0, 0), 60));
+        Assert.Equal(0, px.CountDiffering(-300 + width + 12, 100 - lineHeight, 360, 100, (0, 0, 0), 60));
+        // The last glyph ends near the measured width: ink within its last em.
+        Assert.True(px.CountDiffering(-300 + width - size * 0.5f, 100 - lineHeight, -300 + width, 100, (0, 0, 0), 60) > 20);
+        // The Hangul part (first five syllables) has ink too, not only the Latin.
+        Assert.True(px.CountDiffering(-300, 100 - lineHeight, -300 + size * 2, 100, (0, 0, 0), 60) > 100);
+    }
+
+    [Fact]
+    public void Text_turns_with_its_transform()
+    {
+        var list = new DrawList();
+        var m = Matrix4x4.CreateRotationZ(-MathF.PI / 2); // x axis now points down the screen
+        list.AddText(m, -200, 20, new TextDraw(FontLibrary.kDEFAULT_FAMILY, 40, "IIIIIIIIII", true, false), Color.white);
+        var px = Render(list);
+        // Rotated a quarter turn clockwise the run goes from (20, 200) downwards, on the right of the y axis.
+        Assert.True(px.CountDiffering(-60, -200, 30, 200, (0, 0, 0), 60) > 100);
+        Assert.Equal(0, px.CountDiffering(-360, -640, 360, -250, (0, 0, 0), 60));
+        Assert.Equal(0, px.CountDiffering(60, -640, 360, 640, (0, 0, 0), 60));
+    }
+
+    [Fact]
+    public void Frames_of_another_size_are_letterboxed_with_black_bars()
+    {
+        var list = new DrawList { ClearColor = Color.white };
+        var px = new Pixels(s_Renderer.Value.RenderToPixels(list, 400, 400), 400, 400);
+        // 9:16 inside 400 x 400 is 225 wide, centred: bars 87 pixels each side.
+        Assert.True(Pixels.Near(px.At(10, 200), 0, 0, 0));
+        Assert.True(Pixels.Near(px.At(390, 200), 0, 0, 0));
+        Assert.True(Pixels.Near(px.At(200, 200), 255, 255, 255));
+    }
+
+    [Fact]
+    public void Png_files_are_written_straight_alpha()
+    {
+        var list = new DrawList();
+        Rect(list, null, -100, -100, 100, 100, new Color(1, 0, 0, 0.5f));
+        var file = Path.Combine(Path.GetTempPath(), $"velloran-render-{Guid.NewGuid():N}.png");
+        try
+        {
+            s_Renderer.Value.RenderToPng(list, kW, kH, file);
+            var img = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(file), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            Assert.Equal(kW, img.Width);
+            var p = new Pixels(img.Data, img.Width, img.Height);
+            Assert.True(Pixels.Near(p.AtDesign(0, 0), 128, 0, 0, 3)); // half red over opaque black
+            Assert.Equal(255, p.AtDesign(0, 0).a);
+        }
+        finally { File.Delete(file); }
+    }
+}

@@ -1,0 +1,120 @@
+using Velloran.Engine.Desktop;
+
+namespace Velloran.Engine.Desktop.Tests;
+
+/// <summary>The software mixer behind the sound device, with real clips and sources.</summary>
+public sealed class MixerTests : IDisposable
+{
+    public MixerTests() { _ = new HeadlessHost(); AudioSystem.masterVolume = 1f; }
+    public void Dispose() => World.Reset();
+
+    /// <summary>A 16-bit PCM WAV of a constant level.</summary>
+    private static AudioClip Wav(int rate, int channels, int frames, short level, string name = "tone")
+    {
+        using var ms = new MemoryStream();
+        using var w = new BinaryWriter(ms);
+        int dataLen = frames * channels * 2;
+        w.Write("RIFF"u8); w.Write(36 + dataLen); w.Write("WAVE"u8);
+        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)channels); w.Write(rate);
+        w.Write(rate * channels * 2); w.Write((short)(channels * 2)); w.Write((short)16);
+        w.Write("data"u8); w.Write(dataLen);
+        for (int i = 0; i < frames * channels; i++) w.Write(level);
+        w.Flush();
+        return AudioClip.Decode(ms.ToArray(), name)!;
+    }
+
+    private static AudioSource Source() => new GameObject("src").AddComponent<AudioSource>();
+
+    [Fact]
+    public void Three_sources_sound_together_scaled_by_their_volumes_and_the_master()
+    {
+        var mixer = new SoftwareMixer(44100);
+        var music = Source(); music.volume = 0.5f;
+        var sfx = Source();
+        var story = Source(); story.volume = 0.25f;
+        var clip = Wav(44100, 1, 44100, 8192); // 0.25 full scale
+        mixer.Play(music, clip, 0);
+        mixer.PlayOneShot(sfx, clip, 0.5f);
+        mixer.Play(story, clip, 0);
+        var buf = new float[200];
+        mixer.Mix(buf, 100);
+        Assert.Equal(0.25f * (0.5f + 0.5f + 0.25f), buf[50], 3);
+        Assert.Equal(buf[50], buf[51], 5); // mono goes to both sides
+
+        AudioSystem.masterVolume = 0.5f;
+        mixer.Mix(buf, 100);
+        Assert.Equal(0.25f * 1.25f * 0.5f, buf[50], 3);
+    }
+
+    [Fact]
+    public void Voices_end_with_their_clip_unless_looping_and_resample_to_the_output_rate()
+    {
+        var mixer = new SoftwareMixer(44100);
+        var a = Source();
+        var b = Source(); b.loop = true;
+        var half = Wav(22050, 2, 2205, 16384); // 0.1 s at half the output rate
+        mixer.Play(a, half, 0);
+        mixer.Play(b, half, 0);
+        var buf = new float[2 * 4410];
+        mixer.Mix(buf, 4400);                    // just under 0.1 s: both still sound
+        Assert.Equal(2, mixer.VoiceCount);
+        Assert.Equal(1f, buf[2 * 4399], 3);      // 0.5 + 0.5
+        mixer.Mix(buf, 100);
+        Assert.Equal(1, mixer.VoiceCount);       // the plain one ended, the loop goes on
+        Assert.Equal(0.5f, buf[2 * 99], 3);
+    }
+
+    [Fact]
+    public void Stop_pause_mute_and_destroyed_sources_silence_their_voices()
+    {
+        var mixer = new SoftwareMixer(44100);
+        var clip = Wav(44100, 1, 44100, 8192);
+        var s = Source();
+        var buf = new float[20];
+        mixer.Play(s, clip, 0);
+        mixer.PlayOneShot(s, clip, 1f);
+        mixer.SetPaused(s, true);
+        mixer.Mix(buf, 10);
+        Assert.Equal(0.25f, buf[4], 3);           // the one-shot is not paused with the main voice
+        s.mute = true;
+        mixer.ParametersChanged(s);
+        mixer.Mix(buf, 10);
+        Assert.Equal(0f, buf[4]);
+        mixer.Stop(s);
+        Assert.Equal(0, mixer.VoiceCount);
+
+        var gone = Source();
+        mixer.Play(gone, clip, 0);
+        GameObject.DestroyImmediate(gone.gameObject);
+        mixer.Mix(buf, 10);
+        Assert.Equal(0, mixer.VoiceCount);
+    }
+
+    [Fact]
+    public void Playing_again_replaces_the_main_voice_and_starts_where_asked()
+    {
+        var mixer = new SoftwareMixer(44100);
+        var s = Source();
+        var clip = Wav(44100, 1, 44100, 8192);
+        mixer.Play(s, clip, 0);
+        mixer.Play(s, clip, 0.999f);
+        Assert.Equal(1, mixer.VoiceCount);
+        var buf = new float[2 * 100];
+        mixer.Mix(buf, 100);                      // 44 frames of clip left, then silence
+        Assert.Equal(0.25f, buf[2 * 10], 3);
+        Assert.Equal(0f, buf[2 * 90]);
+        Assert.Equal(0, mixer.VoiceCount);
+    }
+
+    [Fact]
+    public void Without_a_device_the_backend_is_silent_and_never_throws()
+    {
+        Environment.SetEnvironmentVariable("ALSOFT_DRIVERS", Environment.GetEnvironmentVariable("ALSOFT_DRIVERS") ?? "null");
+        using var backend = MonoGameAudioBackend.TryCreate();
+        var s = Source();
+        backend.Play(s, Wav(44100, 2, 4410, 1000), 0);
+        for (int i = 0; i < 5; i++) backend.Pump();
+        backend.Stop(s);
+        backend.Pump();
+    }
+}
