@@ -16,6 +16,8 @@ public static class Program
         new UploadPlatformVerb(),
         new CheckTablesVerb(),
         new UploadTablesVerb(),
+        new PlayVerb(),
+        new LintVerb(),
     };
 
     public static int Main(string[] args)

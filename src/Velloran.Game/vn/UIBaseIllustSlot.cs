@@ -1,0 +1,371 @@
+using System.Collections;
+using System.Numerics;
+using Velloran.Engine;
+
+namespace Velloran;
+
+/// <summary>One illustration, cut scene or video of the illustration layer (pooled).</summary>
+public class UIBaseIllustSlot : SObject
+{
+    public const string kCAMERA_TAG = "MainCamera";
+    public const string kBUNDLE_NAME = "Illust";
+    public const string kBUNDLE_PATH = "Textures/Illust/{0}";
+    public const float kDURATION = 1f;
+    public const float kZOOM_DELAY = 1f;
+    public const float kEXTREME_ZOOM_IN = 5f;
+    private const float kDEFAULT_ZOOM = 2f;
+    private const float kDEFAULT_ZOOM_3STEP = 3f;
+
+    public UIPanel? m_Panel;
+    public UITexture? m_Texture;
+    public GameObject? m_RootOfVideo;
+    public VideoPlayer? m_VideoPlayer;
+    public bool m_IsUseVideo;
+
+    protected VNIllustData? m_Data;
+    protected VNCamera? m_Camera;
+    protected Coroutine? m_Coroutine;
+    protected bool m_IsProgress;
+    private Vector3 m_AppearTarget;
+    private bool m_Subscribed;
+
+    public VNIllustData? Data => m_Data;
+
+    public bool IsProgress() => m_IsProgress;
+
+    public bool IsSame(string imageName) => m_Data is not null && m_Data.IMAGE_NAME == imageName;
+
+    public bool IsVideo() => m_Data is not null && m_Data.TYPE == VNIllustData.kTYPE.Video;
+
+    protected override void Awake()
+    {
+        if (m_IsUseVideo && m_VideoPlayer is not null && !m_Subscribed)
+        {
+            m_VideoPlayer.loopPointReached += OnVideoEnd;
+            m_Subscribed = true;
+        }
+    }
+
+    private void OnVideoEnd(VideoPlayer player)
+    {
+        if (IsVideo())
+            m_IsProgress = false;
+    }
+
+    public override void DisposeObject()
+    {
+        StopRoutine();
+        if (m_RootOfVideo is not null) m_RootOfVideo.SetActive(false);
+        m_Data = null;
+        m_IsProgress = false;
+        PoolManager.Instance.Push<UIBaseIllustSlot>(this);
+    }
+
+    public virtual void FinishDirection()
+    {
+        if (m_Data is null || IsVideo())
+            return;
+        StopRoutine();
+        float value = m_Data.VALUE;
+        switch (m_Data.EFFECT)
+        {
+            case VNIllustData.kEFFECT.FadeOut:
+                SetAlpha(0f);
+                break;
+            case VNIllustData.kEFFECT.FadeIn:
+                SetAlpha(1f);
+                break;
+            case VNIllustData.kEFFECT.FadeInOut:
+                SetAlpha(0f);
+                break;
+            case VNIllustData.kEFFECT.FadeOutIn:
+                if (m_Texture is not null) m_Texture.color = Color.white;
+                SetAlpha(1f);
+                break;
+            case VNIllustData.kEFFECT.Tilt:
+                SetCamera(1f, Vector3.Zero);
+                break;
+            case VNIllustData.kEFFECT.ZoomIn:
+                SetScale(value == 0f ? kDEFAULT_ZOOM : value);
+                break;
+            case VNIllustData.kEFFECT.ZoomOut:
+            case VNIllustData.kEFFECT.ZoomOut3Step:
+                SetScale(1f);
+                break;
+            case VNIllustData.kEFFECT.ZoomIn3Step:
+                SetScale(value == 0f ? kDEFAULT_ZOOM_3STEP : value);
+                break;
+            case VNIllustData.kEFFECT.ExtremeZoomIn:
+                SetScale(value == 0f ? kEXTREME_ZOOM_IN : value);
+                break;
+            case VNIllustData.kEFFECT.TurnOn:
+                ClipOff();
+                break;
+            case VNIllustData.kEFFECT.TurnOff:
+                ClipOff();
+                SetAlpha(0f);
+                break;
+            case VNIllustData.kEFFECT.RotateBottomToRight:
+                if (m_Texture is not null) m_Texture.transform.localRotation = Quaternion.Identity;
+                break;
+            case VNIllustData.kEFFECT.AppearLeft:
+            case VNIllustData.kEFFECT.AppearRight:
+                // Where the slide was going: the picture's own place inside the slot.
+                if (m_Texture is not null) m_Texture.transform.localPosition = m_AppearTarget;
+                break;
+        }
+        m_IsProgress = false;
+    }
+
+    public virtual void UpdateUI(VNIllustData data)
+    {
+        StopRoutine();
+        m_IsProgress = true;
+        m_Data = data;
+        ClipOff();
+        Show();
+        CacheTransform.localPosition = new Vector3(data.POS_X, data.POS_Y, 0f);
+        m_Camera ??= VNCamera.Find();
+
+        if (m_IsUseVideo && m_VideoPlayer is not null && data.TYPE == VNIllustData.kTYPE.Video)
+        {
+            if (m_Texture is not null) m_Texture.enabled = false;
+            var clip = GetVideoResource(string.Format(kBUNDLE_PATH, data.IMAGE_NAME));
+            if (clip is null)
+            {
+                // Nothing can ever report the end of a clip that is not there; the row goes on.
+                m_IsProgress = false;
+                return;
+            }
+            m_RootOfVideo?.SetActive(false);
+            m_VideoPlayer.clip = clip;
+            m_RootOfVideo?.SetActive(true);
+            if (!m_VideoPlayer.isPlaying && m_VideoPlayer.isActiveAndEnabled)
+                m_VideoPlayer.Play();
+            return;
+        }
+
+        if (m_RootOfVideo is not null) m_RootOfVideo.SetActive(false);
+        if (m_Texture is not null) m_Texture.enabled = true;
+        var routine = CreateRoutine(data);
+        if (routine is null)
+        {
+            Load();
+            m_IsProgress = false;
+            return;
+        }
+        m_Coroutine = StartCoroutine(Run(routine));
+    }
+
+    public virtual Texture2D? GetResource(string path) => VNAssets.Load<Texture2D>(kBUNDLE_NAME, path, ".png");
+
+    public virtual VideoClip? GetVideoResource(string path) => VNAssets.Load<VideoClip>(kBUNDLE_NAME, path, ".mp4");
+
+    private IEnumerator? CreateRoutine(VNIllustData data)
+    {
+        float d = data.DURATION == 0f ? kDURATION : data.DURATION;
+        float value = data.VALUE;
+        return data.EFFECT switch
+        {
+            VNIllustData.kEFFECT.FadeOut => LoadThen(Animate(d, t => SetAlpha(1f - t))),
+            VNIllustData.kEFFECT.FadeIn => LoadThen(Animate(d, t => SetAlpha(t))),
+            VNIllustData.kEFFECT.FadeInOut => LoadThen(Tint(0f, 1f, 0f, d)),
+            VNIllustData.kEFFECT.FadeOutIn => LoadThen(Tint(1f, 0f, 1f, d)),
+            VNIllustData.kEFFECT.Tilt => LoadThen(Tilt(d)),
+            VNIllustData.kEFFECT.ZoomIn => LoadThen(Scale(1f, value == 0f ? kDEFAULT_ZOOM : value, d)),
+            VNIllustData.kEFFECT.ZoomOut => LoadThen(Scale(value == 0f ? kDEFAULT_ZOOM : value, 1f, d)),
+            VNIllustData.kEFFECT.ZoomIn3Step => LoadThen(ThreeSteps(d, new[] { 2f, 3f, 4f }, fromCurrent: true)),
+            VNIllustData.kEFFECT.ZoomOut3Step => LoadThen(ThreeSteps(d, new[] { 4f, 3f, 2f, 1f }, fromCurrent: false)),
+            VNIllustData.kEFFECT.ExtremeZoomIn => LoadThen(Scale(1f, value == 0f ? kEXTREME_ZOOM_IN : value, d)),
+            VNIllustData.kEFFECT.TurnOn => LoadThen(TurnOn(d)),
+            VNIllustData.kEFFECT.TurnOff => LoadThen(TurnOff(d)),
+            VNIllustData.kEFFECT.RotateBottomToRight => LoadThen(RotateBottomToRight(d)),
+            VNIllustData.kEFFECT.AppearLeft => LoadThen(Appear(-1f, d)),
+            VNIllustData.kEFFECT.AppearRight => LoadThen(Appear(1f, d)),
+            _ => null,
+        };
+    }
+
+    private IEnumerator Run(IEnumerator effect)
+    {
+        yield return effect;
+        m_Coroutine = null;
+        m_IsProgress = false;
+    }
+
+    private IEnumerator LoadThen(IEnumerator effect)
+    {
+        Load();
+        yield return effect;
+    }
+
+    /// <summary>Changes the picture when the name differs; colour, scale, rotation and position stay.</summary>
+    protected void Load()
+    {
+        if (m_Texture is null || m_Data is null)
+            return;
+        var current = m_Texture.mainTexture;
+        if (current is null || current.name != m_Data.IMAGE_NAME)
+        {
+            var texture = GetResource(string.Format(kBUNDLE_PATH, m_Data.IMAGE_NAME));
+            if (texture is not null && string.IsNullOrEmpty(texture.name))
+                texture.name = m_Data.IMAGE_NAME;
+            m_Texture.mainTexture = texture;
+            if (texture is null)
+                m_Texture.enabled = false;
+        }
+        if (m_Texture.mainTexture is { } picture)
+        {
+            m_Texture.enabled = true;
+            m_Texture.alpha = 1f;
+            m_Texture.pivot = UIWidget.Pivot.Center;
+            m_Texture.SetDimensions(picture.width, picture.height);
+        }
+    }
+
+    private static IEnumerator Animate(float duration, Action<float> apply)
+    {
+        float elapsed = 0f;
+        while (true)
+        {
+            elapsed += Time.deltaTime;
+            apply(Mathf.Clamp01(duration <= 0f ? 1f : elapsed / duration));
+            if (elapsed >= duration)
+                yield break;
+            yield return null;
+        }
+    }
+
+    private IEnumerator Tint(float from, float middle, float to, float d)
+    {
+        float half = d * 0.5f;
+        yield return Animate(half, t => SetTint(Mathf.Lerp(from, middle, t)));
+        yield return Animate(half, t => SetTint(Mathf.Lerp(middle, to, t)));
+    }
+
+    private IEnumerator Tilt(float d)
+    {
+        float h = UIBaseBackground.ScreenHeight();
+        float half = d * 0.5f;
+        SetCameraSize(0.5f);
+        yield return Animate(half, t => SetCameraPosition(new Vector3(0f, Mathf.Lerp(-h / 4f, h / 4f, t), 0f)));
+        yield return Animate(half, t =>
+        {
+            SetCameraSize(Mathf.Lerp(0.5f, 1f, t));
+            SetCameraPosition(new Vector3(0f, Mathf.Lerp(h / 4f, 0f, t), 0f));
+        });
+    }
+
+    private IEnumerator Scale(float from, float to, float d) => Animate(d, t => SetScale(Mathf.Lerp(from, to, t)));
+
+    private IEnumerator ThreeSteps(float d, float[] stops, bool fromCurrent)
+    {
+        int start = fromCurrent ? 0 : 1;
+        for (int i = start; i < stops.Length; i++)
+        {
+            float from = fromCurrent && i == 0 ? CurrentScale() : stops[i - 1];
+            yield return Scale(from, stops[i], d);
+            yield return new WaitForSeconds(kZOOM_DELAY);
+        }
+    }
+
+    private IEnumerator TurnOn(float d)
+    {
+        float w = m_Texture?.width ?? 0, h = m_Texture?.height ?? 0;
+        SetClip(w, h);
+        float half = d * 0.5f;
+        yield return Animate(half, t => SetClip(1f + (w - 1f) * t, 10f));
+        yield return Animate(half, t => SetClip(w, 4f + (h - 4f) * t));
+        ClipOff();
+    }
+
+    private IEnumerator TurnOff(float d)
+    {
+        float w = m_Texture?.width ?? 0, h = m_Texture?.height ?? 0;
+        SetClip(w, h);
+        float half = d * 0.5f;
+        yield return Animate(half, t => SetClip(w, Mathf.Lerp(h, 4f, t)));
+        yield return Animate(half, t => SetClip(Mathf.Lerp(w, 1f, t), 10f));
+        ClipOff();
+        SetAlpha(0f);
+    }
+
+    private IEnumerator RotateBottomToRight(float d)
+    {
+        if (m_Texture is not null) m_Texture.pivot = UIWidget.Pivot.Left;
+        yield return Animate(d, t => SetRotation(Mathf.Lerp(-90f, 0f, t)));
+    }
+
+    private IEnumerator Appear(float side, float d)
+    {
+        if (m_Texture is null)
+            yield break;
+        var p = m_Texture.transform.localPosition;
+        m_AppearTarget = p;
+        float s = UIBaseBackground.ScreenWidth();
+        var from = new Vector3(p.X + side * s / 2f, p.Y, p.Z);
+        yield return Animate(d, t => m_Texture.transform.localPosition = Vector3.Lerp(from, p, t));
+    }
+
+    // --- helpers -------------------------------------------------------------------------------
+
+    private float CurrentScale() => m_Texture?.transform.localScale.X ?? 1f;
+
+    private void SetAlpha(float alpha)
+    {
+        if (m_Texture is not null) m_Texture.alpha = alpha;
+    }
+
+    private void SetTint(float c)
+    {
+        if (m_Texture is not null) m_Texture.color = new Color(c, c, c, 1f);
+    }
+
+    private void SetScale(float scale)
+    {
+        if (m_Texture is not null) m_Texture.transform.localScale = new Vector3(scale, scale, 1f);
+    }
+
+    private void SetRotation(float degrees)
+    {
+        if (m_Texture is not null) m_Texture.transform.localEulerZ = degrees;
+    }
+
+    private void SetClip(float width, float height)
+    {
+        if (m_Panel is null) return;
+        m_Panel.clipping = UIClipping.SoftClip;
+        m_Panel.baseClipRegion = new Vector4(0f, 0f, width, height);
+        World.MarkVisualChange();
+    }
+
+    private void ClipOff()
+    {
+        if (m_Panel is null || m_Panel.clipping == UIClipping.None) return;
+        m_Panel.clipping = UIClipping.None;
+        World.MarkVisualChange();
+    }
+
+    private void SetCameraSize(float size)
+    {
+        if (m_Camera is not null) m_Camera.orthographicSize = size;
+    }
+
+    private void SetCameraPosition(Vector3 position)
+    {
+        if (m_Camera is not null) m_Camera.position = position;
+    }
+
+    private void SetCamera(float size, Vector3 position)
+    {
+        SetCameraSize(size);
+        SetCameraPosition(position);
+    }
+
+    private void StopRoutine()
+    {
+        if (m_Coroutine is null) return;
+        StopCoroutine(m_Coroutine);
+        m_Coroutine = null;
+    }
+}

@@ -1,0 +1,33 @@
+namespace Velloran;
+
+public class VNBackgroundData
+{
+    public enum kEFFECT
+    {
+        None = 0,
+        FadeOut = 1,
+        FadeIn = 2,
+        FadeInOut = 3,
+        FadeOutIn = 4,
+        Flicker = 5,
+        Tilt = 7,
+        ZoomIn = 8,
+        ZoomOut = 9,
+        ZoomIn3Step = 10,
+        ZoomOut3Step = 11,
+        ExtremeZoomIn = 12,
+        HorizontalRotate = 13,
+        VerticalRotate = 14,
+        Reset = 15,
+        LookLeft = 17,
+        LookRight = 18,
+        LookAround = 19,
+    }
+
+    /// <summary>Empty: the background stays as it is.</summary>
+    public string IMAGE_NAME = "";
+    public kEFFECT EFFECT;
+    /// <summary>Seconds; 0 takes the effect's default, -1 lasts until the player touches.</summary>
+    public float DURATION;
+    public float VALUE;
+}

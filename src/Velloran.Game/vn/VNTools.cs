@@ -1,0 +1,15 @@
+namespace Velloran;
+
+/// <summary>The engine-wide switch between downloaded bundles and the resources built into the application.</summary>
+public static class VNTools
+{
+    public enum kRESOURCE_PATH
+    {
+        AseetBundle = 0,
+        ResourcesFolder = 1,
+    }
+
+    public static kRESOURCE_PATH ResourcePath { get; set; } = kRESOURCE_PATH.AseetBundle;
+
+    public static void Initialization() => ResourcePath = kRESOURCE_PATH.AseetBundle;
+}
