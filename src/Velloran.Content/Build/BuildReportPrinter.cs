@@ -14,14 +14,14 @@ public static class BuildReportPrinter
         {
             var table = new Table().Border(TableBorder.Simple).Title(result.VersionFolder)
                 .AddColumn("bundle").AddColumn(new TableColumn("assets").RightAligned())
-                .AddColumn(new TableColumn("bytes").RightAligned()).AddColumn(new TableColumn("size").RightAligned()).AddColumn("hash");
+                .AddColumn(new TableColumn("size").RightAligned()).AddColumn("hash");
             foreach (var b in result.Bundles)
                 AddRow(table, b);
             if (result.Manifest != null)
                 AddRow(table, result.Manifest);
             var total = result.Bundles.Sum(static b => b.Size);
             table.AddRow("total", result.Bundles.Sum(static b => b.AssetCount).ToString(CultureInfo.InvariantCulture),
-                total.ToString("N0", CultureInfo.InvariantCulture), FormatSize(total), "");
+                FormatSize(total), total.ToString("N0", CultureInfo.InvariantCulture) + " bytes");
             console.Write(table);
         }
         if (result.Shipped != null)
@@ -33,7 +33,7 @@ public static class BuildReportPrinter
     }
 
     private static void AddRow(Table table, BuiltBundle b) =>
-        table.AddRow(b.Name, b.AssetCount.ToString(CultureInfo.InvariantCulture), b.Size.ToString("N0", CultureInfo.InvariantCulture), FormatSize(b.Size), b.Hash);
+        table.AddRow(b.Name, b.AssetCount.ToString(CultureInfo.InvariantCulture), FormatSize(b.Size), b.Hash);
 
     public static string FormatSize(long bytes) => bytes switch
     {

@@ -15,6 +15,12 @@ public static class BundleLayout
     /// <summary>Generated clips arrive under this folder; the illustration layer loads them from "Textures/Illust/".</summary>
     public const string kVIDEO_SOURCE_FOLDER = "Video/";
 
+    /// <summary>
+    /// Notice pictures are fetched by address, not from a bundle: they are copied beside the bundles of the
+    /// version folder, so the content server serves them at "{base}AOS/{N}/{file}".
+    /// </summary>
+    public const string kNOTICE_SOURCE_FOLDER = "Notice/";
+
     private static readonly (string Prefix, string Bundle)[] s_Routes =
     {
         ("Atlas/", nameof(kBUNDLE.Atlas)),
@@ -55,6 +61,16 @@ public static class BundleLayout
                 return (BundleAddress.BundleName(bundle), path);
         }
         return null;
+    }
+
+    /// <summary>The file name a generated notice picture gets in the version folder, or null for anything else.</summary>
+    public static string? NoticeFile(string relativePath)
+    {
+        var path = relativePath.Replace('\\', '/');
+        if (!path.StartsWith(kNOTICE_SOURCE_FOLDER, StringComparison.Ordinal))
+            return null;
+        var name = path[kNOTICE_SOURCE_FOLDER.Length..];
+        return name.Length > 0 && !name.Contains('/') && !name.StartsWith('.') && name != BundleJsonData.kFILE_NAME ? name : null;
     }
 
     /// <summary>Files of a source folder that are notes for authors, never content.</summary>

@@ -82,10 +82,8 @@ public static class ContentBuilder
                 mark = clock.Elapsed.TotalSeconds;
                 var file = Path.GetFullPath(options.ContactSheet);
                 Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-                if (Generators.WriteContactSheet(generated, file))
-                    sheet = file;
-                else
-                    warnings.Add("No contact sheet: the art generator is not part of this build yet.");
+                Generators.WriteContactSheet(generated, file);
+                sheet = file;
                 steps["contact sheet"] = clock.Elapsed.TotalSeconds - mark;
             }
 
@@ -119,11 +117,18 @@ public static class ContentBuilder
         foreach (var f in sourceFiles.Where(static f => f.Relative.StartsWith("Scripts/", StringComparison.Ordinal)))
             assets.Add(BundleAddress.BundleName(nameof(kBUNDLE.Scripts)), f.Relative, f.Full, Display(contentRoot, f.Relative));
 
+        var notices = new SortedDictionary<string, string>(StringComparer.Ordinal);
         foreach (var root in generated.BundleRoots)
         {
             foreach (var (relative, full) in ListFiles(root))
             {
                 var route = BundleLayout.Route(relative);
+                if (route == null && BundleLayout.NoticeFile(relative) is { } notice)
+                {
+                    if (!notices.TryAdd(notice, full))
+                        throw new ContentBuildException("generated " + relative, null, $"a second notice picture named '{notice}'");
+                    continue;
+                }
                 if (route == null)
                 {
                     warnings.Add($"Left out '{relative}': no bundle takes that folder.");
@@ -145,6 +150,13 @@ public static class ContentBuilder
             var result = writer.WriteToFile(Path.Combine(stage.Path, name));
             built[i] = new BuiltBundle(name, result.Size, result.Hash, result.EntryCount);
         });
+
+        foreach (var (name, file) in notices)
+        {
+            if (BundleLayout.AllBundles.Contains(name, StringComparer.OrdinalIgnoreCase) || name.Equals(BundleManifestData.kDEFAULT_BUNDLE_NAME, StringComparison.OrdinalIgnoreCase))
+                throw new ContentBuildException("generated Notice/" + name, null, "a notice picture cannot take the name of a bundle");
+            File.Copy(file, Path.Combine(stage.Path, name));
+        }
 
         var manifestData = new BundleManifestData();
         foreach (var b in built)

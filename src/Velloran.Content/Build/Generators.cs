@@ -1,11 +1,14 @@
 using System.Diagnostics;
+using Velloran.Content.Art;
+using Velloran.Content.Sound;
+using Velloran.Content.Video;
 
 namespace Velloran.Content.Build;
 
 /// <summary>
 /// The one place that calls the picture, sound and video generators. They run side by side, each
-/// into its own folder; a generator that is not part of this build yet is reported and skipped, so
-/// the rest of the content still builds.
+/// into its own folder; what a generator had to leave out (a video without ffmpeg) comes back as a
+/// warning and the rest of the content still builds.
 /// </summary>
 public static class Generators
 {
@@ -21,7 +24,7 @@ public static class Generators
         foreach (var dir in new[] { roots.ArtRoot, roots.ShippedArtRoot, roots.SoundRoot, roots.VideoRoot })
             Directory.CreateDirectory(dir);
 
-        var jobs = new (string Name, Func<GenerationReport?> Work)[]
+        var jobs = new (string Name, Func<GenerationReport> Work)[]
         {
             ("art", () => GenerateArt(contentRoot, roots.ArtRoot, roots.ShippedArtRoot)),
             ("sound", () => GenerateSound(contentRoot, roots.SoundRoot)),
@@ -50,39 +53,23 @@ public static class Generators
             if (failures[i] is { } ex)
                 throw Explain(jobs[i].Name, ex);
             roots.Seconds[jobs[i].Name] = seconds[i];
-            if (results[i] == null)
-                roots.Warnings.Add($"The {jobs[i].Name} generator is not part of this build yet: no {jobs[i].Name} was generated.");
-            else
-                roots.Warnings.AddRange(results[i]!.Warnings.Select(w => $"{jobs[i].Name}: {w}"));
+            roots.Warnings.AddRange(results[i]!.Warnings.Select(w => $"{jobs[i].Name}: {w}"));
         }
         return roots;
     }
 
-    /// <summary>Draws one picture of every generated atlas and texture; false when the art generator is missing.</summary>
-    public static bool WriteContactSheet(GeneratedRoots roots, string pngFile)
-    {
-        _ = roots;
-        _ = pngFile;
-        return false;
-    }
+    /// <summary>Draws one picture of every generated atlas and texture.</summary>
+    public static void WriteContactSheet(GeneratedRoots roots, string pngFile) =>
+        ArtGenerator.WriteContactSheet(roots.ArtRoot, roots.ShippedArtRoot, pngFile);
 
-    private static GenerationReport? GenerateArt(string contentRoot, string outRoot, string shippedOutRoot)
-    {
-        _ = (contentRoot, outRoot, shippedOutRoot);
-        return null;
-    }
+    private static GenerationReport GenerateArt(string contentRoot, string outRoot, string shippedOutRoot) =>
+        ArtGenerator.GenerateAll(contentRoot, outRoot, shippedOutRoot);
 
-    private static GenerationReport? GenerateSound(string contentRoot, string outRoot)
-    {
-        _ = (contentRoot, outRoot);
-        return null;
-    }
+    private static GenerationReport GenerateSound(string contentRoot, string outRoot) =>
+        SoundGenerator.GenerateAll(contentRoot, outRoot);
 
-    private static GenerationReport? GenerateVideo(string contentRoot, string outRoot)
-    {
-        _ = (contentRoot, outRoot);
-        return null;
-    }
+    private static GenerationReport GenerateVideo(string contentRoot, string outRoot) =>
+        VideoGenerator.GenerateAll(contentRoot, outRoot);
 
     private static Exception Explain(string generator, Exception ex) => ex switch
     {

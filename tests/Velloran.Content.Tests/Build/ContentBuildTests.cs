@@ -31,7 +31,7 @@ public class ContentBuildTests
         var folder = temp.Combine("out", "AOS", "3");
         Assert.Equal(folder, result.VersionFolder);
         var expectedBundles = new[] { "atlas", "bg", "character", "scripts", "lobby", "lobbycharacter", "mission", "bgm", "titlecharacter", "sfx", "illust", "screeneffect" };
-        Assert.Equal(expectedBundles.Concat(new[] { "BundleData.json", "manifest" }).Order(StringComparer.Ordinal),
+        Assert.Equal(expectedBundles.Concat(new[] { "BundleData.json", "manifest", "notice_welcome.png" }).Order(StringComparer.Ordinal),
             Directory.EnumerateFiles(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
 
         var catalogue = BundleJsonData.ParseTo(File.ReadAllText(Path.Combine(folder, "BundleData.json")))!;
@@ -54,6 +54,9 @@ public class ContentBuildTests
             reader.VerifyAll();
         }
         Assert.Contains(result.Warnings, w => w.Contains("Textures/Elsewhere/stray.png"));
+        // Notice pictures are fetched by address: a plain file beside the bundles, in no bundle.
+        Assert.Equal("notice picture", File.ReadAllText(Path.Combine(folder, "notice_welcome.png")));
+        Assert.DoesNotContain("notice_welcome.png", manifest.GetAllAssetBundles());
     }
 
     public static TheoryData<string, string> Placements => new()
@@ -93,11 +96,11 @@ public class ContentBuildTests
         using var temp = new TempFolder();
         var content = FixtureContent.Write(temp.Combine("content"));
         BuildFixture(content, temp.Combine("out"), shipped: temp.Combine("app"));
-        var names = Directory.EnumerateFiles(temp.Combine("out", "AOS", "1")).Where(f => !f.EndsWith(".json"))
+        var names = Directory.EnumerateFiles(temp.Combine("out", "AOS", "1")).Where(f => !f.EndsWith(".json") && !f.EndsWith(".png"))
             .SelectMany(f => { using var r = BundleReader.Open(f); return r.Entries.Select(e => e.Name).ToList(); })
             .Concat(ShippedNames(temp.Combine("app", "shipped.bundle")))
             .ToList();
-        Assert.DoesNotContain(names, n => n.EndsWith(".md") || n.Contains("stray"));
+        Assert.DoesNotContain(names, n => n.EndsWith(".md") || n.Contains("stray") || n.Contains("notice"));
     }
 
     [Fact]

@@ -38,6 +38,7 @@ public static class FixtureContent
         ("art", "Textures/TitleCharacter/2.png", "title"),
         ("art", "Textures/ScreenEffect/flash.png", "overlay"),
         ("art", "Textures/Elsewhere/stray.png", "no bundle takes this"),
+        ("art", "Notice/notice_welcome.png", "notice picture"),
         ("art-shipped", "Atlas/Emotion.png", "emotion png"),
         ("art-shipped", "Atlas/Emotion.asset", "{\"texture\": \"Emotion\"}"),
         ("sound", "Sounds/BGM/TITLE.ogg", "music"),
