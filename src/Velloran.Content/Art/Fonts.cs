@@ -32,7 +32,7 @@ internal static class Fonts
         }
     }
 
-    private static SKTypeface Open(string file)
+    internal static SKTypeface Open(string file)
     {
         if (!File.Exists(file))
         {

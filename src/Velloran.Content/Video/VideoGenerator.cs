@@ -11,13 +11,15 @@ namespace Velloran.Content.Video;
 /// </summary>
 public static class VideoGenerator
 {
-    public static GenerationReport GenerateAll(string contentRoot, string outRoot)
+    public static GenerationReport GenerateAll(string contentRoot, string outRoot) => Generate(contentRoot, outRoot, FindProgram("ffmpeg"));
+
+    /// <summary>As <see cref="GenerateAll"/> with the encoder program given (none: leave the clips out).</summary>
+    internal static GenerationReport Generate(string contentRoot, string outRoot, string? ffmpeg)
     {
         var report = new GenerationReport();
         var art = ArtContext.Load(contentRoot);
         var recipe = RecipeNode.Load(Path.Combine(contentRoot, "art", "video.json"), art.Palette);
         var videos = recipe["videos"].Items().ToList();
-        var ffmpeg = FindProgram("ffmpeg");
         if (ffmpeg is null)
         {
             foreach (var v in videos)
