@@ -42,5 +42,11 @@ public sealed class BuildVerb : ContentVerb
                 console.MarkupLineInterpolated($"[red]error:[/] {p}");
             return VerbDispatcher.kEXIT_FAILED;
         }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            console.MarkupLine("[red]The build stopped; nothing was written in place of the output.[/]");
+            console.MarkupLineInterpolated($"[red]error:[/] {ex.Message}");
+            return VerbDispatcher.kEXIT_FAILED;
+        }
     }
 }

@@ -27,7 +27,7 @@ public sealed class CheckTablesVerb : ContentVerb
                 return VerbDispatcher.kEXIT_FAILED;
             }
             if (result.Result.Length > 0)
-                console.WriteLine(result.Result);
+                console.Profile.Out.Writer.WriteLine(result.Result);
             return VerbDispatcher.kEXIT_OK;
         });
     }

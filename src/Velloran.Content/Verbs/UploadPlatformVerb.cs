@@ -26,7 +26,7 @@ public sealed class UploadPlatformVerb : ContentVerb
             if (a.Has("show"))
             {
                 var current = ServerDataReader.Read(uploader);
-                console.WriteLine(current.ToFileNode().ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+                console.Profile.Out.Writer.WriteLine(current.ToFileNode().ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
                 return VerbDispatcher.kEXIT_OK;
             }
             var setting = PlatformVersionSetting.LoadFile(a.Require("file"));

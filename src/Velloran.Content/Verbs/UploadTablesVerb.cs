@@ -36,7 +36,7 @@ public sealed class UploadTablesVerb : ContentVerb
             }
             console.WriteLine($"Uploaded {tables.Count} tables as server version {serverVersion}.");
             if (result.Result.Length > 0)
-                console.WriteLine(result.Result);
+                console.Profile.Out.Writer.WriteLine(result.Result);
             return VerbDispatcher.kEXIT_OK;
         });
     }
