@@ -16,8 +16,50 @@ public abstract class UIWidget : UIRect
     private UIPanel? m_Panel;
     private int m_PanelStructure = -1;
 
-    public int width { get => m_Width; set { value = Math.Max(value, 2); if (m_Width != value) { m_Width = value; MarkAsChanged(); } } }
-    public int height { get => m_Height; set { value = Math.Max(value, 2); if (m_Height != value) { m_Height = value; MarkAsChanged(); } } }
+    /// <summary>Which side drives the other when the aspect ratio is kept.</summary>
+    public enum AspectRatioSource { Free, BasedOnWidth, BasedOnHeight }
+
+    private AspectRatioSource m_KeepAspect = AspectRatioSource.Free;
+
+    /// <summary>Width over height, kept when <see cref="keepAspectRatio"/> is not Free.</summary>
+    public float aspectRatio = 1f;
+
+    public AspectRatioSource keepAspectRatio
+    {
+        get => m_KeepAspect;
+        set
+        {
+            if (m_KeepAspect == value) return;
+            m_KeepAspect = value;
+            if (value != AspectRatioSource.Free) aspectRatio = m_Width / (float)m_Height;
+        }
+    }
+
+    public int width
+    {
+        get => m_Width;
+        set
+        {
+            value = Math.Max(value, 2);
+            if (m_Width == value) return;
+            m_Width = value;
+            if (m_KeepAspect == AspectRatioSource.BasedOnWidth && aspectRatio > 0f) m_Height = Math.Max(2, (int)MathF.Round(value / aspectRatio));
+            MarkAsChanged();
+        }
+    }
+
+    public int height
+    {
+        get => m_Height;
+        set
+        {
+            value = Math.Max(value, 2);
+            if (m_Height == value) return;
+            m_Height = value;
+            if (m_KeepAspect == AspectRatioSource.BasedOnHeight) m_Width = Math.Max(2, (int)MathF.Round(value * aspectRatio));
+            MarkAsChanged();
+        }
+    }
     public int depth { get => m_Depth; set { if (m_Depth != value) { m_Depth = value; MarkAsChanged(); } } }
     public Color color { get => m_Color; set { if (m_Color != value) { m_Color = value; MarkAsChanged(); } } }
     public Pivot pivot { get => m_Pivot; set { if (m_Pivot != value) { m_Pivot = value; MarkAsChanged(); } } }

@@ -1,0 +1,3 @@
+namespace Velloran.Engine;
+
+public enum FontStyle { Normal, Bold, Italic, BoldAndItalic }

@@ -1,0 +1,4 @@
+namespace Velloran.Engine;
+
+/// <summary>Told when the mouse wheel turns over the object (positive: away from the user).</summary>
+public interface IScrollHandler { void OnScroll(float delta); }
