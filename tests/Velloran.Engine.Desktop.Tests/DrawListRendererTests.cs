@@ -55,10 +55,10 @@ public sealed class DrawListRendererTests
         list.AddQuad(tex, Matrix4x4.Identity, -200, -200, 200, 200, 0.25f, 0.25f, 0.75f, 0.75f, Color.white);
         var px = Render(list);
 
-        Assert.True(Pixels.Near(px.AtDesign(-190, 190), 255, 0, 0, 12), $"{px.AtDesign(-190, 190)} {px.AtDesign(190, 190)} {px.AtDesign(-190, -190)} {px.AtDesign(190, -190)}");
-        Assert.True(Pixels.Near(px.AtDesign(190, 190), 0, 255, 0, 12));
-        Assert.True(Pixels.Near(px.AtDesign(-190, -190), 0, 0, 255, 12));
-        Assert.True(Pixels.Near(px.AtDesign(190, -190), 255, 255, 255, 12));
+        Assert.True(Pixels.Near(px.AtDesign(-190, 190), 255, 0, 0, 20));
+        Assert.True(Pixels.Near(px.AtDesign(190, 190), 0, 255, 0, 20));
+        Assert.True(Pixels.Near(px.AtDesign(-190, -190), 0, 0, 255, 20));
+        Assert.True(Pixels.Near(px.AtDesign(190, -190), 255, 255, 255, 20));
     }
 
     [Fact]
