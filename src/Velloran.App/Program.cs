@@ -1,6 +1,51 @@
+using Velloran.Engine;
+using Velloran.Engine.Desktop;
+
 namespace Velloran.App;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        var options = AppOptions.Parse(args, out var error);
+        if (error is not null)
+        {
+            Console.Error.WriteLine($"velloran: {error}");
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(AppOptions.kUsage);
+            return 0;
+        }
+
+        if (options.DataDir is not null) AppPaths.UseSingleFolder(options.DataDir);
+        PreferenceStore.UseFile(Path.Combine(AppPaths.ConfigDir, "preferences.json"));
+        using var log = new FileLog(AppPaths.LogDir);
+        EngineLog.Info($"Velloran {Application.version} starting; log at {log.FilePath}");
+
+        try
+        {
+            var shipped = ShippedResources.Mount();
+            if (shipped is null) EngineLog.Error("No shipped resources found beside the program; texts and fonts will be missing");
+            else EngineLog.Info($"Shipped resources: {shipped}");
+
+            using var host = new DesktopHost(new DesktopHostOptions
+            {
+                WindowWidth = options.WindowWidth,
+                WindowHeight = options.WindowHeight,
+            });
+            host.Started += _ => GameBoot.CreateScene();
+            host.Run();
+            PreferenceStore.Shared.Save();
+            return 0;
+        }
+        catch (Exception ex)
+        {
+            // The player sees a short message; the trace goes to the log for a bug report.
+            EngineLog.Error($"Velloran stopped on an unexpected error: {ex}");
+            Console.Error.WriteLine($"Velloran stopped on an unexpected error. Details are in {log.FilePath}");
+            return 1;
+        }
+    }
 }

@@ -14,10 +14,13 @@ public sealed class PreferenceStore
     private readonly string m_File;
     private bool m_Dirty;
 
-    public static PreferenceStore Shared { get; private set; } = new(Path.Combine(AppPaths.ConfigDir, "preferences.json"));
+    private static PreferenceStore? s_Shared;
+
+    /// <summary>The store of the settings folder, opened on first use.</summary>
+    public static PreferenceStore Shared => s_Shared ??= new PreferenceStore(Path.Combine(AppPaths.ConfigDir, "preferences.json"));
 
     /// <summary>Points the shared store at another file (the app's --data-dir, tests).</summary>
-    public static void UseFile(string file) => Shared = new PreferenceStore(file);
+    public static void UseFile(string file) => s_Shared = new PreferenceStore(file);
 
     public string FilePath => m_File;
     /// <summary>The backup made when the file could not be read, if any.</summary>
