@@ -16,10 +16,12 @@ public static class GameBoot
 
         var uiRoot = new GameObject(nameof(kTAG.UIRoot)) { tag = nameof(kTAG.UIRoot) };
         uiRoot.AddComponent<UIRoot>();
+        uiRoot.AddComponent<UICamera>();
 
         foreach (var tag in new[] { kTAG.AudioSourceForBGM, kTAG.AudioSourceForEffect, kTAG.AudioSourceForStoryEffect })
         {
-            _ = new GameObject(tag.ToString()) { tag = tag.ToString() };
+            var source = new GameObject(tag.ToString()) { tag = tag.ToString() };
+            source.AddComponent<AudioSource>();
         }
 
         var boot = new GameObject(nameof(kTAG.Initialization)) { tag = nameof(kTAG.Initialization) };

@@ -75,6 +75,41 @@ public class UtilManager : SingletonObject<UtilManager>
         return GameObject.FindWithTag(tag)?.GetComponent<T>();
     }
 
+    // --- touch picking ---------------------------------------------------------------------
+
+    /// <summary>The object whose collider is hit first under the pointer, or none.</summary>
+    public GameObject? GetTouchObject(UICamera? camera) => GetTouchObject(camera, "");
+
+    /// <summary>Same, counting only colliders on objects carrying the tag (an empty tag counts all).</summary>
+    public GameObject? GetTouchObject(UICamera? camera, string tag)
+    {
+        if (camera is null) return null;
+        var hits = new List<GameObject>();
+        if (!UICamera.Raycast(ScreenSpace.ScreenToDesign(Input.mousePosition), hits)) return null;
+        foreach (var go in hits)
+            if (string.IsNullOrEmpty(tag) || go.CompareTag(tag)) return go;
+        return null;
+    }
+
+    /// <summary>The first object under the current touch that has a <typeparamref name="T"/>, or none.</summary>
+    public T? GetTouchObject<T>() where T : class
+    {
+        var hits = new List<GameObject>();
+        if (!UICamera.Raycast(UICamera.currentTouchPosition, hits)) return null;
+        foreach (var go in hits)
+            if (go.GetComponent<T>() is { } t) return t;
+        return null;
+    }
+
+    // --- animation -------------------------------------------------------------------------
+
+    /// <summary>The clip state at a position counted from 1; none for 0 or past the end.</summary>
+    public AnimationState? GetAnimationState(Animation? animation, int index)
+        => animation is null || index < 1 ? null : animation.GetStateAt(index - 1);
+
+    public AnimationState? GetAnimationState(Animation? animation, string name)
+        => animation is null || string.IsNullOrEmpty(name) ? null : animation[name];
+
     // --- screen coordinates ----------------------------------------------------------------
 
     /// <summary>A screen position in pixels as a point in design units under the UI root.</summary>

@@ -57,8 +57,8 @@ public sealed class BootTests : CoreFixture
         Assert.True(Layers.HasKey<UINetworkProgress>());
         Assert.False(Layers.IsActive<UINetworkProgress>());
         Assert.True(OfferwallManager.Instance.IsInitialized);
-        Assert.NotNull(SoundManager.Instance.BGMSource);
-        Assert.NotNull(SoundManager.Instance.StoryEffectSource);
+        Assert.NotNull(SoundManager.Instance.m_AudioSourceForBGM);
+        Assert.NotNull(SoundManager.Instance.m_AudioSourceForStoryEffect);
         AssertCommonPools();
 
         m_Host.Frames(3);
