@@ -311,6 +311,19 @@ public class GameManager : SingletonSceneObject<GameManager>
 
     public void RemovePopup() => m_EscapePopupQueue.TryDequeue(out _);
 
+    /// <summary>
+    /// Removes that layer's own entry. A popup closed by its button while an older one is still
+    /// open must not take the older one's entry, or the older popup would never get the back key.
+    /// </summary>
+    public void RemovePopup(SLayer layer)
+    {
+        if (!m_EscapePopupQueue.Contains(layer)) return;
+        var rest = m_EscapePopupQueue.ToList();
+        rest.Remove(layer);
+        m_EscapePopupQueue.Clear();
+        foreach (var entry in rest) m_EscapePopupQueue.Enqueue(entry);
+    }
+
     public bool IsActivePopup() => m_EscapePopupQueue.Count > 0;
 
     // --- frame ----------------------------------------------------------------------------
