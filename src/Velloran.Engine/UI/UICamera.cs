@@ -56,6 +56,17 @@ public sealed class UICamera : Behaviour
     protected internal override void OnDisable() { s_Cameras.Remove(this); if (s_Cameras.Count == 0) ResetState(); }
     protected internal override void OnDestroy() => s_Cameras.Remove(this);
 
+    internal static void ResetAll()
+    {
+        s_Cameras.Clear();
+        ResetState();
+        fallThrough = null;
+        currentTouchPosition = default;
+        s_ProcessedFrame = -1;
+    }
+
+    private static int s_ProcessedFrame = -1;
+
     private static void ResetState()
     {
         s_Touches.Clear();
@@ -67,7 +78,9 @@ public sealed class UICamera : Behaviour
 
     protected internal override void Update()
     {
-        if (current != this) return;
+        // One camera handles a frame's input, however many there are.
+        if (current != this || s_ProcessedFrame == Time.frameCount) return;
+        s_ProcessedFrame = Time.frameCount;
         var touches = Input.touches;
         for (int i = 0; i < touches.Count; i++) Process(touches[i]);
 

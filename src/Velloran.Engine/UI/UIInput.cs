@@ -76,6 +76,8 @@ public class UIInput : Behaviour, IClickHandler, IPressHandler
     public void OnClick() { if (isActiveAndEnabled) isSelected = true; }
     public void OnPress(bool isPressed) { }
 
+    internal static void ResetAll() { selection = null; current = null; }
+
     internal static void OnAnyPress(GameObject? pressed)
     {
         if (selection is { } sel && (pressed is null || !pressed.transform.IsChildOf(sel.transform))) sel.isSelected = false;

@@ -65,5 +65,12 @@ public class UIPanel : UIRect
     /// <summary>Whether a point in design units is inside this panel's clip (always, when it does not clip).</summary>
     public bool IsVisible(Vector2 worldPoint) => GetWorldClip() is not { } c || c.Contains(worldPoint);
 
-    internal static void ResetAll() { s_Active.Clear(); s_Serial = 0; }
+    internal static void ResetAll()
+    {
+        s_Active.Clear();
+        s_Serial = 0;
+        // The widget toolkit's other statics belong to the world being forgotten too.
+        UICamera.ResetAll();
+        UIInput.ResetAll();
+    }
 }
