@@ -199,4 +199,42 @@ public sealed class BootTests : CoreFixture
         m_Host.Back();
         Assert.True(Layers.IsActivePopup());
     }
+
+    private string DrawnText()
+        => string.Concat(m_Host.LastDrawList.Commands.Where(static c => c.Kind == DrawKind.Text).Select(static c => c.Text.Text));
+
+    [Fact]
+    public void The_logo_draws_the_name_and_fades_while_the_title_draws_its_name_and_the_start_prompt()
+    {
+        GameBoot.CreateScene();
+        Assert.True(m_Host.Until(() => Layers.HasKey<UITitleLogo>(), 1f));
+        m_Host.Seconds(1f);
+        Assert.Contains("VELLORAN", DrawnText());
+        Assert.Equal(1f, Layers.GetObject<UITitleLogo>()!.Panel!.alpha, 2);
+
+        Assert.True(m_Host.Until(() => Layers.HasKey<UITitle>(), 5f));
+        m_Host.Frames(3);
+        var text = DrawnText();
+        Assert.DoesNotContain("VELLORAN", text);
+        Assert.Contains("Velloran", text);
+        Assert.Contains("Touch to start", text);
+    }
+
+    [Fact]
+    public void Touching_a_popup_button_runs_its_action_and_closes_the_popup()
+    {
+        BootToTitle();
+        int confirmed = 0, cancelled = 0;
+        var popup = PopupManager.Instance.ShowLocalYesNoPopup(1000, false, () => confirmed++, () => cancelled++)!;
+        m_Host.Frame();
+        Assert.Equal(2, popup.m_ButtonList.Count);
+
+        var right = popup.m_TwoButtonPos[1];
+        m_Host.Tap(right.X, right.Y);
+
+        Assert.Equal((1, 0), (confirmed, cancelled));
+        Assert.False(popup.gameObject.activeSelf);
+        Assert.False(Layers.IsActivePopup());
+        Assert.Equal(2, PoolManager.Instance.GetPool<UIPopUpButton>()!.Count);
+    }
 }

@@ -210,4 +210,45 @@ public sealed class UtilityTests : CoreFixture
         Assert.False(OptimizationSetting.Instance.IsOptimizationAsset("Textures/BG"));
         Assert.Equal(OptimizationData.kTYPE.None, OptimizationSetting.Instance.GetOptimizationType("Textures/BG"));
     }
+
+    [Fact]
+    public void Animation_states_by_position_from_one_and_by_name()
+    {
+        var animation = new GameObject("Animated").AddComponent<Animation>();
+        animation.AddClip(new AnimationClip("Open"));
+        animation.AddClip(new AnimationClip("Close"));
+        Assert.Equal("Open", Util.GetAnimationState(animation, 1)!.name);
+        Assert.Equal("Close", Util.GetAnimationState(animation, 2)!.name);
+        Assert.Null(Util.GetAnimationState(animation, 0));
+        Assert.Null(Util.GetAnimationState(animation, 3));
+        Assert.Equal("Close", Util.GetAnimationState(animation, "Close")!.name);
+        Assert.Null(Util.GetAnimationState(animation, "Missing"));
+        Assert.Null(Util.GetAnimationState(null, 1));
+    }
+
+    [Fact]
+    public void Touch_picking_returns_the_topmost_collider_with_the_asked_behaviour()
+    {
+        var root = CreateUIRoot();
+        var camera = root.AddComponent<UICamera>();
+        var low = new GameObject("Low", root.transform);
+        low.AddComponent<UIPanel>().depth = 1;
+        low.AddComponent<BoxCollider>().size = new Vector3(200, 200, 0);
+        low.AddComponent<PooledThing>();
+        var high = new GameObject("High", root.transform) { tag = "Touchable" };
+        high.AddComponent<UIPanel>().depth = 2;
+        high.AddComponent<BoxCollider>().size = new Vector3(200, 200, 0);
+
+        m_Host.Move(10, 10);
+        m_Host.Frame();
+        Assert.Same(high, Util.GetTouchObject(camera));
+        Assert.Same(high, Util.GetTouchObject(camera, "Touchable"));
+        Assert.Null(Util.GetTouchObject(camera, "Other"));
+        Assert.Null(Util.GetTouchObject(null));
+
+        m_Host.Tap(10, 10);
+        Assert.Same(low.GetComponent<PooledThing>(), Util.GetTouchObject<PooledThing>());
+        m_Host.Tap(300, 300);
+        Assert.Null(Util.GetTouchObject<PooledThing>());
+    }
 }
