@@ -352,6 +352,8 @@ public class UIBaseBackground : UIBaseVNLayer
         LoadTexture(withCallback: false);
         float half = d * 0.5f;
         yield return Animate(half, t => SetAlpha(t));
+        // The next phase starts on the next frame, so no frame is counted twice.
+        yield return null;
         yield return Animate(half, t => SetAlpha(1f - t));
     }
 
@@ -402,6 +404,8 @@ public class UIBaseBackground : UIBaseVNLayer
         float half = d * 0.5f;
         SetCameraSize(0.5f);
         yield return Animate(half, t => SetCameraPosition(new Vector3(0f, Mathf.Lerp(-h / 4f, h / 4f, t), 0f)));
+        // The next phase starts on the next frame, so no frame is counted twice.
+        yield return null;
         yield return Animate(half, t =>
         {
             SetCameraSize(Mathf.Lerp(0.5f, 1f, t));

@@ -240,6 +240,8 @@ public class UIBaseIllustSlot : SObject
     {
         float half = d * 0.5f;
         yield return Animate(half, t => SetTint(Mathf.Lerp(from, middle, t)));
+        // The next phase starts on the next frame, so no frame is counted twice.
+        yield return null;
         yield return Animate(half, t => SetTint(Mathf.Lerp(middle, to, t)));
     }
 
@@ -249,6 +251,8 @@ public class UIBaseIllustSlot : SObject
         float half = d * 0.5f;
         SetCameraSize(0.5f);
         yield return Animate(half, t => SetCameraPosition(new Vector3(0f, Mathf.Lerp(-h / 4f, h / 4f, t), 0f)));
+        // The next phase starts on the next frame, so no frame is counted twice.
+        yield return null;
         yield return Animate(half, t =>
         {
             SetCameraSize(Mathf.Lerp(0.5f, 1f, t));
@@ -275,6 +279,8 @@ public class UIBaseIllustSlot : SObject
         SetClip(w, h);
         float half = d * 0.5f;
         yield return Animate(half, t => SetClip(1f + (w - 1f) * t, 10f));
+        // The next phase starts on the next frame, so no frame is counted twice.
+        yield return null;
         yield return Animate(half, t => SetClip(w, 4f + (h - 4f) * t));
         ClipOff();
     }
@@ -285,6 +291,8 @@ public class UIBaseIllustSlot : SObject
         SetClip(w, h);
         float half = d * 0.5f;
         yield return Animate(half, t => SetClip(w, Mathf.Lerp(h, 4f, t)));
+        // The next phase starts on the next frame, so no frame is counted twice.
+        yield return null;
         yield return Animate(half, t => SetClip(Mathf.Lerp(w, 1f, t), 10f));
         ClipOff();
         SetAlpha(0f);

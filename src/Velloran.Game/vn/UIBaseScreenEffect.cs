@@ -185,6 +185,8 @@ public class UIBaseScreenEffect : UIBaseVNLayer
     {
         float half = d * 0.5f;
         yield return Animate(half, t => SetAlpha(Mathf.Lerp(from, middle, t)));
+        // The next phase starts on the next frame, so no frame is counted twice.
+        yield return null;
         yield return Animate(half, t => SetAlpha(Mathf.Lerp(middle, to, t)));
     }
 
@@ -227,6 +229,8 @@ public class UIBaseScreenEffect : UIBaseVNLayer
     {
         float half = d * 0.5f;
         yield return Animate(half, t => SetScale(Mathf.Lerp(1f, peak, t)));
+        // The next phase starts on the next frame, so no frame is counted twice.
+        yield return null;
         yield return Animate(half, t => SetScale(Mathf.Lerp(peak, 1f, t)));
         SetScale(1f);
     }
