@@ -159,6 +159,7 @@ internal sealed class ArtPlan
         var text = article["text"][language].AsString();
         var glyphs = string.Join(",", article.Strings("glyphs").Select(g => $"\"{g}\""));
         var color = article.Has("color") ? $",\"color\":\"{article.Str("color")}\"" : "";
+        color += article.Has("glyphColor") ? $",\"glyphColor\":\"{article.Str("glyphColor")}\"" : "";
         return Synthetic(article, $"{{\"glyphs\":[{glyphs}],\"text\":{System.Text.Json.JsonSerializer.Serialize(text)}{color}}}", null);
     }
 
@@ -211,24 +212,31 @@ internal sealed class ArtPlan
         return known.Select(k => (k.Key, k.Value)).ToList();
     }
 
+    /// <summary>
+    /// Shop articles of the recipes, plus the shop table's indices drawn like a recipe article; the localized atlases
+    /// hold the articles with texts and the table's localized ones.
+    /// </summary>
     private static List<(int Index, RecipeNode Node)> ShopArticles(ArtContext art, bool localizedOnly)
     {
         var articles = new SortedDictionary<int, RecipeNode>();
         foreach (var a in art.Pictures.Items("shop"))
         {
-            articles[a.Int("index")] = a;
+            if (!localizedOnly || a.Has("text"))
+            {
+                articles[a.Int("index")] = a;
+            }
         }
 
-        var fallback = art.Pictures.Items("shop").ToList();
-        foreach (var (index, _) in art.Tables.Shop)
+        var fallback = art.Pictures.Items("shop").Where(a => !localizedOnly || a.Has("text")).ToList();
+        foreach (var (index, localized) in art.Tables.Shop)
         {
-            if (!articles.ContainsKey(index) && fallback.Count > 0)
+            if (!articles.ContainsKey(index) && fallback.Count > 0 && (localized || !localizedOnly))
             {
                 articles[index] = fallback[index % fallback.Count];
             }
         }
 
-        return articles.Select(a => (a.Key, a.Value)).Where(a => !localizedOnly || a.Value.Has("text")).ToList();
+        return articles.Select(a => (a.Key, a.Value)).ToList();
     }
 
     private static List<(string File, string Picture)> Endings(ArtContext art)
@@ -277,6 +285,7 @@ internal sealed class ArtPlan
         var shipped = art.Pictures["shipped"];
         var shippedBackgrounds = shipped.Strings("backgrounds").ToHashSet(StringComparer.Ordinal);
         var shippedCharacters = shipped.Ints("characters").ToHashSet();
+        var shippedOverlays = shipped.Strings("overlays").ToHashSet(StringComparer.Ordinal);
 
         void Add(string path, int w, int h, Action<SKCanvas> paint, bool alsoShipped = false)
         {
@@ -352,7 +361,7 @@ internal sealed class ArtPlan
         foreach (var overlay in art.Overlays)
         {
             var node = overlay;
-            Add($"Textures/ScreenEffect/{overlay.Str("name")}.png", 720, 1280, c => OverlayPainter.Paint(c, art, node, 720, 1280));
+            Add($"Textures/ScreenEffect/{overlay.Str("name")}.png", 720, 1280, c => OverlayPainter.Paint(c, art, node, 720, 1280), shippedOverlays.Contains(overlay.Str("name")));
         }
 
         // The player's costumes: wardrobe figure and the lobby scene.

@@ -59,7 +59,7 @@ internal static class CharacterPainter
 
         // Sleeves behind the torso for the wide cuts, in front otherwise.
         var wideSleeves = o.Style is "robe" or "cloak";
-        if (wideSleeves)
+        if (o.Style == "cloak")
         {
             Sleeves(c, o, ink, cx, shoulderY, waistY, sw, r, wide: true, m);
         }
@@ -262,9 +262,9 @@ internal static class CharacterPainter
             Flower(c, ink, cx - (0.85f * r), shoulderY + (0.75f * r), 0.28f * r, ink.Palette["lantern_red"]);
         }
 
-        if (!wideSleeves)
+        if (o.Style != "cloak")
         {
-            Sleeves(c, o, ink, cx, shoulderY, waistY, sw, r, wide: false, m);
+            Sleeves(c, o, ink, cx, shoulderY, waistY, sw, r, wide: wideSleeves, m);
         }
 
         if (o.Has("lantern"))

@@ -15,7 +15,7 @@ internal static class IconPainter
         "shop", "story", "auto", "skip", "log", "exit", "close", "back", "setting", "check", "question", "exclaim", "ad",
         "coin", "gift", "puzzle", "frame", "hanger", "flower", "tea", "scarf", "musicbox", "compass", "shell", "ribbon", "map",
         "oil", "letter", "ring", "feather", "clock", "randombox", "selectbox", "lantern", "plus", "note", "sparkle", "sweat",
-        "anger", "ellipsis", "sleep", "cross", "paid", "bell", "calendar", "pointer",
+        "anger", "ellipsis", "sleep", "cross", "paid", "bell", "calendar", "pointer", "beads", "bun", "candle",
     ];
 
     /// <summary>Draws glyph <paramref name="glyph"/> centred in the box (x, y, s, s).</summary>
@@ -683,6 +683,51 @@ internal static class IconPainter
                 Shape(bell, color);
                 using var clapper = E(0, 28, 8, 8);
                 Shape(clapper, Ink.Dark(color, 0.2f));
+                break;
+            }
+
+            case "beads":
+            {
+                using var thread = new SKPath();
+                thread.AddCircle(cx, cy, 26 * u);
+                ink.Stroke(c, thread, Ink.Alpha(ink.OutlineColor, 0.6f), 2 * u);
+                var tints = new[] { color, ink.Palette["amber"], ink.Palette["dawn_pink"], ink.Palette["violet_soft"] };
+                for (var k = 0; k < 8; k++)
+                {
+                    var a = k * MathF.PI / 4;
+                    using var bead = E(MathF.Cos(a) * 26, MathF.Sin(a) * 26, 9, 9);
+                    Shape(bead, tints[k % tints.Length]);
+                }
+
+                break;
+            }
+
+            case "bun":
+            {
+                using var bun = new SKPath();
+                bun.MoveTo(cx - (36 * u), cy + (20 * u));
+                bun.QuadTo(cx - (38 * u), cy - (30 * u), cx, cy - (30 * u));
+                bun.QuadTo(cx + (38 * u), cy - (30 * u), cx + (36 * u), cy + (20 * u));
+                bun.Close();
+                Shape(bun, color);
+                using var plate = RR(-42, 18, 84, 10, 5);
+                Shape(plate, ink.Palette["cream"]);
+                using var glaze = Open(-20, -12, -6, -18, 8, -16, 20, -10);
+                ink.Stroke(c, glaze, Ink.Alpha(ink.Palette["cream"], 0.8f), 4 * u);
+                break;
+            }
+
+            case "candle":
+            {
+                Ink.Glow(c, cx, cy - (26 * u), 30 * u, ink.Palette["lantern"], 0.7f);
+                using var wax = RR(-14, -14, 28, 50, 5);
+                Shape(wax, color);
+                using var flame = new SKPath();
+                flame.MoveTo(cx, cy - (44 * u));
+                flame.QuadTo(cx + (10 * u), cy - (26 * u), cx, cy - (18 * u));
+                flame.QuadTo(cx - (10 * u), cy - (26 * u), cx, cy - (44 * u));
+                flame.Close();
+                Shape(flame, ink.Palette["amber"]);
                 break;
             }
 

@@ -97,9 +97,15 @@ internal sealed class TableData
         return data;
     }
 
-    /// <summary>The table file wherever the table sources keep it ("tables/ITEM.json", "tables/Scripts/ITEM.json"...).</summary>
+    /// <summary>The table file where the table sources keep it: "Scripts/ITEM.json" (as in the bundle) or under "tables/".</summary>
     public static string? Find(string contentRoot, string table)
     {
+        var scripts = Path.Combine(contentRoot, "Scripts", table + ".json");
+        if (File.Exists(scripts))
+        {
+            return scripts;
+        }
+
         var tables = Path.Combine(contentRoot, "tables");
         if (!Directory.Exists(tables))
         {

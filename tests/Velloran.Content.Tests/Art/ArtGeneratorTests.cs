@@ -51,24 +51,30 @@ public sealed class ArtGeneratorTests : IClassFixture<GeneratedArtFixture>
             data.Add("Diary", $"DIARY_{c}_CLOSE");
         }
 
-        data.Add("Diary", "story_900_open");
-        data.Add("Diary", "story_900_close");
+        data.Add("Diary", "story_401_open");
+        data.Add("Diary", "story_406_close");
         for (var e = 1; e <= 10; e++)
         {
             data.Add("Emotion", $"Emotion{e}");
         }
 
-        foreach (var ending in new[] { "ending_normal", "ending_2", "ending_hidden" })
+        foreach (var ending in new[] { "END_NORMAL", "END_REN", "END_HIDDEN" })
         {
             data.Add("Ending", ending);
             data.Add("Ending", ending + "_ON");
             data.Add("Ending", ending + "_OFF");
         }
 
-        data.Add("Shop", "1");
-        data.Add("Shop", "Lobby_1");
-        data.Add("Shop_English", "1");
-        data.Add("Shop_Korean", "1");
+        data.Add("Shop", "311");
+        data.Add("Shop", "Lobby_322");
+        data.Add("Shop_English", "301");
+        data.Add("Shop_Korean", "323");
+        data.Add("Shop_English", "sale_festival");
+        data.Add("Shop_Korean", "sale_festival");
+        foreach (var code in new[] { 220, 229, 250, 0, 260, 264, 270, 278, 280, 291, 401, 406 })
+        {
+            data.Add("Item", code.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
         return data;
     }
 
@@ -168,8 +174,11 @@ public sealed class ArtGeneratorTests : IClassFixture<GeneratedArtFixture>
             data.Add($"Textures/ScreenEffect/{fx}.png", 720, 1280);
         }
 
-        data.Add("Textures/LobbyCharacter/400.png", 600, 1200);
-        data.Add("Textures/Lobby/400.png", 720, 1280);
+        foreach (var costume in new[] { 0, 260, 261, 262, 263, 264 })
+        {
+            data.Add($"Textures/LobbyCharacter/{costume}.png", 600, 1200);
+            data.Add($"Textures/Lobby/{costume}.png", 720, 1280);
+        }
         data.Add("Textures/Mission/mission_harbour.png", 480, 270);
         data.Add("Textures/TitleCharacter/2.png", 600, 1200);
         return data;
@@ -191,6 +200,8 @@ public sealed class ArtGeneratorTests : IClassFixture<GeneratedArtFixture>
     [InlineData("Textures/Title/logo.png")]
     [InlineData("Textures/BG/ferry_night.png")]
     [InlineData("Textures/Character/Char_99/face_1.png")]
+    [InlineData("Textures/Character/Char_2/mouth_2.png")]
+    [InlineData("Textures/ScreenEffect/fx_vignette.png")]
     public void ShippedResourcesHaveTheirOwnRoot(string path)
     {
         Assert.True(File.Exists(Path.Combine(m_Art.ShippedRoot, path)), path);
@@ -224,7 +235,7 @@ public sealed class ArtGeneratorTests : IClassFixture<GeneratedArtFixture>
         var art = ArtContext.Load(m_Art.ContentRoot);
         var plan = ArtPlan.Build(art, new GenerationReport());
         var subset = plan.Pictures.Where(p => !p.Shipped && p.RelativePath is "Textures/BG/festival_night.png" or "Textures/Character/Char_4/body_0.png"
-            or "Textures/Character/Char_6/face_4.png" or "Textures/Illust/cut_5.png" or "Textures/ScreenEffect/fx_rain.png" or "Textures/Lobby/402.png").ToList();
+            or "Textures/Character/Char_6/face_4.png" or "Textures/Illust/cut_5.png" or "Textures/ScreenEffect/fx_rain.png" or "Textures/Lobby/260.png").ToList();
         Assert.Equal(6, subset.Count);
         foreach (var job in subset)
         {
