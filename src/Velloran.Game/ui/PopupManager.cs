@@ -1,10 +1,10 @@
-using Velloran.Engine;
-
 namespace Velloran;
 
 /// <summary>
-/// Composes the common message popup from a text, button labels, sounds and callbacks.
-/// Stand-in for the popup work: the one-button and yes/no forms the boot and the title need.
+/// Composes the common message popup from a text (given, or a local or content text number),
+/// button labels, sounds and callbacks. Every variant plays the show effect, takes a popup
+/// from the pool, fills it and shows it; the popup answers the back key as the table of
+/// variants says (confirm for one button, cancel for two).
 /// </summary>
 public class PopupManager : SingletonObject<PopupManager>
 {
@@ -31,20 +31,40 @@ public class PopupManager : SingletonObject<PopupManager>
 
     public void SetShowSFX(string? showSFX) => m_ShowSFX = showSFX;
 
+    // ============================================================================ one button
+
     public UIPopUp? ShowPopup(string text, bool isDontEscapeEvent, Action? confirmCallback)
         => ShowOne(text, isDontEscapeEvent, confirmCallback);
+
+    public UIPopUp? ShowPopup(int bundleTextCode, bool isDontEscapeEvent, Action? confirmCallback)
+        => ShowOne(TextManager.Instance.GetBundleText(bundleTextCode), isDontEscapeEvent, confirmCallback);
 
     public UIPopUp? ShowLocalPopup(int localTextCode, bool isDontEscapeEvent, Action? confirmCallback)
         => ShowOne(TextManager.Instance.GetLocalText(localTextCode), isDontEscapeEvent, confirmCallback);
 
+    // ============================================================================ two buttons
+
     public UIPopUp? ShowLocalYesNoPopup(int localTextCode, bool isDontEscapeEvent, Action? confirmCallback, Action? cancelCallback)
-        => ShowTwo(TextManager.Instance.GetLocalText(localTextCode), isDontEscapeEvent, confirmCallback, cancelCallback);
+        => ShowTwo(TextManager.Instance.GetLocalText(localTextCode), isDontEscapeEvent, ConfirmAction(confirmCallback), cancelCallback);
 
     public UIPopUp? ShowLocalYesNoPopup(string text, bool isDontEscapeEvent, Action? confirmCallback, Action? cancelCallback)
-        => ShowTwo(text, isDontEscapeEvent, confirmCallback, cancelCallback);
+        => ShowTwo(text, isDontEscapeEvent, ConfirmAction(confirmCallback), cancelCallback);
+
+    public UIPopUp? ShowYesNoPopup(int bundleTextCode, Action? confirmCallback, Action? cancelCallback)
+        => ShowTwo(TextManager.Instance.GetBundleText(bundleTextCode), false, ConfirmAction(confirmCallback), cancelCallback);
 
     public UIPopUp? ShowYesNoPopup(string text, Action? confirmCallback, Action? cancelCallback)
-        => ShowTwo(text, false, confirmCallback, cancelCallback);
+        => ShowTwo(text, false, ConfirmAction(confirmCallback), cancelCallback);
+
+    /// <summary>Confirm plays no effect and runs <paramref name="exitCallback"/> only after the popup is back in its pool.</summary>
+    public UIPopUp? ShowExitYesNoPopup(int bundleTextCode, Action? exitCallback, Action? cancelCallback)
+    {
+        UIPopUp? shown = null;
+        shown = ShowTwo(TextManager.Instance.GetBundleText(bundleTextCode), false, () => shown?.ExitEventSetting(exitCallback), cancelCallback);
+        return shown;
+    }
+
+    // ============================================================================ composition
 
     private UIPopUp? ShowOne(string text, bool isDontEscapeEvent, Action? confirmCallback)
     {
@@ -59,14 +79,14 @@ public class PopupManager : SingletonObject<PopupManager>
         return popup;
     }
 
-    private UIPopUp? ShowTwo(string text, bool isDontEscapeEvent, Action? confirmCallback, Action? cancelCallback)
+    private UIPopUp? ShowTwo(string text, bool isDontEscapeEvent, Action confirm, Action? cancelCallback)
     {
         var popup = Take();
         if (popup is null) return null;
         var cancel = CancelAction(cancelCallback);
         popup.MainStringText(text);
         popup.LeftButtonLocalSetting(m_BtnCencelTextCode, 0, cancel);
-        popup.RightButtonLocalSetting(m_BtnConfirmTextCode, 1, ConfirmAction(confirmCallback));
+        popup.RightButtonLocalSetting(m_BtnConfirmTextCode, 1, confirm);
         popup.DontEscapeEvent(isDontEscapeEvent);
         popup.EscapeEventSetting(cancel);
         popup.Show();
@@ -76,7 +96,9 @@ public class PopupManager : SingletonObject<PopupManager>
     private UIPopUp? Take()
     {
         if (!string.IsNullOrEmpty(m_ShowSFX)) SoundManager.Instance.PlayEffect(m_ShowSFX);
-        return PoolManager.Instance.Pop<UIPopUp>();
+        var pools = PoolManager.Instance;
+        if (!pools.HasKey<UIPopUp>()) pools.Create<UIPopUp>(Constants.kPREFAB_UI_POPUP, 1);
+        return pools.Pop<UIPopUp>();
     }
 
     private Action ConfirmAction(Action? callback) => () =>

@@ -12,41 +12,48 @@ public partial class UIPopUp : SLayer
 {
     public Template? m_ButtonPrefab;
     public Transform? m_ButtonParent;
-    public Vector3 m_OneButtonPos = new(0f, -120f, 0f);
-    public Vector3[] m_TwoButtonPos = { new(-130f, -120f, 0f), new(130f, -120f, 0f) };
-    public readonly List<UIPopUpButton> m_ButtonList = new();
+    public UILabel? m_LabelText;
+    public Vector3 m_OneButtonPos = new(0f, -135f, 0f);
+    public Vector3[] m_TwoButtonPos = { new(-135f, -135f, 0f), new(135f, -135f, 0f) };
+    public List<UIPopUpButton> m_ButtonList = new();
+    public bool m_IsOneButtonEdit;
+    public bool m_IsTwoButtonEdit;
     public bool m_IsDontEscapeEvent;
     public bool m_IsExitEvent;
     public Action? m_ExitCallback;
     public Action? m_DisposeCallback;
     public Action? m_EscapeCallback;
+
+    /// <summary>The panel picture, given the content look when the atlas is loaded.</summary>
+    public UISprite? m_SpriteBG;
+
     private bool m_IsOpen;
 
-    public string Message { get; private set; } = "";
+    public string Message => m_LabelText?.text ?? "";
+
+    /// <summary>Shown and not yet closed.</summary>
+    public bool IsOpen => m_IsOpen;
 
     public void MainStringText(string text)
     {
-        Message = text ?? "";
-        ApplyMessage();
+        if (m_LabelText is not null) m_LabelText.text = text ?? "";
     }
 
     public void MainLocalText(int number) => MainStringText(TextManager.Instance.GetLocalText(number));
 
     public void MainBundleText(int number) => MainStringText(TextManager.Instance.GetBundleText(number));
 
-    partial void ApplyMessage();
-
-    public void ButtonStringSetting(string label, int look, Action? callback) => AddButton(m_OneButtonPos, label, look, callback);
+    public void ButtonStringSetting(string label, int look, Action? callback) => ButtonSetting(m_OneButtonPos, label, look, callback);
     public void ButtonLocalSetting(int number, int look, Action? callback) => ButtonStringSetting(TextManager.Instance.GetLocalText(number), look, callback);
     public void ButtonBundleSetting(int number, int look, Action? callback) => ButtonStringSetting(TextManager.Instance.GetBundleText(number), look, callback);
-    public void LeftButtonStringSetting(string label, int look, Action? callback) => AddButton(m_TwoButtonPos[0], label, look, callback);
+    public void LeftButtonStringSetting(string label, int look, Action? callback) => ButtonSetting(m_TwoButtonPos[0], label, look, callback);
     public void LeftButtonLocalSetting(int number, int look, Action? callback) => LeftButtonStringSetting(TextManager.Instance.GetLocalText(number), look, callback);
     public void LeftButtonBundleSetting(int number, int look, Action? callback) => LeftButtonStringSetting(TextManager.Instance.GetBundleText(number), look, callback);
-    public void RightButtonStringSetting(string label, int look, Action? callback) => AddButton(m_TwoButtonPos[1], label, look, callback);
+    public void RightButtonStringSetting(string label, int look, Action? callback) => ButtonSetting(m_TwoButtonPos[1], label, look, callback);
     public void RightButtonLocalSetting(int number, int look, Action? callback) => RightButtonStringSetting(TextManager.Instance.GetLocalText(number), look, callback);
     public void RightButtonBundleSetting(int number, int look, Action? callback) => RightButtonStringSetting(TextManager.Instance.GetBundleText(number), look, callback);
 
-    private void AddButton(Vector3 position, string label, int look, Action? callback)
+    private void ButtonSetting(Vector3 position, string label, int look, Action? callback)
     {
         var pools = PoolManager.Instance;
         if (!pools.HasKey<UIPopUpButton>())
@@ -62,6 +69,7 @@ public partial class UIPopUp : SLayer
     }
 
     public void EscapeEventSetting(Action? callback) => m_EscapeCallback = callback;
+
     public void DisposeEventSetting(Action? callback) => m_DisposeCallback = callback;
 
     public void ExitEventSetting(Action? callback)
@@ -80,12 +88,13 @@ public partial class UIPopUp : SLayer
             GameManager.Instance.AddPopup(this);
         }
         Initialization();
+        if (m_SpriteBG is not null) UISkin.Apply(m_SpriteBG, kCOMMON_PANEL, UISkin.kPANEL, UISkin.kVIOLET);
         base.Show();
     }
 
     public override void OnEscapeEvent()
     {
-        if (m_IsDontEscapeEvent) return;
+        if (m_IsDontEscapeEvent || !m_IsOpen) return;
         var escape = m_EscapeCallback;
         m_EscapeCallback = null;
         escape?.Invoke();
@@ -101,7 +110,7 @@ public partial class UIPopUp : SLayer
         m_DisposeCallback = null;
         dispose?.Invoke();
         m_IsDontEscapeEvent = false;
-        GameManager.Instance.RemovePopup();
+        GameManager.Instance.RemovePopup(this);
         GameManager.Instance.DisposeObjectList(m_ButtonList);
         m_EscapeCallback = null;
         PoolManager.Instance.Push(this);

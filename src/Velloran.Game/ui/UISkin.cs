@@ -1,0 +1,143 @@
+using Velloran.Engine;
+
+namespace Velloran;
+
+/// <summary>
+/// The look shared by the common layers: the palette of the game (night blues and violets,
+/// lantern amber, teal highlights) and a small atlas drawn in code with rounded panels and
+/// buttons. The content atlas "Common32" replaces these pictures once the bundles are loaded;
+/// until then (the boot's first popup comes before any download) the drawn ones stand in.
+/// </summary>
+public static class UISkin
+{
+    public const string kATLAS_NAME = "UISkin";
+    public const string kPANEL = "panel";
+    public const string kBUTTON = "button";
+    public const string kCIRCLE = "circle";
+    public const string kWHITE = "white";
+
+    public static readonly Color kNIGHT = new(0.063f, 0.078f, 0.157f, 1f);
+    public static readonly Color kNIGHT_DIM = new(0.031f, 0.035f, 0.086f, 0.62f);
+    public static readonly Color kVIOLET = new(0.224f, 0.176f, 0.357f, 1f);
+    public static readonly Color kVIOLET_LIGHT = new(0.447f, 0.365f, 0.667f, 1f);
+    public static readonly Color kAMBER = new(0.949f, 0.710f, 0.290f, 1f);
+    public static readonly Color kAMBER_DEEP = new(0.820f, 0.451f, 0.196f, 1f);
+    public static readonly Color kTEAL = new(0.361f, 0.784f, 0.753f, 1f);
+    public static readonly Color kSLATE = new(0.365f, 0.380f, 0.482f, 1f);
+    public static readonly Color kTEXT = new(0.953f, 0.933f, 0.902f, 1f);
+    public static readonly Color kTEXT_DARK = new(0.125f, 0.090f, 0.188f, 1f);
+
+    private const int kCELL = 64;
+    private const int kPANEL_RADIUS = 22;
+    private const int kBUTTON_RADIUS = 30;
+    private const int kRIM = 3;
+
+    private static UIAtlas? s_Atlas;
+
+    /// <summary>The drawn atlas; made once per process (it holds no game state).</summary>
+    public static UIAtlas Atlas => s_Atlas ??= Build();
+
+    /// <summary>
+    /// Gives the sprite the content picture <paramref name="commonSprite"/> of the atlas
+    /// "Common32" at its own colours when that atlas is loaded and has it; otherwise the drawn
+    /// <paramref name="fallbackSprite"/> tinted with <paramref name="fallbackColor"/>.
+    /// </summary>
+    public static bool Apply(UISprite sprite, string commonSprite, string fallbackSprite, Color fallbackColor)
+    {
+        var common = SpriteManager.Instance.GetAtlas(SpriteManager.kCOMMON_ATLAST_NAME);
+        if (common is not null && common.HasSprite(commonSprite))
+        {
+            sprite.atlas = common;
+            sprite.spriteName = commonSprite;
+            sprite.color = Color.white;
+            return true;
+        }
+        sprite.atlas = Atlas;
+        sprite.spriteName = fallbackSprite;
+        sprite.color = fallbackColor;
+        return false;
+    }
+
+    /// <summary>A sliced sprite of the drawn atlas on a new child.</summary>
+    public static UISprite AddSprite(GameObject parent, string name, string spriteName, Color color, int width, int height, int depth)
+    {
+        var go = new GameObject(name, parent.transform);
+        var sprite = go.AddComponent<UISprite>();
+        sprite.atlas = Atlas;
+        sprite.spriteName = spriteName;
+        sprite.type = spriteName == kCIRCLE ? UISprite.Type.Simple : UISprite.Type.Sliced;
+        sprite.color = color;
+        sprite.SetDimensions(width, height);
+        sprite.depth = depth;
+        return sprite;
+    }
+
+    public static UILabel AddLabel(GameObject parent, string name, int fontSize, Color color, int width, int height, int depth)
+    {
+        var go = new GameObject(name, parent.transform);
+        var label = go.AddComponent<UILabel>();
+        label.fontSize = fontSize;
+        label.color = color;
+        label.SetDimensions(width, height);
+        label.depth = depth;
+        label.alignment = UILabel.Alignment.Center;
+        label.overflowMethod = UILabel.Overflow.ShrinkContent;
+        return label;
+    }
+
+    private static UIAtlas Build()
+    {
+        const int w = kCELL * 4, h = kCELL;
+        var px = new byte[w * h * 4];
+        DrawRounded(px, w, 0, kPANEL_RADIUS, gradient: true);
+        DrawRounded(px, w, kCELL, kBUTTON_RADIUS, gradient: true);
+        DrawRounded(px, w, kCELL * 2, kCELL / 2, gradient: false);
+        for (int y = 0; y < h; y++)
+            for (int x = kCELL * 3; x < kCELL * 4; x++)
+                Put(px, w, x, y, 1f, 1f);
+        var texture = new Texture2D(w, h, px) { name = kATLAS_NAME, IsReadable = true };
+        var atlas = new UIAtlas { name = kATLAS_NAME, texture = texture };
+        atlas.AddSprite(Slice(kPANEL, 0, kPANEL_RADIUS + 2));
+        atlas.AddSprite(Slice(kBUTTON, kCELL, kBUTTON_RADIUS + 1));
+        atlas.AddSprite(new UISpriteData { name = kCIRCLE, x = kCELL * 2, y = 0, width = kCELL, height = kCELL });
+        atlas.AddSprite(new UISpriteData { name = kWHITE, x = kCELL * 3 + 8, y = 8, width = kCELL - 16, height = kCELL - 16 });
+        return atlas;
+    }
+
+    private static UISpriteData Slice(string name, int x, int border) => new()
+    {
+        name = name, x = x, y = 0, width = kCELL, height = kCELL,
+        borderLeft = border, borderBottom = border, borderRight = border, borderTop = border,
+    };
+
+    // A rounded square with a brighter rim and a soft top-to-bottom shade, white so that the
+    // widget's colour tints it; edges are anti-aliased by coverage.
+    private static void DrawRounded(byte[] px, int stride, int x0, int radius, bool gradient)
+    {
+        for (int y = 0; y < kCELL; y++)
+        {
+            for (int x = 0; x < kCELL; x++)
+            {
+                float cx = x + 0.5f, cy = y + 0.5f;
+                float dx = MathF.Max(MathF.Max(radius - cx, cx - (kCELL - radius)), 0f);
+                float dy = MathF.Max(MathF.Max(radius - cy, cy - (kCELL - radius)), 0f);
+                float dist = MathF.Sqrt(dx * dx + dy * dy);
+                float coverage = Math.Clamp(radius - dist + 0.5f, 0f, 1f);
+                if (coverage <= 0f) continue;
+                float edge = MathF.Min(MathF.Min(cx, kCELL - cx), MathF.Min(cy, kCELL - cy));
+                float inner = dx > 0f || dy > 0f ? radius - dist : edge;
+                float shade = gradient ? 1f - 0.16f * (y / (float)(kCELL - 1)) : 1f;
+                float value = inner < kRIM ? 1f : 0.86f * shade;
+                Put(px, stride, x0 + x, y, value, coverage);
+            }
+        }
+    }
+
+    private static void Put(byte[] px, int stride, int x, int y, float value, float alpha)
+    {
+        int i = (y * stride + x) * 4;
+        byte c = (byte)Math.Round(value * alpha * 255f);
+        px[i] = c; px[i + 1] = c; px[i + 2] = c;
+        px[i + 3] = (byte)Math.Round(alpha * 255f);
+    }
+}
