@@ -18,10 +18,11 @@ public readonly record struct Color(float r, float g, float b, float a = 1f)
         return new(x.r + (y.r - x.r) * t, x.g + (y.g - x.g) * t, x.b + (y.b - x.b) * t, x.a + (y.a - x.a) * t);
     }
 
-    /// <summary>Parses "RRGGBB" or "RRGGBBAA" (no leading '#'); false on anything else.</summary>
+    /// <summary>Parses "RRGGBB" or "RRGGBBAA", with or without a leading '#'; false on anything else.</summary>
     public static bool TryParseHex(ReadOnlySpan<char> hex, out Color color)
     {
         color = white;
+        if (hex.Length > 0 && hex[0] == '#') hex = hex[1..];
         if (hex.Length != 6 && hex.Length != 8) return false;
         Span<float> c = stackalloc float[4] { 1f, 1f, 1f, 1f };
         for (int i = 0; i < hex.Length / 2; i++)
