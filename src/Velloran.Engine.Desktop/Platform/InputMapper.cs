@@ -40,13 +40,14 @@ public sealed class InputMapper
         frame.Clear();
         var px = ToView(mouse.X, mouse.Y, view);
         frame.PointerPosition = px;
-        frame.PointerPresent = focused && mouse.X >= 0 && mouse.Y >= 0 && mouse.X < windowWidth && mouse.Y < windowHeight;
+        frame.PointerPresent = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < windowWidth && mouse.Y < windowHeight;
 
         bool down = mouse.LeftButton == ButtonState.Pressed;
         if (down && !m_Pressed)
         {
             bool inView = mouse.X >= view.x && mouse.X < view.x + view.width && mouse.Y >= view.y && mouse.Y < view.y + view.height;
-            m_Tracking = inView && focused;
+            // No focus needed: the click that focuses a window is a touch too.
+            m_Tracking = inView;
             if (m_Tracking) frame.Touches.Add(new Touch(0, px, NVector2.Zero, TouchPhase.Began));
         }
         else if (down && m_Tracking)

@@ -1,0 +1,99 @@
+using System.Numerics;
+using Velloran.Engine.Desktop;
+
+namespace Velloran.Engine.Desktop.Tests;
+
+/// <summary>
+/// A tiny game run in a real window by the window tests (this test assembly started as a
+/// program with --window-probe): a coloured background, a label, and a yellow touch effect
+/// wherever a touch is released. It reports on standard error what the tests wait for.
+/// </summary>
+internal static class WindowProbe
+{
+    public static readonly Color kBACKGROUND = new(40 / 255f, 60 / 255f, 120 / 255f);
+    public static readonly Color kEFFECT = new(1f, 220 / 255f, 0f);
+
+    public static int Run(string[] args)
+    {
+        int w = 600, h = 800;
+        double maxSeconds = 90;
+        for (int i = 0; i < args.Length - 1; i++)
+        {
+            if (args[i] == "--window")
+            {
+                var parts = args[i + 1].Split('x');
+                w = int.Parse(parts[0]); h = int.Parse(parts[1]);
+            }
+            if (args[i] == "--max-seconds") maxSeconds = double.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture);
+        }
+        EngineLog.AddSink((level, msg) => Console.Error.WriteLine($"[{level}] {msg}"));
+        World.Reset();
+        var fonts = new FontLibrary();
+        using var host = new DesktopHost(new DesktopHostOptions
+        {
+            WindowWidth = w, WindowHeight = h, Fonts = fonts, FontFolder = TestFonts.FontsFolder(), LoadShippedFonts = false,
+        });
+        bool ready = false;
+        double lastStats = 0;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        host.Started += _ => Build();
+        host.FrameEnded += () =>
+        {
+            if (!ready && host.DrawnFrames > 0)
+            {
+                ready = true;
+                Console.Error.WriteLine($"probe ready view {host.View.x} {host.View.y} {host.View.width} {host.View.height}");
+            }
+            double t = clock.Elapsed.TotalSeconds;
+            if (t - lastStats >= 0.5)
+            {
+                lastStats = t;
+                Console.Error.WriteLine($"frames drawn {host.DrawnFrames} kept {host.SkippedFrames} view {host.View.x} {host.View.y} {host.View.width} {host.View.height}");
+            }
+            if (t > maxSeconds) host.Exit();
+        };
+        host.Run();
+        return 0;
+    }
+
+    private static void Build()
+    {
+        var root = new GameObject("UI Root");
+        root.AddComponent<UIRoot>();
+        var layer = new GameObject("Layer", root.transform);
+        layer.AddComponent<UIPanel>();
+        var bg = new GameObject("Background", layer.transform).AddComponent<UITexture>();
+        bg.mainTexture = Texture2D.White;
+        bg.SetDimensions(720, 1280);
+        bg.color = kBACKGROUND;
+        var labelGo = new GameObject("Title", layer.transform);
+        labelGo.transform.localPosition = new Vector3(0, 400, 0);
+        var label = labelGo.AddComponent<UILabel>();
+        label.SetDimensions(600, 80);
+        label.fontSize = 56;
+        label.text = "Velloran 안녕하세요";
+        label.depth = 1;
+        layer.AddComponent<TouchEffects>();
+    }
+
+    /// <summary>Spawns a square where each touch ends, like the game's touch effect.</summary>
+    private sealed class TouchEffects : Behaviour
+    {
+        protected internal override void Update()
+        {
+            foreach (var t in Input.touches)
+            {
+                if (t.phase != TouchPhase.Ended) continue;
+                var at = ScreenSpace.ScreenToDesign(t.position);
+                var fx = new GameObject("TouchEffect", transform);
+                fx.transform.localPosition = new Vector3(at, 0);
+                var tex = fx.AddComponent<UITexture>();
+                tex.mainTexture = Texture2D.White;
+                tex.color = kEFFECT;
+                tex.SetDimensions(60, 60);
+                tex.depth = 10;
+                EngineLog.Info($"touch effect at ({at.X:F0}, {at.Y:F0})");
+            }
+        }
+    }
+}

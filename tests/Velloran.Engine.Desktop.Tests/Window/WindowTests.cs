@@ -1,0 +1,212 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+using Velloran.Engine.Desktop;
+
+namespace Velloran.Engine.Desktop.Tests;
+
+/// <summary>
+/// The desktop host in a real window (under Xvfb in CI): the probe game is started as its own
+/// process, photographed with ImageMagick's import and clicked with xdotool.
+/// </summary>
+public sealed partial class WindowTests
+{
+    private static readonly TimeSpan kSTART = TimeSpan.FromSeconds(60);
+
+    [SkippableFact]
+    public void The_window_shows_the_game_letterboxed_and_a_click_reaches_it_and_survives_a_resize()
+    {
+        SkipUnlessDisplay();
+        using var probe = Probe.Start(600, 800);
+
+        var (wx, wy, ww, wh) = probe.Geometry();
+        Assert.Equal((600, 800), (ww, wh));
+        var shot = ScreenshotWhen(wx + 300, wy + 600, 40, 60, 120);
+        // 9:16 inside 600 x 800 is 450 x 800: black bars of 75 pixels left and right.
+        AssertColour(shot, wx + 300, wy + 600, 40, 60, 120, "game background at the window centre");
+        AssertColour(shot, wx + 20, wy + 400, 0, 0, 0, "left bar");
+        AssertColour(shot, wx + 585, wy + 400, 0, 0, 0, "right bar");
+        Assert.True(CountNotNear(shot, wx + 120, wy + 140, 360, 100, 40, 60, 120) > 200, "the title label is not drawn");
+
+        // A click on a bar is no touch; one in the view is released where the pointer was.
+        Click(wx + 30, wy + 300);
+        Click(wx + 300, wy + 500);
+        var line = probe.WaitFor(l => l.Contains("touch released at"), TimeSpan.FromSeconds(10));
+        Assert.Equal("touch released at (300, 500)", TouchText().Match(line).Value);
+        probe.WaitFor(l => l.Contains("touch effect at (0, -160)"), TimeSpan.FromSeconds(5));
+        shot = ScreenshotWhen(wx + 300, wy + 500, 255, 220, 0);
+        AssertColour(shot, wx + 300, wy + 500, 255, 220, 0, "touch effect where the pointer was released");
+        Assert.DoesNotContain(probe.Lines, l => l.Contains("touch released at (30, 300)"));
+
+        // Wider than 9:16 now: the picture (unchanged in design units) must be drawn again, centred.
+        Run("xdotool", "windowsize", probe.WindowId, "800", "700");
+        probe.WaitFor(l => l.Contains("view 203 0 394 700"), TimeSpan.FromSeconds(10));
+        shot = ScreenshotWhen(wx + 100, wy + 350, 0, 0, 0);
+        AssertColour(shot, wx + 100, wy + 350, 0, 0, 0, "left bar after the resize");
+        AssertColour(shot, wx + 400, wy + 200, 40, 60, 120, "game view after the resize");
+        // The effect stays at its design position: centre x, 160 units below the middle.
+        AssertColour(shot, wx + 400, wy + 350 + (int)(160 * 700 / 1280f), 255, 220, 0, "touch effect after the resize");
+    }
+
+    [SkippableFact]
+    public void A_still_picture_is_kept_instead_of_drawn_every_frame()
+    {
+        SkipUnlessDisplay();
+        using var probe = Probe.Start(450, 800);
+        probe.WaitFor(l => l.StartsWith("frames drawn"), TimeSpan.FromSeconds(10));
+        Thread.Sleep(1500);
+        var first = probe.LastStats();
+        Thread.Sleep(1500);
+        var second = probe.LastStats();
+        long drawn = second.drawn - first.drawn, kept = second.kept - first.kept;
+        Assert.True(kept > 10, $"only {kept} frames ran while the picture was still");
+        Assert.True(drawn <= kept / 10, $"{drawn} frames drawn against {kept} kept: the still picture is being redrawn");
+    }
+
+    // --- helpers ---------------------------------------------------------------------------
+
+    [GeneratedRegex(@"touch released at \(\d+, \d+\)")]
+    private static partial Regex TouchText();
+
+    private static void SkipUnlessDisplay()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
+            "No DISPLAY: the real-window tests need an X server (run under xvfb-run, as .ci/run does)");
+        foreach (var tool in new[] { "xdotool", "import" })
+            Skip.If(FfmpegVideoDecoder.FindOnPath(tool) is null, $"{tool} is not installed (apt-get install xdotool imagemagick)");
+    }
+
+    private static void Click(int x, int y)
+        => Run("xdotool", "mousemove", "--sync", x.ToString(), y.ToString(), "mousedown", "1", "sleep", "0.15", "mouseup", "1", "sleep", "0.1");
+
+    /// <summary>Screenshots until a pixel shows the colour (the window maps and presents a moment after its first frame), at most 10 seconds.</summary>
+    private static Pixels ScreenshotWhen(int x, int y, byte r, byte g, byte b)
+    {
+        var sw = Stopwatch.StartNew();
+        while (true)
+        {
+            var shot = Screenshot();
+            if (Pixels.Near(shot.At(x, y), r, g, b, 12) || sw.Elapsed > TimeSpan.FromSeconds(10)) return shot;
+            Thread.Sleep(200);
+        }
+    }
+
+    private static Pixels Screenshot()
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"velloran-window-{Guid.NewGuid():N}.png");
+        try
+        {
+            Run("import", "-window", "root", "png:" + file);
+            var img = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(file), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            var px = new Pixels(img.Data, img.Width, img.Height);
+            Assert.True(CountNotNear(px, 0, 0, px.Width, px.Height, 0, 0, 0) > 1000, "the screenshot is blank");
+            return px;
+        }
+        finally { File.Delete(file); }
+    }
+
+    private static void AssertColour(Pixels px, int x, int y, byte r, byte g, byte b, string what)
+    {
+        var p = px.At(x, y);
+        Assert.True(Pixels.Near(p, r, g, b, 12), $"{what}: expected ({r}, {g}, {b}) at ({x}, {y}), found ({p.r}, {p.g}, {p.b})");
+    }
+
+    private static int CountNotNear(Pixels px, int x0, int y0, int w, int h, byte r, byte g, byte b)
+    {
+        int n = 0;
+        for (int y = Math.Max(0, y0); y < Math.Min(px.Height, y0 + h); y++)
+            for (int x = Math.Max(0, x0); x < Math.Min(px.Width, x0 + w); x++)
+                if (!Pixels.Near(px.At(x, y), r, g, b, 30)) n++;
+        return n;
+    }
+
+    internal static string Run(string program, params string[] args)
+    {
+        var psi = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(30000)) { p.Kill(true); throw new TimeoutException($"{program} did not finish"); }
+        if (p.ExitCode != 0) throw new InvalidOperationException($"{program} {string.Join(' ', args)} failed ({p.ExitCode}): {err.Result}");
+        return output;
+    }
+
+    /// <summary>The probe game in its own process; its standard error is collected line by line.</summary>
+    private sealed class Probe : IDisposable
+    {
+        private readonly Process m_Process;
+        private readonly ConcurrentQueue<string> m_Lines = new();
+        public string WindowId { get; private set; } = "";
+        public IEnumerable<string> Lines => m_Lines;
+
+        private Probe(Process p) => m_Process = p;
+
+        public static Probe Start(int width, int height)
+        {
+            var assembly = typeof(WindowTests).Assembly.Location;
+            var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h && File.Exists(h) ? h : "dotnet";
+            var psi = new ProcessStartInfo(dotnet)
+            {
+                UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true,
+                WorkingDirectory = Path.GetDirectoryName(assembly)!,
+            };
+            foreach (var a in new[] { "exec", assembly, "--window-probe", "--window", $"{width}x{height}", "--max-seconds", "90" })
+                psi.ArgumentList.Add(a);
+            // A real window: the off-screen driver the render tests set must not reach the probe.
+            psi.Environment.Remove("SDL_VIDEODRIVER");
+            psi.Environment["ALSOFT_DRIVERS"] = "null";
+            var probe = new Probe(Process.Start(psi)!);
+            probe.m_Process.ErrorDataReceived += (_, e) => { if (e.Data is not null) probe.m_Lines.Enqueue(e.Data); };
+            probe.m_Process.OutputDataReceived += (_, e) => { if (e.Data is not null) probe.m_Lines.Enqueue(e.Data); };
+            probe.m_Process.BeginErrorReadLine();
+            probe.m_Process.BeginOutputReadLine();
+            try
+            {
+                probe.WaitFor(l => l.StartsWith("probe ready"), kSTART);
+                var ids = Run("xdotool", "search", "--sync", "--pid", probe.m_Process.Id.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+                probe.WindowId = ids.Last();
+            }
+            catch
+            {
+                probe.Dispose();
+                throw;
+            }
+            return probe;
+        }
+
+        public (int x, int y, int w, int h) Geometry()
+        {
+            var vars = Run("xdotool", "getwindowgeometry", "--shell", WindowId).Split('\n', StringSplitOptions.RemoveEmptyEntries)
+                .Select(l => l.Split('=', 2)).Where(p => p.Length == 2).ToDictionary(p => p[0], p => int.TryParse(p[1], out var v) ? v : 0);
+            return (vars["X"], vars["Y"], vars["WIDTH"], vars["HEIGHT"]);
+        }
+
+        public string WaitFor(Func<string, bool> match, TimeSpan timeout)
+        {
+            var sw = Stopwatch.StartNew();
+            while (sw.Elapsed < timeout)
+            {
+                var hit = m_Lines.FirstOrDefault(match);
+                if (hit is not null) return hit;
+                if (m_Process.HasExited) break;
+                Thread.Sleep(50);
+            }
+            throw new TimeoutException($"the probe did not report the expected line (exited: {m_Process.HasExited}); it said:\n{string.Join('\n', m_Lines.TakeLast(40))}");
+        }
+
+        public (long drawn, long kept) LastStats()
+        {
+            var line = m_Lines.Last(l => l.StartsWith("frames drawn"));
+            var parts = line.Split(' ');
+            return (long.Parse(parts[2]), long.Parse(parts[4]));
+        }
+
+        public void Dispose()
+        {
+            try { if (!m_Process.HasExited) m_Process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+            m_Process.WaitForExit(5000);
+            m_Process.Dispose();
+        }
+    }
+}
