@@ -1,0 +1,40 @@
+namespace Velloran;
+
+/// <summary>
+/// Where the backend is and how the desktop platform account signs in to it. The app builds
+/// one from the embedded backend it started (or from a configured remote deployment) and
+/// hands it to <see cref="BackendManager.Configure(BackendSettings)"/> before the boot.
+/// </summary>
+public sealed record BackendSettings
+{
+    public BackendSettings(Uri baseAddress)
+    {
+        ArgumentNullException.ThrowIfNull(baseAddress);
+        BaseAddress = baseAddress;
+    }
+
+    /// <summary>The service's base address, e.g. http://127.0.0.1:49321/ (functions, accounts, content).</summary>
+    public Uri BaseAddress { get; init; }
+
+    /// <summary>
+    /// PKCS#8 PEM private key the desktop platform account signs its id tokens with (the
+    /// embedded backend's platform-signing-key.pem). None: games-platform sign-in is refused.
+    /// </summary>
+    public string? PlatformSigningKeyFile { get; init; }
+
+    /// <summary>Longest wait for one backend call before it counts as a transport failure.</summary>
+    public TimeSpan RequestTimeout { get; init; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>Folder of the device secret and the platform account id; the app's data folder when none.</summary>
+    public string? DataDirectory { get; init; }
+
+    /// <summary>Null when the settings can be used, else why not.</summary>
+    public string? Validate()
+    {
+        if (!BaseAddress.IsAbsoluteUri || (BaseAddress.Scheme != Uri.UriSchemeHttp && BaseAddress.Scheme != Uri.UriSchemeHttps))
+            return $"the backend address must be an absolute http or https address";
+        if (RequestTimeout <= TimeSpan.Zero)
+            return "the request time-out must be positive";
+        return null;
+    }
+}

@@ -1,0 +1,144 @@
+using System.Net;
+using System.Text;
+using Velloran.Engine;
+
+namespace Velloran;
+
+/// <summary>
+/// One HTTP request of a packet, run on a worker thread: the main thread polls its progress
+/// and outcome each frame and never waits on it. A transfer that connects too slowly, or
+/// whose answer stops arriving for <see cref="StallTimeout"/>, fails instead of hanging.
+/// </summary>
+internal sealed class HttpTransfer : IDisposable
+{
+    private const int kBUFFER_SIZE = 64 * 1024;
+
+    private static readonly Lazy<HttpClient> s_Http = new(static () => new HttpClient(new SocketsHttpHandler
+    {
+        ConnectTimeout = TimeSpan.FromSeconds(15),
+        PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+        AutomaticDecompression = DecompressionMethods.All,
+    })
+    {
+        // Large bundles may take long in all; the stall watchdog below bounds each wait instead.
+        Timeout = Timeout.InfiniteTimeSpan,
+    });
+
+    public static TimeSpan StallTimeout { get; set; } = TimeSpan.FromSeconds(30);
+
+    private readonly CancellationTokenSource m_Cancel = new();
+    private volatile bool m_IsDone;
+    private float m_Progress;
+    private string m_Error = "";
+    private byte[]? m_Data;
+
+    private HttpTransfer() { }
+
+    public bool IsDone => m_IsDone;
+    public float Progress => Volatile.Read(ref m_Progress);
+    /// <summary>Empty on success; read only once <see cref="IsDone"/> is true.</summary>
+    public string Error => m_Error;
+    public byte[]? Data => m_Data;
+
+    /// <summary>A form posts the form; else no body gets; else the body is posted as JSON.</summary>
+    public static HttpTransfer Start(string url, PacketForm? form, string? body)
+    {
+        var transfer = new HttpTransfer();
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            transfer.Finish($"not an http or https address: '{url}'", null);
+            return transfer;
+        }
+        var request = new HttpRequestMessage(form is null && body is null ? HttpMethod.Get : HttpMethod.Post, uri);
+        if (form is not null)
+        {
+            request.Content = new FormUrlEncodedContent(form.Fields);
+            foreach (var (k, v) in form.Headers)
+                if (!request.Headers.TryAddWithoutValidation(k, v)) request.Content.Headers.TryAddWithoutValidation(k, v);
+        }
+        else if (body is not null)
+        {
+            request.Content = new StringContent(body, Encoding.UTF8, "application/json");
+        }
+        _ = Task.Run(() => transfer.RunAsync(request));
+        return transfer;
+    }
+
+    private async Task RunAsync(HttpRequestMessage request)
+    {
+        using var _ = request;
+        var ct = m_Cancel.Token;
+        using var stall = CancellationTokenSource.CreateLinkedTokenSource(ct);
+        try
+        {
+            stall.CancelAfter(StallTimeout);
+            using var response = await s_Http.Value.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, stall.Token).ConfigureAwait(false);
+            if (!response.IsSuccessStatusCode)
+            {
+                Finish($"HTTP {(int)response.StatusCode} {response.ReasonPhrase}", null);
+                return;
+            }
+            var length = response.Content.Headers.ContentLength;
+            await using var stream = await response.Content.ReadAsStreamAsync(stall.Token).ConfigureAwait(false);
+            using var buffer = length is > 0 and < int.MaxValue ? new MemoryStream((int)length.Value) : new MemoryStream();
+            var chunk = new byte[kBUFFER_SIZE];
+            while (true)
+            {
+                stall.CancelAfter(StallTimeout);
+                int read = await stream.ReadAsync(chunk, stall.Token).ConfigureAwait(false);
+                if (read == 0) break;
+                buffer.Write(chunk, 0, read);
+                if (length is > 0) Volatile.Write(ref m_Progress, Math.Min(1f, (float)buffer.Length / length.Value));
+            }
+            if (length is { } expected && buffer.Length != expected)
+            {
+                Finish($"the answer ended after {buffer.Length} of {expected} bytes", null);
+                return;
+            }
+            Volatile.Write(ref m_Progress, 1f);
+            Finish("", buffer.ToArray());
+        }
+        catch (OperationCanceledException) when (ct.IsCancellationRequested)
+        {
+            Finish("cancelled", null);
+        }
+        catch (OperationCanceledException)
+        {
+            Finish($"no answer for {StallTimeout.TotalSeconds:0} seconds", null);
+        }
+        catch (HttpRequestException ex)
+        {
+            Finish(ex.Message, null);
+        }
+        catch (IOException ex)
+        {
+            Finish(ex.Message, null);
+        }
+        catch (Exception ex)
+        {
+            EngineLog.Error($"HTTP transfer failed unexpectedly: {ex}");
+            Finish(ex.Message, null);
+        }
+    }
+
+    private void Finish(string error, byte[]? data)
+    {
+        if (string.IsNullOrEmpty(error))
+        {
+            m_Data = data ?? Array.Empty<byte>();
+            m_Error = "";
+        }
+        else
+        {
+            m_Data = null;
+            m_Error = error;
+        }
+        m_IsDone = true;
+    }
+
+    /// <summary>Stops a transfer still running; its worker ends on its own.</summary>
+    public void Dispose()
+    {
+        if (!m_IsDone) m_Cancel.Cancel();
+    }
+}

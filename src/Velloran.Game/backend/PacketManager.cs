@@ -1,0 +1,76 @@
+using Velloran.Engine;
+
+namespace Velloran;
+
+/// <summary>
+/// The queue of plain HTTP transfers: exactly one packet runs at a time, in the order they
+/// were added; the next starts on the frame after one finishes. Backend calls do not use it.
+/// </summary>
+public class PacketManager : SingletonSceneObject<PacketManager>
+{
+    public delegate void OnConnectHandler(bool connect);
+
+    /// <summary>True when a packet starts, false when the queue has run empty or was cleared.</summary>
+    public static event OnConnectHandler? OnConnect;
+
+    private readonly Queue<BasedPacket> m_Queue = new();
+    private bool m_IsDownloading;
+    private bool m_IsError;
+    private BasedPacket? m_Current;
+
+    static PacketManager() => Singletons.OnReset(static () => OnConnect = null);
+
+    public int Count => m_Queue.Count;
+
+    public bool IsDownloading => m_IsDownloading;
+
+    public void AddPacket(BasedPacket packet)
+    {
+        ArgumentNullException.ThrowIfNull(packet);
+        m_Queue.Enqueue(packet);
+    }
+
+    protected override void Update()
+    {
+        if (m_IsDownloading || m_Queue.Count == 0 || m_IsError) return;
+        m_IsDownloading = true;
+        var head = m_Queue.Peek();
+        m_Current = head;
+        OnConnect?.Invoke(true);
+        StartCoroutine(head.Execute(() => Finished(head)));
+    }
+
+    private void Finished(BasedPacket packet)
+    {
+        // A packet that drained the queue (or was dropped by the drain) finishes without
+        // touching whatever runs now.
+        if (!ReferenceEquals(packet, m_Current)) return;
+        m_Current = null;
+        if (m_Queue.Count > 0 && ReferenceEquals(m_Queue.Peek(), packet)) m_Queue.Dequeue();
+        packet.DisposePacket();
+        if (m_Queue.Count == 0) OnConnect?.Invoke(false);
+        m_IsDownloading = false;
+    }
+
+    /// <summary>Stops every transfer after a failure that must stop them all, then calls back.</summary>
+    public void ResDownloadError(Action? callback)
+    {
+        m_IsError = true;
+        m_Queue.Clear();
+        OnConnect?.Invoke(false);
+        m_IsDownloading = false;
+        m_Current = null;
+        m_IsError = false;
+        callback?.Invoke();
+    }
+
+    public override void DisposeObject()
+    {
+        OnConnect?.Invoke(false);
+        OnConnect = null;
+        m_Queue.Clear();
+        m_Current = null;
+        m_IsDownloading = false;
+        base.DisposeObject();
+    }
+}
