@@ -196,9 +196,9 @@ public static class ArtGenerator
         sb.AppendLine("## Textures");
         foreach (var group in plan.Pictures.GroupBy(p => (p.Shipped ? "shipped:" : "") + Path.GetDirectoryName(p.RelativePath)!.Replace('\\', '/')).OrderBy(g => g.Key, StringComparer.Ordinal))
         {
-            var first = group.First();
-            sb.Append(CultureInfo.InvariantCulture, $"- `{group.Key}/` ({first.Width} x {first.Height}): ");
-            sb.AppendLine(string.Join(", ", group.Select(p => Path.GetFileNameWithoutExtension(p.RelativePath)).Order(StringComparer.Ordinal)));
+            sb.Append(CultureInfo.InvariantCulture, $"- `{group.Key}/`: ");
+            sb.AppendLine(string.Join("; ", group.GroupBy(p => (p.Width, p.Height)).Select(size =>
+                $"{size.Key.Width} x {size.Key.Height}: " + string.Join(", ", size.Select(p => Path.GetFileNameWithoutExtension(p.RelativePath)).Order(StringComparer.Ordinal)))));
         }
 
         sb.AppendLine();
