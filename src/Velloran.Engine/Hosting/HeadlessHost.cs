@@ -14,6 +14,8 @@ public sealed class HeadlessHost
     private readonly HashSet<KeyCode> m_PendingKeys = new();
     private Vector2 m_PointerPx;
     private bool m_Pressed;
+    private float m_PendingScroll;
+    private readonly System.Text.StringBuilder m_PendingText = new();
 
     public float FixedStep { get; set; } = 1f / 60f;
     public DrawList LastDrawList { get; } = new();
@@ -55,6 +57,10 @@ public sealed class HeadlessHost
         m_PendingTouches.Clear();
         m_Input.PointerPosition = m_PointerPx;
         m_Input.PointerPresent = true;
+        m_Input.ScrollDelta = m_PendingScroll;
+        m_PendingScroll = 0;
+        m_Input.TypedText.Append(m_PendingText);
+        m_PendingText.Clear();
         foreach (var k in m_PendingKeys) { m_Input.KeysDown.Add(k); }
         m_PendingKeys.Clear();
         Input.SetFrame(m_Input);
@@ -106,7 +112,11 @@ public sealed class HeadlessHost
     /// <summary>Presses the back key and runs a frame.</summary>
     public void Back() { Key(KeyCode.Escape); Frame(); }
 
-    public void Scroll(float delta) => m_Input.ScrollDelta += delta;
+    /// <summary>Types text in the next frame (as the keyboard would: "\b" deletes, "\r" is Enter).</summary>
+    public void Type(string text) => m_PendingText.Append(text);
+
+    /// <summary>Turns the wheel by <paramref name="delta"/> for the next frame, at the pointer (see <see cref="Move"/>).</summary>
+    public void Scroll(float delta) => m_PendingScroll += delta;
 
     /// <summary>Loses focus, spends the given seconds away (real time runs, frame time does not), then regains it.</summary>
     public void Away(double seconds)
