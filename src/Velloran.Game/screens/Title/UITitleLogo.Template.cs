@@ -27,7 +27,8 @@ public partial class UITitleLogo
         UIBuild.Quad(bg, UIBuild.kFULL_WIDTH, UIBuild.kFULL_HEIGHT, UIBuild.kNIGHT_DEEP, 0);
         UIBuild.TouchArea(bg, UIBuild.kFULL_WIDTH, UIBuild.kFULL_HEIGHT);
 
-        var picture = Resources.Load<Texture2D>(kLOGO_TEXTURE);
+        // The picture is optional: without it the logo is typographic, which is no fault to log.
+        var picture = HasLogoPicture() ? Resources.Load<Texture2D>(kLOGO_TEXTURE) : null;
         if (picture is not null)
         {
             var tex = UIBuild.Quad(UIBuild.Child(root, "Logo", new Vector3(0, 40, 0)), picture.width, picture.height, Color.white, 2, picture);
@@ -50,4 +51,7 @@ public partial class UITitleLogo
         animation.clip = clip;
         animation.playAutomatically = true;
     });
+
+    private static bool HasLogoPicture()
+        => Resources.Sources.Any(static s => s.Exists(kLOGO_TEXTURE + ".png") || s.Exists(kLOGO_TEXTURE + ".jpg"));
 }
