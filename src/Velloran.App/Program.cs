@@ -30,6 +30,8 @@ public static class Program
             if (shipped is null) EngineLog.Error("No shipped resources found beside the program; texts and fonts will be missing");
             else EngineLog.Info($"Shipped resources: {shipped}");
 
+            // The backend starts while the window opens; the boot's backend check waits for it.
+            var backend = EmbeddedBackend.Start(Path.Combine(AppContext.BaseDirectory, "content"));
             using var host = new DesktopHost(new DesktopHostOptions
             {
                 WindowWidth = options.WindowWidth,
@@ -38,6 +40,8 @@ public static class Program
             host.Started += _ => GameBoot.CreateScene();
             host.Run();
             PreferenceStore.Shared.Save();
+            if (!backend.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5)))
+                EngineLog.Warning("The embedded backend did not stop within 5 s");
             return 0;
         }
         catch (Exception ex)
