@@ -1,0 +1,268 @@
+using System.Collections;
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Velloran.Engine;
+
+namespace Velloran;
+
+/// <summary>
+/// Every player action that changes server-held state: builds the request object, calls the
+/// named function, waits for the answer on a per-frame task and applies it to the player's
+/// data before the asking screen continues. A request that fails or is refused runs no
+/// callback, so the screen stays as it was; only a duplicate access shows something.
+/// </summary>
+public partial class NetworkManager : SingletonSceneObject<NetworkManager>
+{
+    /// <summary>Text of the downloaded table shown when the account is in use on another device.</summary>
+    public const int kSTRING_DUPLICATE_ACCESS = 999999;
+    private const string kLOBBY_NAV = "UILobbyNav";
+
+    public SettingData.kLOGIN_TYPE m_LoginType = SettingData.kLOGIN_TYPE.None;
+    private BackendFunctions? m_BackendFunctions;
+    private bool m_IsDuplicatePopupShown;
+
+    static NetworkManager()
+    {
+        Singletons.OnReset(static () =>
+        {
+            TimeZone = TimeZoneInfo.Local;
+            CountryCode = DefaultCountryCode;
+            NewIdempotencyKey = DefaultIdempotencyKey;
+        });
+    }
+
+    /// <summary>The device's time zone, for the local clock.</summary>
+    public static TimeZoneInfo TimeZone { get; set; } = TimeZoneInfo.Local;
+
+    /// <summary>The three-letter ISO 3166 code of the device's region; empty when it has none.</summary>
+    public static Func<string> CountryCode { get; set; } = DefaultCountryCode;
+
+    /// <summary>Makes the idempotency key of one logical request.</summary>
+    public static Func<string> NewIdempotencyKey { get; set; } = DefaultIdempotencyKey;
+
+    private static string DefaultIdempotencyKey() => Guid.NewGuid().ToString("N");
+
+    private static string DefaultCountryCode()
+    {
+        try
+        {
+            var code = RegionInfo.CurrentRegion.ThreeLetterISORegionName;
+            return code.Length == 3 && code.All(char.IsAsciiLetterUpper) ? code : "";
+        }
+        catch (ArgumentException)
+        {
+            return "";
+        }
+    }
+
+    /// <summary>The SDK's callable-functions instance, fetched on first use and kept.</summary>
+    public BackendFunctions? FunctionsInstance => m_BackendFunctions ??= BackendManager.Instance.GetFunctionsInstance();
+
+    // --- request objects -------------------------------------------------------------------
+
+    /// <summary>The keys every request starts with: who, the local time, the type, the server tables and the account stamp.</summary>
+    public JsonObject GetDefaultNode(int apiType)
+    {
+        var data = DataManager.Instance;
+        var node = new JsonObject
+        {
+            [RequestKey.kUUID] = BackendManager.Instance.GetUUID(),
+            [RequestKey.kLOCAL_DT] = GetLocalCurrentTime().ToString(CultureInfo.InvariantCulture),
+            [RequestKey.kAPI_TYPE] = apiType,
+            [RequestKey.kSERVER_VERSION] = data.HasServerData ? JsonValue.Create(data.m_ServerData.VERSION.SERVER_VERSION) : null,
+        };
+        if (data.m_UserData is { } user)
+            node[RequestKey.kDT] = user.DT.ToString(CultureInfo.InvariantCulture);
+        return node;
+    }
+
+    public static JsonObject AddChildNode(JsonObject node, string key, JsonNode? value)
+    {
+        node[key] = value;
+        return node;
+    }
+
+    // --- clocks ----------------------------------------------------------------------------
+
+    /// <summary>The server clock now, in milliseconds since 1970-01-01 UTC.</summary>
+    public long GetCurrentTime() => DataManager.Instance.GetCurrentTime();
+
+    /// <summary>The same instant as the device's local wall-clock reading, counted as if it were UTC.</summary>
+    public long GetLocalCurrentTime() => ToLocal(GetCurrentTime());
+
+    public static long ToLocal(long utcMilliseconds)
+    {
+        var instant = DateTimeOffset.FromUnixTimeMilliseconds(Math.Clamp(utcMilliseconds, -62135596800000L + 86400000L, 253402300799999L - 86400000L));
+        return utcMilliseconds + (long)TimeZone.GetUtcOffset(instant).TotalMilliseconds;
+    }
+
+    // --- the per-request task --------------------------------------------------------------
+
+    /// <summary>
+    /// One call: shows the network blocker, calls <paramref name="function"/> with the request
+    /// as compact JSON, and once the answer (or the failure) is in, hides the blocker and calls
+    /// back on the main thread. An answer that is not a JSON object counts as a failure.
+    /// </summary>
+    public IEnumerator RequestFunction(string function, JsonObject? node, Action<JsonObject?, bool> callback)
+    {
+        var layers = GameManager.Instance;
+        layers.Show<UINetworkProgress>();
+        var slot = new RequestSlot();
+        var text = node?.ToJsonString() ?? "";
+        var functions = FunctionsInstance;
+        if (functions is null)
+        {
+            SDebug.LogWarning($"Request {function}: no backend is configured");
+            slot.Complete(null, true);
+        }
+        else
+        {
+            // One key per logical request: the SDK repeats a call after a token refresh with it.
+            functions.CallAsync(function, text, NewIdempotencyKey()).ContinueWith(t =>
+            {
+                if (t.IsFaulted || t.IsCanceled)
+                {
+                    EngineLog.Warning($"Request {function} failed: {(t.IsCanceled ? "cancelled" : t.Exception?.GetBaseException().Message)}");
+                    slot.Complete(null, true);
+                    return;
+                }
+                var parsed = BackendTransport.ParseObject(t.Result);
+                if (parsed is null) EngineLog.Warning($"Request {function}: the answer is not a JSON object");
+                slot.Complete(parsed, parsed is null);
+            }, TaskScheduler.Default);
+        }
+        while (!slot.IsDone) yield return null;
+        layers.Hide<UINetworkProgress>();
+        callback(slot.Response, slot.IsError);
+    }
+
+    private void Request(string function, JsonObject? node, Action<JsonObject?, bool> callback)
+        => StartCoroutine(RequestFunction(function, node, callback));
+
+    /// <summary>Calls "onUpdateUserData" and hands the answer and <paramref name="endCallback"/> to <paramref name="callback"/>.</summary>
+    public void RequestUpdate(JsonObject node, Action<JsonObject?, bool, Action?> callback, Action? endCallback)
+        => Request(FunctionName.kUPDATE_USER_DATA, node, (response, isError) => callback(response, isError, endCallback));
+
+    // --- applying answers ------------------------------------------------------------------
+
+    /// <summary>
+    /// Applies an update answer: nothing on failure or refusal (a duplicate access opens the
+    /// quitting popup); otherwise the sections merge in the order the data model needs, then
+    /// <paramref name="callback"/> runs.
+    /// </summary>
+    public void ResUpdateUserData(JsonObject? response, bool isError, Action? callback)
+    {
+        if (!IsAnswer(response, isError)) return;
+        DataManager.Instance.ApplyUpdate(response);
+        callback?.Invoke();
+    }
+
+    /// <summary>
+    /// Whether an answer can be used: false on a transport failure and on an "ERROR" answer,
+    /// whose code 9000 (the account signed in elsewhere) opens the popup that only quits.
+    /// </summary>
+    private bool IsAnswer(JsonObject? response, bool isError)
+    {
+        if (isError || response is null) return false;
+        if (response[ResponseKey.kERROR] is not JsonObject) return true;
+        var code = BackendTransport.ErrorCodeOf(response);
+        // The message is for developers, never for the player.
+        SDebug.Log($"Request refused: {code} {BackendTransport.ErrorMessageOf(response)}");
+        if (code == Constants.kERROR_DUPLICATE_ACCESS) ShowDuplicateAccessPopup();
+        return false;
+    }
+
+    private void ShowDuplicateAccessPopup()
+    {
+        // Several requests in flight may all hear it; one popup is enough to quit from.
+        if (m_IsDuplicatePopupShown) return;
+        m_IsDuplicatePopupShown = true;
+        PopupManager.Instance.ShowPopup(TextManager.Instance.GetBundleText(kSTRING_DUPLICATE_ACCESS), true, UtilManager.Instance.KillApp);
+    }
+
+    /// <summary>The queue of what an answer granted, read before the answer is applied.</summary>
+    private static Queue<ItemQtyData> TakeRewardQueue(JsonObject? response)
+        => (response is null ? null : DataManager.Instance.ParseToObtainItem(response[ResponseKey.kOBTAIN_ITEM])) ?? new Queue<ItemQtyData>();
+
+    /// <summary>An update request: apply, then call back.</summary>
+    private void SendUpdate(JsonObject node, string function, Action? callback)
+        => Request(function, node, (response, isError) => ResUpdateUserData(response, isError, callback));
+
+    /// <summary>An update request that grants things: the reward queue is read first, then applied, then handed back.</summary>
+    private void UpdateWithRewards(JsonObject node, string function, Action<Queue<ItemQtyData>>? callback)
+        => Request(function, node, (response, isError) =>
+        {
+            if (!IsAnswer(response, isError)) return;
+            var queue = TakeRewardQueue(response);
+            ResUpdateUserData(response, false, () => callback?.Invoke(queue));
+        });
+
+    // --- server data and sign-in -----------------------------------------------------------
+
+    /// <summary>Fetches the server document; the callback hears whether it failed.</summary>
+    public void ReqGetServerData(Action<bool> callback)
+    {
+        // The server clock counts from the moment the fetch is sent.
+        GameManager.Instance.ClearTick();
+        Request(FunctionName.kGET_SERVER_DATA, null, (response, isError) =>
+        {
+            if (isError || response is null || response[ResponseKey.kERROR] is JsonObject)
+            {
+                callback?.Invoke(true);
+                return;
+            }
+            DataManager.Instance.SetServerData(response);
+            callback?.Invoke(false);
+        });
+    }
+
+    /// <summary>Signs in with <paramref name="type"/>, then fetches the whole account; the title hears the outcome.</summary>
+    public void ReqSignIn(SettingData.kLOGIN_TYPE type)
+    {
+        m_LoginType = type;
+        var backend = BackendManager.Instance;
+        switch (type)
+        {
+            case SettingData.kLOGIN_TYPE.Google: backend.SignInWithGoogle(ResSignIn); break;
+            case SettingData.kLOGIN_TYPE.Facebook: backend.SignInWithFacebook(ResSignIn); break;
+            case SettingData.kLOGIN_TYPE.Apple: backend.SignInWithApple(ResSignIn); break;
+            case SettingData.kLOGIN_TYPE.GameCenter: backend.SignInWithGameCenter(ResSignIn); break;
+            case SettingData.kLOGIN_TYPE.Twitter: break;
+            default: backend.SignInGuest(ResSignIn); break;
+        }
+    }
+
+    public void ResSignIn(BackendManager.kAUTH_STATE state)
+    {
+        if (state != BackendManager.kAUTH_STATE.Success)
+        {
+            NotifyTitle(UITitle.kNOTIFY.SignInFailure);
+            return;
+        }
+        var data = DataManager.Instance;
+        var node = GetDefaultNode(Constants.kAPI_TYPE_USER_GET_ALL);
+        if (!string.IsNullOrEmpty(data.PrologueName))
+            AddChildNode(node, RequestKey.kNAME, data.PrologueName);
+        if (data.m_SettingData.IS_FIRST_CONNECTION)
+        {
+            AddChildNode(node, RequestKey.kCOUNTRY, CountryCode());
+            AddChildNode(node, RequestKey.kIS_FIRST_CONNECTION, true);
+        }
+        Request(FunctionName.kUSER, node, (response, isError) =>
+        {
+            // A refusal is not an account: replacing the player's data with it would empty it.
+            if (!IsAnswer(response, isError))
+            {
+                NotifyTitle(UITitle.kNOTIFY.SignInFailure);
+                return;
+            }
+            DataManager.Instance.SetUserData(response, m_LoginType);
+            NotifyTitle(UITitle.kNOTIFY.SignInSuccess);
+            DataManager.Instance.PrologueName = "";
+        });
+    }
+
+    private static void NotifyTitle(UITitle.kNOTIFY notify) => GameManager.Instance.Notify<UITitle>(notify);
+
+    public override void DisposeObject() => base.DisposeObject();
+}
