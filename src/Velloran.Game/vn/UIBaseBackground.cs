@@ -49,6 +49,8 @@ public class UIBaseBackground : UIBaseVNLayer
     {
         base.Initialization();
         m_Camera = VNCamera.Find();
+        // The camera's tilt and shake move the picture layers, not the talk box above them.
+        m_Camera?.AddTarget(CacheTransform);
     }
 
     public override void DisposeObject()

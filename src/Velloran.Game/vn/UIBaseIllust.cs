@@ -19,6 +19,7 @@ public class UIBaseIllust : UIBaseVNLayer
     public override void Initialization()
     {
         base.Initialization();
+        VNCamera.Find()?.AddTarget(CacheTransform);
         if (!PoolManager.Instance.HasKey<UIBaseIllustSlot>())
             PoolManager.Instance.Create<UIBaseIllustSlot>(m_PathOfIllustPrefab, 1);
     }
