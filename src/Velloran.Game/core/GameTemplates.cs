@@ -14,6 +14,8 @@ public static class GameTemplates
         UIPopUpButton.RegisterTemplate();
         UIAssetDirection.RegisterTemplate();
         UINetworkProgress.RegisterTemplate();
+        UIFade.RegisterTemplate();
+        UITouchIgnore.RegisterTemplate();
         UITitleLogo.RegisterTemplate();
         UITitle.RegisterTemplate();
         UIBundle.RegisterTemplate();

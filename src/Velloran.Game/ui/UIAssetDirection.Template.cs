@@ -6,26 +6,37 @@ namespace Velloran;
 public partial class UIAssetDirection
 {
     public const int kPANEL_DEPTH = 2500;
-
-    public UILabel? m_LabelOfQty;
+    public const float kLENGTH = 0.9f;
+    public const float kRISE = 70f;
 
     public static void RegisterTemplate() => TemplateRegistry.Register(Constants.kPREFAB_UI_COMMON_ASSET_DIRECTION, root =>
     {
         root.AddComponent<UIPanel>().depth = kPANEL_DEPTH;
         var direction = root.AddComponent<UIAssetDirection>();
+
+        var body = new GameObject("Body", root.transform);
+        var glow = UISkin.AddSprite(body, "Glow", UISkin.kCIRCLE, UISkin.kAMBER with { a = 0.3f }, 76, 76, 0);
+        var icon = new GameObject("Icon", glow.transform).AddComponent<UISprite>();
+        icon.depth = 1;
+        icon.SetDimensions(56, 56);
+        var qty = UISkin.AddLabel(glow.gameObject, "Qty", 28, UISkin.kAMBER, 120, 40, 2);
+        qty.transform.localPosition = new Vector3(64f, 0f, 0f);
+        qty.alignment = UILabel.Alignment.Left;
+        qty.pivot = UIWidget.Pivot.Left;
+        qty.effectStyle = UILabel.Effect.Outline;
+        qty.effectColor = UISkin.kNIGHT;
+
+        var clip = new AnimationClip("UIAssetDirection") { wrapMode = WrapMode.Once };
+        clip.SetCurve("Body", AnimationProperty.PositionY, AnimationCurve.Linear((0f, 0f), (kLENGTH, kRISE)));
+        clip.SetCurve("Body", AnimationProperty.ScaleX, AnimationCurve.Linear((0f, 0.6f), (0.15f, 1.15f), (0.3f, 1f), (kLENGTH, 1f)));
+        clip.SetCurve("Body", AnimationProperty.ScaleY, AnimationCurve.Linear((0f, 0.6f), (0.15f, 1.15f), (0.3f, 1f), (kLENGTH, 1f)));
+        clip.SetCurve("Body/Glow", AnimationProperty.Alpha, AnimationCurve.Linear((0f, 1f), (0.6f, 1f), (kLENGTH, 0f)));
+        clip.AddEvent(kLENGTH, nameof(EndAnimation.END_ANIMATION));
+        var animation = root.AddComponent<Animation>();
+        animation.clip = clip;
         root.AddComponent<EndAnimation>().m_Callback = direction.DisposeObject;
-        UIBuild.Quad(UIBuild.Child(root, "Item"), 40, 40, UIBuild.kAMBER, 0);
-        direction.m_LabelOfQty = UIBuild.Label(UIBuild.Child(root, "Qty", new Vector3(50, 0, 0)), "", 28, UIBuild.kCREAM, 1, 120, 40);
 
-        // Shows, fades, then gives itself back to the pool.
-        var clip = new AnimationClip("Rise");
-        clip.SetCurve("", AnimationProperty.Alpha, AnimationCurve.Linear((0f, 1f), (0.5f, 1f), (0.8f, 0f)));
-        clip.AddEvent(0.8f, nameof(EndAnimation.END_ANIMATION));
-        root.AddComponent<Animation>().clip = clip;
+        direction.m_SpriteOfItem = icon;
+        direction.m_LabelOfQty = qty;
     });
-
-    partial void ApplyUI()
-    {
-        if (m_LabelOfQty is not null) m_LabelOfQty.text = (Qty >= 0 ? "+" : "") + TextExtension.ParseToCashFormat(Qty);
-    }
 }

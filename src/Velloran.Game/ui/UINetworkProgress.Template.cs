@@ -6,25 +6,34 @@ namespace Velloran;
 public partial class UINetworkProgress
 {
     public const int kPANEL_DEPTH = 5000;
+    public const int kDOTS = 8;
+    public const float kRING_RADIUS = 46f;
+    /// <summary>Degrees the ring turns per second.</summary>
+    public const float kSPIN_SPEED = 300f;
 
     public static void RegisterTemplate() => TemplateRegistry.Register(Constants.kPREFAB_UI_COMMON_NETWORK_PROGRESS, root =>
     {
         root.AddComponent<UIPanel>().depth = kPANEL_DEPTH;
         var progress = root.AddComponent<UINetworkProgress>();
 
-        // Invisible while a request is short, but it always takes the touches.
-        var blocker = UIBuild.Child(root, "Blocker");
-        UIBuild.Quad(blocker, UIBuild.kFULL_WIDTH, UIBuild.kFULL_HEIGHT, Color.black.WithAlpha(0.01f), 0);
-        UIBuild.TouchArea(blocker, UIBuild.kFULL_WIDTH, UIBuild.kFULL_HEIGHT);
+        // Swallows every touch while shown; it draws nothing itself.
+        var blocker = new GameObject("Blocker", root.transform);
+        blocker.AddComponent<BoxCollider>().size = new Vector3(720f, 1560f, 0f);
 
-        var spinner = UIBuild.Child(root, "Spinner");
-        UIBuild.Quad(spinner, UIBuild.kFULL_WIDTH, UIBuild.kFULL_HEIGHT, Color.black.WithAlpha(0.35f), 1);
-        var dot = UIBuild.Child(spinner, "Dot");
-        UIBuild.Quad(dot, 44, 44, UIBuild.kAMBER, 2);
-        var clip = new AnimationClip("Spin") { wrapMode = WrapMode.Loop };
-        clip.SetCurve("", AnimationProperty.RotationZ, AnimationCurve.Linear(0f, 0f, 1f, -360f));
-        var spin = dot.AddComponent<Animation>();
-        spin.clip = clip;
+        var spinner = new GameObject("Spinner", root.transform);
+        var dim = UISkin.AddSprite(spinner, "Dim", UISkin.kWHITE, UISkin.kNIGHT_DIM with { a = 0.35f }, 720, 1560, 0);
+        dim.type = UISprite.Type.Simple;
+        UISkin.AddSprite(spinner, "Disc", UISkin.kCIRCLE, UISkin.kNIGHT with { a = 0.85f }, 150, 150, 1);
+        var ring = new GameObject("Ring", spinner.transform);
+        for (int i = 0; i < kDOTS; i++)
+        {
+            float angle = MathF.PI * 2f * i / kDOTS;
+            float fade = 0.25f + 0.75f * i / (kDOTS - 1);
+            var color = Color.Lerp(UISkin.kTEAL, UISkin.kAMBER, i / (float)(kDOTS - 1)) with { a = fade };
+            var dot = UISkin.AddSprite(ring, "Dot" + i, UISkin.kCIRCLE, color, 16 + i, 16 + i, 2);
+            dot.transform.localPosition = new Vector3(MathF.Cos(angle) * kRING_RADIUS, MathF.Sin(angle) * kRING_RADIUS, 0f);
+        }
         progress.m_Root = spinner;
+        progress.m_Ring = ring.transform;
     });
 }

@@ -1,11 +1,13 @@
 using System.Collections;
+using System.Numerics;
 using Velloran.Engine;
 
 namespace Velloran;
 
 /// <summary>
-/// A short message that animates in and out by itself; several can stack, a later one above
-/// an earlier one still on screen. Stand-in for the toast work.
+/// A short message that animates in and out by itself. Several can stack: each one shown
+/// while others are still on screen lies one panel depth above the one before, and the
+/// count starts again once every toast shown has closed.
 /// </summary>
 public partial class UIToast : SLayer
 {
@@ -15,11 +17,17 @@ public partial class UIToast : SLayer
 
     static UIToast() => Singletons.OnReset(static () => { m_Depth = -1; m_Count = 0; m_DisposeCount = 0; });
 
+    public UILabel? m_LabelText;
+    public UISprite? m_SpriteBG;
+    /// <summary>The animated part; activating it starts its animation, whose end calls <see cref="EndCallback"/>.</summary>
     public GameObject? m_RootOfPanel;
-    /// <summary>How long the toast stays before it closes, in seconds.</summary>
-    public float m_ShowDuration = 2f;
 
-    public string Message { get; private set; } = "";
+    private bool m_IsShown;
+
+    public string Message => m_LabelText?.text ?? "";
+
+    /// <summary>Toasts shown since the stack was last empty.</summary>
+    public static int ShownCount => m_Count;
 
     public void Show(int textCode, Action? callback, float delay, bool useLocalData)
         => Show(useLocalData ? TextManager.Instance.GetLocalText(textCode) : TextManager.Instance.GetBundleText(textCode), callback, delay);
@@ -28,33 +36,49 @@ public partial class UIToast : SLayer
     {
         m_RootOfPanel?.SetActive(false);
         Show();
+        m_IsShown = true;
         m_Count++;
         var panel = GetComponent<UIPanel>();
         if (m_Depth < 0) m_Depth = panel?.depth ?? 0;
         if (panel is not null) panel.depth = m_Depth + m_Count;
         UpdateDepth();
-        Message = text ?? "";
-        ApplyMessage();
-        StartCoroutine(Run(callback, delay));
+        SetText(text ?? "");
+        if (delay > 0f) StartCoroutine(ShowAfter(delay, callback));
+        else Begin(callback);
     }
 
-    partial void ApplyMessage();
-
-    private IEnumerator Run(Action? callback, float delay)
+    private void SetText(string text)
     {
-        if (delay > 0f) yield return YieldManager.Instance.GetYield(delay);
+        if (m_LabelText is null) return;
+        m_LabelText.text = text;
+        if (m_SpriteBG is null) return;
+        UISkin.Apply(m_SpriteBG, kCOMMON_BG, UISkin.kPANEL, UISkin.kNIGHT with { a = 0.94f });
+        int height = Math.Max(kMIN_HEIGHT, Mathf.RoundToInt(m_LabelText.printedSize.Y) + kPADDING * 2);
+        m_SpriteBG.SetDimensions(kWIDTH, height);
+        m_LabelText.transform.localPosition = Vector3.Zero;
+    }
+
+    private IEnumerator ShowAfter(float delay, Action? callback)
+    {
+        yield return YieldManager.Instance.GetYield(delay);
+        Begin(callback);
+    }
+
+    private void Begin(Action? callback)
+    {
         m_RootOfPanel?.SetActive(true);
         callback?.Invoke();
-        yield return YieldManager.Instance.GetYield(m_ShowDuration);
-        EndCallback();
     }
 
-    /// <summary>Called when the toast's animation has finished.</summary>
+    /// <summary>Called by the toast's animation when it has finished.</summary>
     public void EndCallback() => DisposeObject();
 
     public override void DisposeObject()
     {
         base.DisposeObject();
+        if (!m_IsShown) return;
+        m_IsShown = false;
+        StopAllCoroutines();
         m_DisposeCount++;
         if (m_Count == m_DisposeCount)
         {
