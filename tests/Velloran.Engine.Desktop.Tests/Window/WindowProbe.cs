@@ -48,7 +48,7 @@ internal static class WindowProbe
             if (t - lastStats >= 0.5)
             {
                 lastStats = t;
-                Console.Error.WriteLine($"frames drawn {host.DrawnFrames} kept {host.SkippedFrames} view {host.View.x} {host.View.y} {host.View.width} {host.View.height}");
+                Console.Error.WriteLine($"frames drawn {host.DrawnFrames} kept {host.SkippedFrames} view {host.View.x} {host.View.y} {host.View.width} {host.View.height} active {host.IsActive} focus {Application.isFocused} keys {string.Join(",", Input.Current.KeysHeld)}");
             }
             if (t > maxSeconds) host.Exit();
         };

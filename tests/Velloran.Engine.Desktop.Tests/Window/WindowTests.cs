@@ -63,6 +63,22 @@ public sealed partial class WindowTests
         Assert.True(drawn <= kept / 10, $"{drawn} frames drawn against {kept} kept: the still picture is being redrawn");
     }
 
+    [SkippableFact]
+    public void F11_fills_the_display_with_the_game_view_and_brings_the_window_back()
+    {
+        SkipUnlessDisplay();
+        using var probe = Probe.Start(600, 800);
+        var screen = Screenshot();
+        var (fx, fy, fw, fh) = Letterbox.Fit(screen.Width, screen.Height);
+        Run("xdotool", "windowfocus", "--sync", probe.WindowId);
+        // The framework polls the keyboard: the key must stay down across a frame.
+        Run("xdotool", "keydown", "F11", "sleep", "0.2", "keyup", "F11");
+        probe.WaitFor(l => l.Contains($"view {fx} {fy} {fw} {fh}"), TimeSpan.FromSeconds(10));
+        Run("xdotool", "keydown", "F11", "sleep", "0.2", "keyup", "F11");
+        int seen = probe.Lines.Count();
+        probe.WaitFor(l => l.Contains("view 75 0 450 800"), TimeSpan.FromSeconds(10), skip: seen);
+    }
+
     // --- helpers ---------------------------------------------------------------------------
 
     [GeneratedRegex(@"touch released at \(\d+, \d+\)")]
@@ -182,12 +198,12 @@ public sealed partial class WindowTests
             return (vars["X"], vars["Y"], vars["WIDTH"], vars["HEIGHT"]);
         }
 
-        public string WaitFor(Func<string, bool> match, TimeSpan timeout)
+        public string WaitFor(Func<string, bool> match, TimeSpan timeout, int skip = 0)
         {
             var sw = Stopwatch.StartNew();
             while (sw.Elapsed < timeout)
             {
-                var hit = m_Lines.FirstOrDefault(match);
+                var hit = m_Lines.Skip(skip).FirstOrDefault(match);
                 if (hit is not null) return hit;
                 if (m_Process.HasExited) break;
                 Thread.Sleep(50);
