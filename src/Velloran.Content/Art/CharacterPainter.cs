@@ -668,7 +668,7 @@ internal static class CharacterPainter
         foreach (var side in new[] { -1f, 1f })
         {
             Eye(c, m, ink, e, fx + (side * eyeDx), eyeY, r, side);
-            if (!dot)
+            if (!dot && !masked)
             {
                 Brow(c, m, ink, e, fx + (side * eyeDx), eyeY - (0.3f * r), r, side);
             }

@@ -333,7 +333,7 @@ internal static class ScenePainter
                 foreach (var item in l.Strings("items"))
                 {
                     var ix = x + (rng.Range(-0.35f, 0.35f) * tw);
-                    Prop(c, ink, mood, item, ix, y, 0.05f * w, rng);
+                    Prop(c, ink, mood, item, ix, y, 0.08f * w, rng);
                 }
 
                 break;
@@ -827,15 +827,39 @@ internal static class ScenePainter
         using var back = Ink.RoundRect(x, y, sw, sh, 6 * ink.Scale);
         ink.Shape(c, back, Ink.Dark(color, 0.45f), rim: false);
         var rows = l.Int("rows", 4);
+        var rowH = sh / rows;
+        var spines = new[] { "wine", "teal_deep", "violet_soft", "amber_deep", "navy", "cream", "wood" };
         for (var r = 0; r < rows; r++)
         {
             var sy = y + (sh * (r + 1) / rows);
-            if (items.Length > 0)
+
+            // Fill the shelf left to right: runs of upright book spines between jars, lanterns and tools.
+            var cursor = x + (8 * ink.Scale);
+            var guard = 0;
+            while (items.Length > 0 && cursor < x + sw - (rowH * 0.3f) && guard++ < 40)
             {
-                for (var k = 0; k < 4; k++)
+                var item = items[rng.Int(0, items.Length)];
+                if (item is "books" or "book")
                 {
-                    var item = items[rng.Int(0, items.Length)];
-                    Prop(c, ink, mood, item, x + (sw * (0.15f + (k * 0.23f))), sy - 4, sw * 0.12f, rng);
+                    var count = rng.Int(3, 8);
+                    for (var k = 0; k < count && cursor < x + sw - (10 * ink.Scale); k++)
+                    {
+                        var bw = rng.Range(0.07f, 0.12f) * rowH;
+                        var bh = rng.Range(0.5f, 0.82f) * rowH;
+                        var spineColor = mood.Tone(ink.Palette[spines[rng.Int(0, spines.Length)]]);
+                        using var spine = Ink.RoundRect(cursor, sy - 6 - bh, bw, bh, 2);
+                        ink.Shape(c, spine, spineColor, outline: true, rim: false);
+                        ink.Line(c, cursor + 2, sy - 6 - (bh * 0.8f), cursor + bw - 2, sy - 6 - (bh * 0.8f), Ink.Alpha(ink.Palette["gold_light"], 0.6f), 2);
+                        cursor += bw + 1;
+                    }
+
+                    cursor += rowH * 0.08f;
+                }
+                else
+                {
+                    var size = rowH * 0.42f;
+                    Prop(c, ink, mood, item, cursor + (size * 0.6f), sy - 6, size, rng);
+                    cursor += size * 1.4f;
                 }
             }
 
