@@ -321,6 +321,14 @@ internal static class CharacterPainter
             var sx = cx + (side * (sw - (0.25f * r)));
             var ex = cx + (side * (sw + (0.1f * r)));
             var ey = waistY + (0.5f * r);
+
+            // A bent arm (the right-hand one in the picture): a hand laid on the chest or raised in a wave.
+            if (side > 0 && o.Pose is "chest" or "wave" && !(o.Pose == "wave" && wide))
+            {
+                BentArm(c, o, ink, color, cx, shoulderY, waistY, sw, r, m, wide);
+                continue;
+            }
+
             if (wide)
             {
                 sleeve.MoveTo(sx - (side * 0.3f * r), shoulderY);
@@ -347,6 +355,49 @@ internal static class CharacterPainter
             using var hand = Ink.Ellipse(ex, ey + (0.32f * r), 0.24f * r, 0.27f * r);
             ink.Shape(c, hand, m.Skin, rim: false);
         }
+    }
+
+    private static void BentArm(SKCanvas c, Outfit o, Ink ink, SKColor color, float cx, float shoulderY, float waistY, float sw, float r, CastMember m, bool wide)
+    {
+        var shoulder = new SKPoint(cx + sw - (0.45f * r), shoulderY + (0.35f * r));
+        var elbow = new SKPoint(cx + sw + (0.05f * r), shoulderY + (1.9f * r));
+        var hand = o.Pose == "chest"
+            ? new SKPoint(cx + (0.35f * r), shoulderY + (1.3f * r))
+            : new SKPoint(cx + sw + (0.55f * r), shoulderY - (0.4f * r));
+        var width = (wide ? 0.85f : 0.56f) * r;
+        using var arm = new SKPath();
+        arm.MoveTo(shoulder);
+        arm.LineTo(elbow);
+        arm.LineTo(hand);
+        using (var outline = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = width + (2 * ink.OutlineWidth), Color = ink.OutlineColor, StrokeCap = SKStrokeCap.Round, StrokeJoin = SKStrokeJoin.Round })
+        {
+            c.DrawPath(arm, outline);
+        }
+
+        using (var fill = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = width, Color = color, StrokeCap = SKStrokeCap.Round, StrokeJoin = SKStrokeJoin.Round })
+        {
+            c.DrawPath(arm, fill);
+        }
+
+        // Light along the upper edge of the sleeve, as on every other shape.
+        using (var rim = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = width * 0.18f, Color = Ink.Alpha(ink.RimColor, 0.45f), StrokeCap = SKStrokeCap.Round })
+        {
+            using var edge = new SKPath();
+            edge.MoveTo(shoulder.X + (width * 0.3f), shoulder.Y);
+            edge.LineTo(elbow.X + (width * 0.32f), elbow.Y);
+            c.DrawPath(edge, rim);
+        }
+
+        if (o.Has("trim") || o.Style == "cloak")
+        {
+            var dir = new SKPoint(hand.X - elbow.X, hand.Y - elbow.Y);
+            var len = MathF.Sqrt((dir.X * dir.X) + (dir.Y * dir.Y));
+            var cuff = new SKPoint(hand.X - (dir.X / len * 0.25f * r), hand.Y - (dir.Y / len * 0.25f * r));
+            ink.Line(c, cuff.X - (dir.Y / len * width * 0.5f), cuff.Y + (dir.X / len * width * 0.5f), cuff.X + (dir.Y / len * width * 0.5f), cuff.Y - (dir.X / len * width * 0.5f), o.Trim, 8);
+        }
+
+        using var palm = Ink.Ellipse(hand.X, hand.Y, 0.25f * r, 0.27f * r);
+        ink.Shape(c, palm, m.Skin, rim: false);
     }
 
     private static void Flower(SKCanvas c, Ink ink, float x, float y, float s, SKColor color)

@@ -22,6 +22,11 @@ internal sealed class Outfit
 
     public string Label { get; init; } = "";
 
+    /// <summary>"down" (arms at the sides), "chest" (a hand on the chest) or "wave" (a hand raised).</summary>
+    public string Pose { get; init; } = "down";
+
+    public static readonly string[] Poses = ["down", "chest", "wave"];
+
     public static Outfit Read(RecipeNode n)
     {
         var style = n.Str("style");
@@ -39,8 +44,15 @@ internal sealed class Outfit
             }
         }
 
+        var pose = n.Str("pose", "down");
+        if (!Poses.Contains(pose))
+        {
+            throw n["pose"].Error($"unknown pose \"{pose}\" (known: {string.Join(", ", Poses)})");
+        }
+
         return new Outfit
         {
+            Pose = pose,
             Style = style,
             Main = n.Color("main"),
             Inner = n.Color("inner"),
