@@ -32,6 +32,7 @@ public sealed class DesktopHost : Game
     private (int w, int h) m_WindowedSize;
     private bool m_IsFullScreen;
     private int m_FrameRate = -1;
+    private double m_FrameSeconds = 1.0 / 60.0;
 
     /// <summary>Raised once the window and device exist, before the first frame: the app builds its scene here.</summary>
     public event Action<DesktopHost>? Started;
@@ -59,8 +60,9 @@ public sealed class DesktopHost : Game
             SynchronizeWithVerticalRetrace = true,
             HardwareModeSwitch = false,
         };
-        IsFixedTimeStep = true;
-        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
+        // The frame rate is kept by sleeping out the rest of each frame (see PaceFrame): the
+        // framework's own fixed step waits by spinning, which costs a core's tenth at rest.
+        IsFixedTimeStep = false;
         IsMouseVisible = true;
         Window.Title = m_Options.Title;
         Window.AllowUserResizing = true;
@@ -181,17 +183,27 @@ public sealed class DesktopHost : Game
         m_ForceRedraw = true;
     }
 
-    protected override void Update(GameTime gameTime)
+    /// <summary>
+    /// Sleeps until a frame's time has passed since the last frame began. When presenting waited
+    /// for the display already, there is nothing left to sleep.
+    /// </summary>
+    private void PaceFrame()
     {
-        double now = m_Clock.Elapsed.TotalSeconds;
-        float dt = (float)Math.Max(0, now - m_LastTick);
-        m_LastTick = now;
-
         if (Application.targetFrameRate != m_FrameRate)
         {
             m_FrameRate = Application.targetFrameRate;
-            TargetElapsedTime = TimeSpan.FromSeconds(1.0 / (m_FrameRate > 0 ? Math.Clamp(m_FrameRate, 10, 240) : 60));
+            m_FrameSeconds = 1.0 / (m_FrameRate > 0 ? Math.Clamp(m_FrameRate, 10, 240) : 60);
         }
+        double left = m_FrameSeconds - (m_Clock.Elapsed.TotalSeconds - m_LastTick);
+        if (left > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(left));
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        PaceFrame();
+        double now = m_Clock.Elapsed.TotalSeconds;
+        float dt = (float)Math.Max(0, now - m_LastTick);
+        m_LastTick = now;
 
         UpdateView();
         var mouse = Mouse.GetState();
