@@ -7,6 +7,9 @@ internal static class EffectSynth
 
     public static readonly string[] LayerTypes = ["tone", "noise", "pluck"];
 
+    // Short tones sound struck rather than switched on when they fall away after the attack; sustained ones say so.
+    private const float DefaultSustain = 0.55f;
+
     public static readonly string[] Filters = ["low", "high", "band", "white"];
 
     public static float[] Render(Art.RecipeNode r)
@@ -42,7 +45,7 @@ internal static class EffectSynth
 
                         var f0 = layer.Num("f0") * pitch;
                         var f1 = layer.Num("f1", layer.Num("f0")) * pitch;
-                        synth.Tone(at, layer.Num("dur", 0.1f), f0, f1, wave, gain, layer.Num("attack", 0.005f), layer.Num("release", 0.05f), layer.Num("vibrato", 0), layer.Num("partial", 0), layer.Num("sustain", 1));
+                        synth.Tone(at, layer.Num("dur", 0.1f), f0, f1, wave, gain, layer.Num("attack", 0.005f), layer.Num("release", 0.05f), layer.Num("vibrato", 0), layer.Num("partial", 0), layer.Num("sustain", DefaultSustain));
                         break;
                     }
 
