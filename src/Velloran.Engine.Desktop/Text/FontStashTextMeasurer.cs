@@ -5,7 +5,8 @@ namespace Velloran.Engine.Desktop;
 /// <summary>
 /// Real glyph metrics for layout, from the same faces the renderer draws with. Advances scale
 /// linearly with size, so each character is measured once, at a reference size, per family and weight.
-/// Characters no face has are measured by the estimate, so layout still leaves room for them.
+/// A character no face has is measured as the renderer draws it (the face's blank glyph), so
+/// the text after it stays where layout put it.
 /// </summary>
 public sealed class FontStashTextMeasurer : ITextMeasurer, IDisposable
 {
@@ -44,7 +45,7 @@ public sealed class FontStashTextMeasurer : ITextMeasurer, IDisposable
         return perUnit < 0 ? m_Estimate.LineHeight(font, size) : perUnit * size;
     }
 
-    /// <summary>Advance per unit of size; negative when no face has the character.</summary>
+    /// <summary>Advance per unit of size; negative when there is no face at all.</summary>
     private float Measure(string font, bool bold, int codePoint)
     {
         if (codePoint is '\n' or '\r') return 0f;

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Velloran.Engine.Desktop;
+
+namespace Velloran.Engine.Desktop.Tests;
+
+public sealed class FontAndTextureTests : IDisposable
+{
+    public void Dispose() => Resources.ClearSources();
+
+    [Fact]
+    public void Shipped_faces_load_from_the_resources_and_missing_ones_leave_text_undrawn_without_failing()
+    {
+        Resources.ClearSources();
+        var lib = new FontLibrary();
+        Assert.False(lib.LoadShipped());
+        Assert.False(lib.HasFaces);
+        var none = new FontStashTextMeasurer(lib);
+        Assert.Equal(new EstimatedTextMeasurer().Advance("Regular", 20, false, 'A'), none.Advance("Regular", 20, false, 'A'));
+
+        var src = new MemoryAssetSource();
+        src.Add(FontLibrary.kSHIPPED_REGULAR, File.ReadAllBytes(Path.Combine(TestFonts.FontsFolder(), "NanumSquareRoundR.ttf")));
+        src.Add(FontLibrary.kSHIPPED_BOLD, File.ReadAllBytes(Path.Combine(TestFonts.FontsFolder(), "NanumSquareRoundB.ttf")));
+        Resources.AddSource(src);
+        Assert.True(lib.LoadShipped());
+        var m = new FontStashTextMeasurer(lib);
+        float regular = m.Advance("Regular", 40, false, 'W'), bold = m.Advance("Regular", 40, true, 'W');
+        Assert.True(regular > 10 && regular < 60, $"advance of W at 40: {regular}");
+        Assert.NotEqual(regular, bold);
+        Assert.Equal(regular * 2, m.Advance("Regular", 80, false, 'W'), 2);
+        // An unknown family falls back to the default faces.
+        Assert.Equal(regular, m.Advance("NoSuchFamily", 40, false, 'W'));
+        Assert.Equal(m.Advance("Regular", 40, false, '한'), m.Advance("Regular", 40, false, '국'), 1);
+    }
+
+    [Fact]
+    public void Characters_no_face_has_do_not_stop_the_rest_of_the_text()
+    {
+        var m = new FontStashTextMeasurer(TestFonts.Library);
+        // Kanji are not in the committed faces (kana are): measured as the blank the renderer draws.
+        float blank = m.Advance("Regular", 30, false, '漢');
+        Assert.True(blank >= 0 && blank < 30, $"advance {blank}");
+        var list = new DrawList();
+        list.AddText(Matrix4x4.Identity, -100, 0, new TextDraw("Regular", 30, "漢字 Velloran", false, true), Color.white);
+        using var r = new OffscreenRenderer(TestFonts.Library);
+        var px = new Pixels(r.RenderToPixels(list, 360, 640), 360, 640);
+        Assert.True(px.CountDiffering(-100, -40, 200, 0, (0, 0, 0), 60) > 50);
+    }
+
+    [Fact]
+    public void Gpu_copies_are_made_once_per_content_version_and_released_when_their_texture_is_gone()
+    {
+        OffscreenDevice.Shared.Invoke(device =>
+        {
+            using var cache = new GpuTextureCache(device) { ReleasePixelsAfterUpload = true };
+            var kept = new Texture2D(2, 2) { IsReadable = false };
+            cache.BeginFrame();
+            Assert.NotNull(cache.Get(kept));
+            Assert.Null(kept.Pixels);               // the window drops the CPU copy after upload
+            Assert.NotNull(cache.Get(kept));         // and keeps drawing the GPU one
+            Assert.Equal(1, cache.Uploads);
+
+            MakeGarbage(cache);
+            Assert.Equal(2, cache.Count);
+            Resources.UnloadUnusedAssets();
+            cache.BeginFrame();
+            Assert.Equal(1, cache.Count);            // the dropped texture's copy went with it
+            GC.KeepAlive(kept);
+        });
+    }
+
+    private static void MakeGarbage(GpuTextureCache cache)
+    {
+        var temp = new Texture2D(4, 4);
+        cache.Get(temp);
+    }
+}
