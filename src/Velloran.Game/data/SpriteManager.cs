@@ -63,6 +63,12 @@ public sealed class SpriteManager : SingletonObject<SpriteManager>
         return atlas;
     }
 
+    /// <summary>
+    /// Makes an atlas already loaded elsewhere (built by a tool, or shipped) answer for its
+    /// name, as if it had come from the bundle.
+    /// </summary>
+    public void RegisterAtlas(UIAtlas atlas, string? atlasName = null) => m_Atlases[atlasName ?? atlas.name] = atlas;
+
     /// <summary>Gives the sprite that atlas unless it already has it (recognised by the atlas's texture name).</summary>
     public void UpdateAtlas(UISprite? sprite, string atlasName)
     {
