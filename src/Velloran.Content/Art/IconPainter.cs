@@ -418,14 +418,7 @@ internal static class IconPainter
 
             case "puzzle":
             {
-                using var piece = new SKPath();
-                piece.AddRect(new SKRect(cx - (26 * u), cy - (22 * u), cx + (26 * u), cy + (30 * u)));
-                piece.AddCircle(cx, cy - (26 * u), 11 * u);
-                piece.AddCircle(cx + (30 * u), cy + (4 * u), 11 * u);
-                using var notch = new SKPath();
-                notch.AddCircle(cx - (26 * u), cy + (4 * u), 10 * u);
-                using var u1 = piece.Simplify() ?? piece;
-                using var shape = u1.Op(notch, SKPathOp.Difference)!;
+                using var shape = PuzzlePiece(cx, cy, u);
                 Shape(shape, color);
                 break;
             }
@@ -741,6 +734,19 @@ internal static class IconPainter
             default:
                 throw new ArgumentException($"unknown glyph \"{glyph}\" (known: {string.Join(", ", Glyphs)})");
         }
+    }
+
+    /// <summary>A jigsaw piece (tab on top and right, notch on the left) centred on (cx, cy), u = box size / 100.</summary>
+    public static SKPath PuzzlePiece(float cx, float cy, float u)
+    {
+        using var piece = new SKPath();
+        piece.AddRect(new SKRect(cx - (26 * u), cy - (22 * u), cx + (26 * u), cy + (30 * u)));
+        piece.AddCircle(cx, cy - (26 * u), 11 * u);
+        piece.AddCircle(cx + (30 * u), cy + (4 * u), 11 * u);
+        using var notch = new SKPath();
+        notch.AddCircle(cx - (26 * u), cy + (4 * u), 10 * u);
+        using var merged = piece.Simplify() ?? new SKPath(piece);
+        return merged.Op(notch, SKPathOp.Difference) ?? new SKPath(merged);
     }
 
     private static void Note(SKCanvas c, Ink ink, float x, float y, float s, SKColor color)

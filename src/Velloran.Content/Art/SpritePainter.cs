@@ -28,6 +28,32 @@ internal sealed class SpritePainter
         return IconPainter.Glyphs.Contains(glyph) ? glyph : throw n["glyph"].Error($"unknown glyph \"{glyph}\" (known: {string.Join(", ", IconPainter.Glyphs)})");
     }
 
+    /// <summary>A puzzle piece cut from cell k (3 x 3, row by row) of the puzzle illustration.</summary>
+    private void PuzzleCell(SKCanvas c, Ink ink, RecipeNode n, float w, float h)
+    {
+        var cell = n.Int("cell");
+        if (cell is < 0 or > 8)
+        {
+            throw n["cell"].Error("a puzzle cell is 0 to 8 (three rows of three)");
+        }
+
+        const float pw = 1280, ph = 720;
+        var cellX = ((cell % 3) + 0.5f) * pw / 3;
+        var cellY = ((cell / 3) + 0.5f) * ph / 3;
+        var s = Math.Min(w, h);
+        var u = s / 100f;
+        using var piece = IconPainter.PuzzlePiece(w / 2, h / 2, u);
+        c.Save();
+        c.ClipPath(piece, antialias: true);
+        var scale = s * 0.62f / (ph / 3);
+        c.Translate((w / 2) - (cellX * scale), (h / 2) - (cellY * scale));
+        c.Scale(scale);
+        IllustrationPainter.Paint(c, m_Art, m_Art.Illustration("Puzzle"), pw, ph);
+        c.Restore();
+        ink.Rim(c, piece, ink.Palette["cream"], 0.45f);
+        ink.Outline(c, piece, 1.2f);
+    }
+
     public void Paint(SKCanvas c, SpriteJob job)
     {
         var ink = m_Art.Ink.Scaled(Math.Clamp(Math.Min(job.Width, job.Height) / 120f, 0.35f, 1f));
@@ -203,7 +229,11 @@ internal sealed class SpritePainter
             {
                 var glyph = Glyph(n, job);
                 var color = n.Color("color", pal["amber"]);
-                if (n.Has("disc"))
+                if (n.Has("cell"))
+                {
+                    PuzzleCell(c, ink, n, w, h);
+                }
+                else if (n.Has("disc"))
                 {
                     using var disc = Ink.Ellipse(w / 2, h / 2, (w / 2) - inset, (h / 2) - inset);
                     ink.Shape(c, disc, n.Color("disc"));
