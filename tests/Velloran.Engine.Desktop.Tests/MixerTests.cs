@@ -37,6 +37,7 @@ public sealed class MixerTests : IDisposable
         mixer.PlayOneShot(sfx, clip, 0.5f);
         mixer.Play(story, clip, 0);
         var buf = new float[200];
+        mixer.WaitForDecoding();
         mixer.Mix(buf, 100);
         Assert.Equal(0.25f * (0.5f + 0.5f + 0.25f), buf[50], 3);
         Assert.Equal(buf[50], buf[51], 5); // mono goes to both sides
@@ -56,6 +57,7 @@ public sealed class MixerTests : IDisposable
         mixer.Play(a, half, 0);
         mixer.Play(b, half, 0);
         var buf = new float[2 * 4410];
+        mixer.WaitForDecoding();
         mixer.Mix(buf, 4400);                    // just under 0.1 s: both still sound
         Assert.Equal(2, mixer.VoiceCount);
         Assert.Equal(1f, buf[2 * 4399], 3);      // 0.5 + 0.5
@@ -74,6 +76,7 @@ public sealed class MixerTests : IDisposable
         mixer.Play(s, clip, 0);
         mixer.PlayOneShot(s, clip, 1f);
         mixer.SetPaused(s, true);
+        mixer.WaitForDecoding();
         mixer.Mix(buf, 10);
         Assert.Equal(0.25f, buf[4], 3);           // the one-shot is not paused with the main voice
         s.mute = true;
@@ -100,9 +103,31 @@ public sealed class MixerTests : IDisposable
         mixer.Play(s, clip, 0.999f);
         Assert.Equal(1, mixer.VoiceCount);
         var buf = new float[2 * 100];
+        mixer.WaitForDecoding();
         mixer.Mix(buf, 100);                      // 44 frames of clip left, then silence
         Assert.Equal(0.25f, buf[2 * 10], 3);
         Assert.Equal(0f, buf[2 * 90]);
+        Assert.Equal(0, mixer.VoiceCount);
+    }
+
+    [Fact]
+    public async Task A_clip_still_decoding_keeps_time_in_silence_and_comes_in_where_it_should_be()
+    {
+        var mixer = new SoftwareMixer(44100);
+        var s = Source();
+        var clip = Wav(44100, 1, 44100, 8192);
+        var gate = new ManualResetEventSlim();
+        var slow = Task.Run(() => { gate.Wait(); return clip.GetSamples(); });
+        mixer.PlayDecoding(s, clip, 0, slow);
+        var buf = new float[2 * 22050];
+        mixer.Mix(buf, 22050);                   // half a second passes before the samples exist
+        Assert.All(buf, x => Assert.Equal(0f, x));
+        gate.Set();
+        await slow;
+        mixer.Mix(buf, 22000);                   // then the second half plays, and ends on time
+        Assert.Equal(0.25f, buf[2 * 100], 3);
+        Assert.Equal(1, mixer.VoiceCount);
+        mixer.Mix(buf, 100);
         Assert.Equal(0, mixer.VoiceCount);
     }
 

@@ -3,14 +3,17 @@ namespace Velloran.Engine.Desktop;
 /// <summary>
 /// Mixes every sounding voice into one interleaved stereo stream: each source's main voice and
 /// its one-shots, resampled to the output rate (linear), scaled by the source's volume and the
-/// master volume. Runs on the main thread, where the sources live.
+/// master volume. Runs on the main thread, where the sources live. A clip heard for the first
+/// time is decoded on a worker (a long OGG takes a second or more); its voice keeps time in
+/// silence meanwhile and comes in at the right place.
 /// </summary>
 public sealed class SoftwareMixer
 {
     private sealed class Voice
     {
         public required AudioSource Source;
-        public required float[] Samples;
+        public required Task<float[]> Decoded;
+        public float[] Samples = Array.Empty<float>();
         public required int Channels;
         public required double Step;       // input frames per output frame at pitch 1
         public double Position;            // in input frames
@@ -20,16 +23,26 @@ public sealed class SoftwareMixer
     }
 
     private readonly List<Voice> m_Voices = new();
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<AudioClip, Task<float[]>> m_Decoding = new();
 
     public int SampleRate { get; }
     public int VoiceCount => m_Voices.Count;
 
+    /// <summary>Waits until every clip heard so far is decoded (tests; the game never waits).</summary>
+    internal void WaitForDecoding()
+    {
+        foreach (var v in m_Voices) v.Decoded.Wait();
+    }
+
     public SoftwareMixer(int sampleRate = 44100) => SampleRate = sampleRate;
 
-    public void Play(AudioSource source, AudioClip clip, float fromTime)
+    public void Play(AudioSource source, AudioClip clip, float fromTime) => PlayDecoding(source, clip, fromTime, null);
+
+    /// <summary>Plays with the clip's samples coming from the given decoding (tests hold it back to see the wait).</summary>
+    internal void PlayDecoding(AudioSource source, AudioClip clip, float fromTime, Task<float[]>? decoding)
     {
         RemoveMain(source);
-        var v = NewVoice(source, clip, oneShot: false);
+        var v = NewVoice(source, clip, oneShot: false, decoding);
         if (v is null) return;
         v.Position = Math.Clamp(fromTime, 0f, clip.length) * clip.frequency;
         Read(v, source);
@@ -83,9 +96,20 @@ public sealed class SoftwareMixer
     /// <summary>False when the voice has ended.</summary>
     private static bool MixVoice(Voice v, Span<float> output, int frames, float gain)
     {
+        double step = v.Step * Math.Max(0.01f, MathF.Abs(v.Pitch));
+        if (v.Samples.Length == 0)
+        {
+            if (!v.Decoded.IsCompleted)
+            {
+                // Still decoding: time passes silently, so the sound starts where it should be by now.
+                v.Position += step * frames;
+                return true;
+            }
+            if (!v.Decoded.IsCompletedSuccessfully) return false;
+            v.Samples = v.Decoded.Result;
+        }
         int total = v.Frames;
         if (total == 0) return false;
-        double step = v.Step * Math.Max(0.01f, MathF.Abs(v.Pitch));
         var s = v.Samples;
         int ch = v.Channels;
         for (int f = 0; f < frames; f++)
@@ -107,16 +131,21 @@ public sealed class SoftwareMixer
         return v.Loop || v.Position < total;
     }
 
-    private Voice? NewVoice(AudioSource source, AudioClip clip, bool oneShot)
+    private Voice? NewVoice(AudioSource source, AudioClip clip, bool oneShot, Task<float[]>? decoding = null)
     {
         if (clip.channels <= 0 || clip.frequency <= 0) return null;
-        var samples = clip.GetSamples();
-        if (samples.Length < clip.channels) return null;
-        return new Voice
+        var decoded = decoding ?? m_Decoding.GetValue(clip, c => Task.Run(c.GetSamples));
+        var v = new Voice
         {
-            Source = source, Samples = samples, Channels = clip.channels,
+            Source = source, Decoded = decoded, Channels = clip.channels,
             Step = clip.frequency / (double)SampleRate, OneShot = oneShot,
         };
+        if (decoded.IsCompletedSuccessfully)
+        {
+            v.Samples = decoded.Result;
+            if (v.Samples.Length < clip.channels) return null;
+        }
+        return v;
     }
 
     private void RemoveMain(AudioSource source) => m_Voices.RemoveAll(v => ReferenceEquals(v.Source, source) && !v.OneShot);
