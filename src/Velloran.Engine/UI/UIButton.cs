@@ -13,8 +13,20 @@ public class UIButton : Behaviour, IClickHandler, IPressHandler, IHoverHandler
 
     public readonly List<Action> onClick = new();
 
+    private GameObject? m_TweenTarget;
+
     /// <summary>The object whose widget is tinted; this object when not set.</summary>
-    public GameObject? tweenTarget;
+    public GameObject? tweenTarget
+    {
+        get => m_TweenTarget;
+        set
+        {
+            if (m_TweenTarget == value) return;
+            m_TweenTarget = value;
+            // Look at the new target (and take its colour as the normal one) on next use.
+            m_Initialized = false;
+        }
+    }
     public Color hover = new(225f / 255f, 200f / 255f, 150f / 255f, 1f);
     public Color pressed = new(183f / 255f, 163f / 255f, 123f / 255f, 1f);
     public Color disabledColor = Color.gray;

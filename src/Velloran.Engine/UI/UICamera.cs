@@ -87,7 +87,9 @@ public sealed class UICamera : Behaviour
         var px = Input.mousePosition;
         bool anyPressed = false;
         foreach (var t in s_Touches) anyPressed |= t.active;
-        if (useHover && Input.Current.PointerPresent && !anyPressed && (px != s_LastPointerPx || s_HoverStructure != World.StructureVersion))
+        if (useHover && Input.Current.PointerPresent && !anyPressed && 
+            // A still pointer over a changing picture is looked at a few times a second, not every frame.
+            (px != s_LastPointerPx || (s_HoverStructure != World.StructureVersion && Time.frameCount % 6 == 0)))
         {
             s_LastPointerPx = px;
             s_HoverStructure = World.StructureVersion;

@@ -11,8 +11,10 @@ public static class UIRenderer
     {
         list.Clear();
         s_Panels.Clear();
-        foreach (var p in UIPanel.ActivePanels)
-            if (p.isActiveAndEnabled) s_Panels.Add(p);
+        // Indexed: enumerating through the read-only interface would allocate every frame.
+        var active = UIPanel.ActivePanels;
+        for (int i = 0; i < active.Count; i++)
+            if (active[i].isActiveAndEnabled) s_Panels.Add(active[i]);
         // Equal depths keep the order in which panels appeared, so screens opened later draw on top.
         s_Panels.Sort(static (a, b) => a.depth != b.depth ? a.depth.CompareTo(b.depth) : a.m_Serial.CompareTo(b.m_Serial));
         foreach (var panel in s_Panels)
