@@ -1,33 +1,50 @@
-using System.Numerics;
 using Velloran.Engine;
 
 namespace Velloran;
 
 public partial class UIPopUpButton
 {
-    public UILabel? m_ButtonLabelText;
-    public UITexture? m_ButtonSprite;
+    public const int kWIDTH = 240;
+    public const int kHEIGHT = 96;
+    public const int kFONT_SIZE = 30;
 
-    private static readonly Color[] s_LookColors = { UIBuild.kVIOLET, UIBuild.kAMBER };
-    private static readonly Color[] s_LabelColors = { UIBuild.kCREAM, UIBuild.kNIGHT_DEEP };
+    /// <summary>Look 0: cancel. Look 1: confirm.</summary>
+    public static List<UIPopUpSpriteButtonData> DefaultLooks() => new()
+    {
+        new UIPopUpSpriteButtonData
+        {
+            m_ButtonSpriteName = SpriteManager.GetButtonName(SpriteManager.kBUTTON.Disable), m_SpriteIndex = 0, m_Explain = "cancel",
+            m_FontColor = UISkin.kTEXT, m_FontEffectColor = UISkin.kNIGHT, m_FallbackColor = UISkin.kSLATE,
+        },
+        new UIPopUpSpriteButtonData
+        {
+            m_ButtonSpriteName = SpriteManager.GetButtonName(SpriteManager.kBUTTON.Enable), m_SpriteIndex = 1, m_Explain = "confirm",
+            m_FontColor = UISkin.kTEXT, m_FontEffectColor = UISkin.kAMBER_DEEP, m_FallbackColor = UISkin.kAMBER_DEEP,
+        },
+    };
 
     public static void RegisterTemplate() => TemplateRegistry.Register(Constants.kPREFAB_UI_POPUP_BUTTON, root =>
     {
         var button = root.AddComponent<UIPopUpButton>();
-        button.m_ButtonSprite = UIBuild.Quad(root, 220, 76, UIBuild.kAMBER, 4);
-        UIBuild.TouchArea(root, 220, 76);
-        root.AddComponent<UIButton>().onClick.Add(button.OnTouchButton);
-        button.m_ButtonLabelText = UIBuild.Label(UIBuild.Child(root, "Label"), "", 32, UIBuild.kNIGHT_DEEP, 5, 200, 60);
-    });
+        var sprite = root.AddComponent<UISprite>();
+        sprite.atlas = UISkin.Atlas;
+        sprite.spriteName = UISkin.kBUTTON;
+        sprite.type = UISprite.Type.Sliced;
+        sprite.color = UISkin.kAMBER_DEEP;
+        sprite.SetDimensions(kWIDTH, kHEIGHT);
+        sprite.depth = 10;
+        root.AddComponent<BoxCollider>().ResizeToWidget();
+        var toolkit = root.AddComponent<UIButton>();
+        toolkit.onClick.Add(button.OnTouchButton);
 
-    partial void ApplyLook()
-    {
-        int look = Math.Clamp(Look, 0, s_LookColors.Length - 1);
-        if (m_ButtonSprite is not null) m_ButtonSprite.color = s_LookColors[look];
-        if (m_ButtonLabelText is not null)
-        {
-            m_ButtonLabelText.text = Label;
-            m_ButtonLabelText.color = s_LabelColors[look];
-        }
-    }
+        var label = UISkin.AddLabel(root, "Label", kFONT_SIZE, UISkin.kTEXT, kWIDTH - 32, kHEIGHT - 24, 11);
+        label.effectStyle = UILabel.Effect.Shadow;
+        label.effectColor = UISkin.kNIGHT;
+        label.maxLineCount = 1;
+
+        button.m_Button = toolkit;
+        button.m_ButtonSprite = sprite;
+        button.m_ButtonLabelText = label;
+        button.m_ButtonSpriteList = DefaultLooks();
+    });
 }
