@@ -100,6 +100,7 @@ public sealed class DesktopHost : Game
     {
         m_Renderer = new DrawListRenderer(GraphicsDevice, m_Fonts, releasePixelsAfterUpload: true);
         m_Expose = new SdlExposeWatch();
+        if (!m_Expose.Active) EngineLog.Info($"Window repaint requests are not visible to the host; an unchanged picture is redrawn every {kREFRESH_SECONDS} s");
         if (m_Options.EnableAudio)
         {
             m_Audio = MonoGameAudioBackend.TryCreate();
