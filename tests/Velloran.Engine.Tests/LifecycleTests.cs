@@ -139,3 +139,20 @@ public class LifecycleTests
         Assert.Equal(0, World.Scheduler.Count);
     }
 }
+
+public class TransformTests
+{
+    [Fact]
+    public void World_positions_survive_a_flattened_depth_scale()
+    {
+        var host = new HeadlessHost();
+        var parent = new GameObject("parent");
+        parent.transform.localScale = new System.Numerics.Vector3(2f, 2f, 0f);
+        var child = new GameObject("child", parent.transform);
+        child.transform.position = new System.Numerics.Vector3(10, 20, 0);
+        Assert.Equal(new System.Numerics.Vector3(5, 10, 0), child.transform.localPosition);
+        Assert.Equal(new System.Numerics.Vector3(5, 10, 0), parent.transform.InverseTransformPoint(new System.Numerics.Vector3(10, 20, 0)));
+        child.transform.SetParent(null, worldPositionStays: true);
+        Assert.Equal(10f, child.transform.position.X, 3);
+    }
+}

@@ -70,7 +70,7 @@ public sealed class Transform : Component
         set
         {
             if (m_Parent is null) { localPosition = value; return; }
-            Matrix4x4.Invert(m_Parent.localToWorldMatrix, out var inv);
+            var inv = InverseOnPlane(m_Parent.localToWorldMatrix);
             localPosition = Vector3.Transform(value, inv);
         }
     }
@@ -89,8 +89,20 @@ public sealed class Transform : Component
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        Matrix4x4.Invert(localToWorldMatrix, out var inv);
+        var inv = InverseOnPlane(localToWorldMatrix);
         return Vector3.Transform(world, inv);
+    }
+
+    /// <summary>
+    /// The inverse, or when the depth scale is 0 (layout helpers flatten it) the inverse of the
+    /// plane's part, which is all the UI needs; a singular matrix would turn positions into NaN.
+    /// </summary>
+    internal static Matrix4x4 InverseOnPlane(Matrix4x4 m)
+    {
+        if (Matrix4x4.Invert(m, out var inv)) return inv;
+        m.M13 = m.M23 = m.M31 = m.M32 = m.M34 = m.M43 = 0f;
+        m.M33 = 1f;
+        return Matrix4x4.Invert(m, out inv) ? inv : Matrix4x4.Identity;
     }
 
     public void SetParent(Transform? newParent, bool worldPositionStays = false)
@@ -107,7 +119,7 @@ public sealed class Transform : Component
         if (worldPositionStays)
         {
             var parentWorld = newParent?.localToWorldMatrix ?? Matrix4x4.Identity;
-            Matrix4x4.Invert(parentWorld, out var inv);
+            var inv = InverseOnPlane(parentWorld);
             var local = world * inv;
             if (Matrix4x4.Decompose(local, out var s, out var r, out var t))
             {

@@ -27,8 +27,9 @@ public sealed class VideoPlayer : Behaviour
     /// <summary>Raised on the main thread each time the end of the clip is reached (also when looping).</summary>
     public event Action<VideoPlayer>? loopPointReached;
 
-    public VideoClip? clip { get => m_Clip; set { if (m_Clip == value) return; Close(); m_Clip = value; m_Url = null; } }
-    public string? url { get => m_Url; set { if (m_Url == value) return; Close(); m_Url = value; m_Clip = null; } }
+    /// <summary>Setting another clip stops what was playing; play it with <see cref="Play"/> (or by activating the object).</summary>
+    public VideoClip? clip { get => m_Clip; set { if (m_Clip == value) return; Stop(); m_Clip = value; m_Url = null; } }
+    public string? url { get => m_Url; set { if (m_Url == value) return; Stop(); m_Url = value; m_Clip = null; } }
 
     /// <summary>The latest frame; null until the first frame was decoded.</summary>
     public Texture2D? texture { get; private set; }
