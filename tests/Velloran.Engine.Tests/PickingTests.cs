@@ -154,4 +154,24 @@ public class PickingTests
         Assert.Equal(2, clicks);
         Assert.Same(sprite.gameObject, clicked);
     }
+
+    [Fact]
+    public void A_button_without_a_collider_gets_one_that_follows_its_widget()
+    {
+        var s = new UIScene();
+        var panel = s.Panel("p", 1);
+        var go = new GameObject("b", panel.transform);
+        var label = go.AddComponent<UILabel>();
+        label.overflowMethod = UILabel.Overflow.ResizeFreely;
+        label.text = "OK";
+        var button = go.AddComponent<UIButton>();
+        int clicks = 0;
+        button.onClick.Add(() => clicks++);
+        s.Host.Frame();
+        s.Host.Tap(0, 0);
+        Assert.Equal(1, clicks);
+        Assert.Null(UICamera.Raycast(new Vector2(40, 0)));
+        label.text = "A much longer caption";
+        Assert.Equal(go, UICamera.Raycast(new Vector2(40, 0)));
+    }
 }

@@ -8,6 +8,8 @@ public sealed class BoxCollider : Component
     public Vector3 center;
     public Vector3 size = new(100f, 100f, 0f);
     public bool enabled = true;
+    /// <summary>Follows the rectangle of the widget on the same object as it changes size or pivot.</summary>
+    public bool fitWidget;
 
     /// <summary>Sizes the collider to the widget on the same object (its drawn rectangle).</summary>
     public void ResizeToWidget()
@@ -23,6 +25,11 @@ public sealed class BoxCollider : Component
     public bool Contains(Vector2 world)
     {
         if (!TryToLocal(transform.localToWorldMatrix, world, out var p)) return false;
+        if (fitWidget && GetComponent<UIWidget>() is { } w)
+        {
+            var d = w.drawingDimensions;
+            return p.X >= d.X && p.X <= d.Z && p.Y >= d.Y && p.Y <= d.W;
+        }
         float hx = MathF.Abs(size.X) * 0.5f, hy = MathF.Abs(size.Y) * 0.5f;
         return p.X >= center.X - hx && p.X <= center.X + hx && p.Y >= center.Y - hy && p.Y <= center.Y + hy;
     }

@@ -64,7 +64,13 @@ public class UIButton : Behaviour, IClickHandler, IPressHandler, IHoverHandler
         set { Init(); m_DefaultColor = value; if (m_State == State.Normal) Apply(true); }
     }
 
-    protected internal override void Awake() => Init();
+    protected internal override void Awake()
+    {
+        Init();
+        // A button without a collider could never be pressed; give it one that fits its widget.
+        if (GetComponent<BoxCollider>() is null && GetComponent<UIWidget>() is not null)
+            gameObject.AddComponent<BoxCollider>().fitWidget = true;
+    }
 
     protected internal override void OnEnable()
     {
