@@ -20,7 +20,8 @@ public abstract class BackendFixture : CoreFixture, IAsyncLifetime
 
     protected RunningBackend m_Backend = null!;
     protected HttpClient m_Http = null!;
-    protected readonly FakeTimeProvider m_ServerClock = new(new DateTimeOffset(2030, 1, 1, 12, 0, 0, TimeSpan.Zero));
+    // Starts at the real time: platform id tokens are stamped by the real clock of the "device".
+    protected readonly FakeTimeProvider m_ServerClock = new(DateTimeOffset.UtcNow);
     protected string m_ContentDir = "";
     protected string m_ClientDataDir = "";
     protected int m_QuitCount;
