@@ -33,6 +33,19 @@ LOCAL = {
             "이름에는 공백 없이 글자와 숫자만 쓸 수 있어요."),
     10032: ("Shall the house call you \"{0}\"?", "등불의 집이 당신을 \"{0}\"(이)라고 불러도 될까요?"),
     100: ("The Last Ferry", "마지막 배"),
+    # title, download screen, name entry and account link
+    10040: ("Sign in with the platform account", "플랫폼 계정으로 로그인"),
+    10041: ("Play as a guest", "게스트로 플레이"),
+    10042: ("Touch to start", "터치해서 시작"),
+    10043: ("Before the lamps are lit", "등불을 켜기 전에"),
+    10044: ("The Lantern House keeps your settings and the downloaded story on this device, and may send you a note when a patrol returns. It asks nothing else of your device.", "등불의 집은 설정과 내려받은 이야기를 이 기기에 보관하고, 순찰이 돌아오면 알림을 보낼 수 있어요. 그 밖에는 기기의 아무것도 요청하지 않아요."),
+    10045: ("Play the prologue while you wait", "기다리는 동안 프롤로그 보기"),
+    10046: ("Lighting the lamps…", "등불을 밝히는 중…"),
+    10047: ("What shall the house call you?", "등불의 집이 당신을 뭐라고 부를까요?"),
+    10048: ("Your name", "이름"),
+    10049: ("Settings", "설정"),
+    10050: ("Link your account", "계정 연동"),
+    10051: ("Link the platform account", "플랫폼 계정 연동"),
 }
 
 LOADING_TIPS = [
