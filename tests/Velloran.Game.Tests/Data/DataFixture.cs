@@ -23,6 +23,7 @@ public abstract class DataFixture : CoreFixture
         Layers.Initialization(kTAG.UIRoot, 720, 1280, ScreenOrientation.Portrait);
         LocalizationSettings.Reset();
         LocalizationSettings.Instance.SaveData("English");
+        VNTools.ResourcePath = VNTools.kRESOURCE_PATH.AseetBundle;
         var tables = TableManager.Instance;
         tables.m_ListOfItemData = new List<ItemData>
         {
