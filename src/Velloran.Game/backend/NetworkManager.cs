@@ -55,8 +55,19 @@ public partial class NetworkManager : SingletonSceneObject<NetworkManager>
         }
     }
 
-    /// <summary>The SDK's callable-functions instance, fetched on first use and kept.</summary>
-    public BackendFunctions? FunctionsInstance => m_BackendFunctions ??= BackendManager.Instance.GetFunctionsInstance();
+    /// <summary>
+    /// The SDK's callable-functions instance, fetched on first use and kept while the backend
+    /// settings stay the same (new settings bring a new instance).
+    /// </summary>
+    public BackendFunctions? FunctionsInstance
+    {
+        get
+        {
+            var current = BackendManager.Instance.GetFunctionsInstance();
+            if (!ReferenceEquals(current, m_BackendFunctions)) m_BackendFunctions = current;
+            return m_BackendFunctions;
+        }
+    }
 
     // --- request objects -------------------------------------------------------------------
 

@@ -121,11 +121,13 @@ public sealed class NetworkManagerTests : BackendFixture
         var held = Data.m_UserData;
         // Nothing listens on the discard port: every call fails before reaching a service.
         BackendManager.Configure(new Uri("http://127.0.0.1:9/"));
+        // A request the service would grant: only the transport can stop it.
         int callbacks = 0;
-        Network.ReqUseHint(() => callbacks++);
+        Network.ReqEquipCostume(0, () => callbacks++);
         WaitForRequests();
         Assert.Equal(0, callbacks);
         Assert.Same(held, Data.m_UserData);
+        Assert.Contains(m_Log, l => l.message.StartsWith("Request user failed", StringComparison.Ordinal));
 
         bool? connected = null;
         int connects = 0;
