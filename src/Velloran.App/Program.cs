@@ -22,6 +22,9 @@ public static class Program
         if (options.DataDir is not null) AppPaths.UseSingleFolder(options.DataDir);
         PreferenceStore.UseFile(Path.Combine(AppPaths.ConfigDir, "preferences.json"));
         using var log = new FileLog(AppPaths.LogDir);
+        // VELLORAN_LOG_LEVEL=Debug adds per-touch and per-request lines (window tests read them).
+        if (Enum.TryParse<LogLevel>(Environment.GetEnvironmentVariable("VELLORAN_LOG_LEVEL"), true, out var level))
+            EngineLog.MinimumLevel = level;
         EngineLog.Info($"Velloran {Application.version} starting; log at {log.FilePath}");
 
         try

@@ -161,6 +161,7 @@ public class GameManager : SingletonSceneObject<GameManager>
         }
         m_Dic.TryAdd(typeof(T), layer);
         layer.Initialization();
+        EngineLog.Debug($"push {typeof(T).Name}");
         return layer;
     }
 
@@ -368,6 +369,7 @@ public class GameManager : SingletonSceneObject<GameManager>
         if (effect is null) return;
         effect.CacheTransform.localPosition = new Vector3(world.X, world.Y, 0f);
         effect.Show();
+        EngineLog.Debug($"touch effect at ({world.X:0}, {world.Y:0})");
     }
 
     protected override void OnApplicationFocus(bool hasFocus)

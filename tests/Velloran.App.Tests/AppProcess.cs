@@ -1,0 +1,101 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+
+namespace Velloran.App.Tests;
+
+/// <summary>The real program in its own process, with a private data folder, its log read as it grows.</summary>
+public sealed partial class AppProcess : IDisposable
+{
+    private readonly Process m_Process;
+    private readonly string m_Log;
+
+    public string DataDir { get; }
+    public string WindowId { get; private set; } = "";
+
+    private AppProcess(Process process, string dataDir)
+    {
+        m_Process = process;
+        DataDir = dataDir;
+        m_Log = Path.Combine(dataDir, "logs", "velloran.log");
+    }
+
+    public static string AppDll => Path.Combine(AppContext.BaseDirectory, "app", "Velloran.dll");
+
+    public static AppProcess Start(int width, int height)
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "velloran-app-test-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(dataDir);
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { "exec", AppDll, "--data-dir", dataDir, "--window", $"{width}x{height}" }) psi.ArgumentList.Add(a);
+        psi.Environment["VELLORAN_LOG_LEVEL"] = "Debug";
+        psi.Environment["ALSOFT_DRIVERS"] = "null";
+        var p = Process.Start(psi) ?? throw new InvalidOperationException("the app did not start");
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        var app = new AppProcess(p, dataDir);
+        app.WindowId = app.WaitForWindow(TimeSpan.FromSeconds(60));
+        return app;
+    }
+
+    private string WaitForWindow(TimeSpan timeout)
+    {
+        var until = DateTime.UtcNow + timeout;
+        while (DateTime.UtcNow < until)
+        {
+            if (m_Process.HasExited) throw new InvalidOperationException($"the app exited with {m_Process.ExitCode}:\n{LogText()}");
+            var ids = Tools.Run("xdotool", "search", "--onlyvisible", "--name", "^Velloran$").Trim();
+            if (ids.Length > 0) return ids.Split('\n')[0].Trim();
+            Thread.Sleep(200);
+        }
+        throw new TimeoutException("no Velloran window appeared:\n" + LogText());
+    }
+
+    public (int x, int y, int w, int h) Geometry()
+    {
+        // A window that has just been mapped may not answer yet: ask again for a moment.
+        for (int attempt = 0; ; attempt++)
+        {
+            var text = Tools.Run("xdotool", "getwindowgeometry", "--shell", WindowId);
+            var values = new Dictionary<string, int>();
+            foreach (Match m in Regex.Matches(text, @"(\w+)=(-?\d+)")) values[m.Groups[1].Value] = int.Parse(m.Groups[2].Value);
+            if (values.ContainsKey("X") && values.ContainsKey("WIDTH")) return (values["X"], values["Y"], values["WIDTH"], values["HEIGHT"]);
+            if (attempt > 50) throw new InvalidOperationException($"no geometry for window {WindowId}: '{text}'");
+            Thread.Sleep(100);
+        }
+    }
+
+    public string LogText()
+    {
+        try
+        {
+            using var fs = new FileStream(m_Log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            return new StreamReader(fs).ReadToEnd();
+        }
+        catch (IOException) { return ""; }
+    }
+
+    /// <summary>Waits for a log line matching the pattern; returns the match.</summary>
+    public Match WaitForLog(string pattern, TimeSpan timeout)
+    {
+        var re = new Regex(pattern);
+        var until = DateTime.UtcNow + timeout;
+        while (DateTime.UtcNow < until)
+        {
+            var m = re.Match(LogText());
+            if (m.Success) return m;
+            if (m_Process.HasExited) break;
+            Thread.Sleep(100);
+        }
+        throw new TimeoutException($"no log line /{pattern}/ within {timeout.TotalSeconds:0} s:\n{LogText()}");
+    }
+
+    public void Dispose()
+    {
+        try { if (!m_Process.HasExited) { m_Process.Kill(entireProcessTree: true); m_Process.WaitForExit(5000); } }
+        catch (InvalidOperationException) { }
+        m_Process.Dispose();
+        try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
