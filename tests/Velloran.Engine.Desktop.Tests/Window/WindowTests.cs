@@ -6,18 +6,24 @@ using Velloran.Engine.Desktop;
 namespace Velloran.Engine.Desktop.Tests;
 
 /// <summary>
-/// The desktop host in a real window (under Xvfb in CI): the probe game is started as its own
-/// process, photographed with ImageMagick's import and clicked with xdotool.
+/// The desktop host in a real window: the probe game is started as its own process,
+/// photographed with ImageMagick's import and clicked with xdotool. Each test gets an X server
+/// of its own (Xvfb) when one can be started, so other window tests of the same run cannot
+/// cover its window; otherwise it uses DISPLAY.
 /// </summary>
-public sealed partial class WindowTests
+public sealed partial class WindowTests : IDisposable
 {
     private static readonly TimeSpan kSTART = TimeSpan.FromSeconds(60);
+    private PrivateDisplay? m_Display;
+    private string m_DisplayName = "";
+
+    public void Dispose() => m_Display?.Dispose();
 
     [SkippableFact]
     public void The_window_shows_the_game_letterboxed_and_a_click_reaches_it_and_survives_a_resize()
     {
         SkipUnlessDisplay();
-        using var probe = Probe.Start(600, 800);
+        using var probe = Probe.Start(m_DisplayName, 600, 800);
 
         var (wx, wy, ww, wh) = probe.Geometry();
         Assert.Equal((600, 800), (ww, wh));
@@ -52,7 +58,7 @@ public sealed partial class WindowTests
     public void A_still_picture_is_kept_instead_of_drawn_every_frame()
     {
         SkipUnlessDisplay();
-        using var probe = Probe.Start(450, 800);
+        using var probe = Probe.Start(m_DisplayName, 450, 800);
         probe.WaitFor(l => l.StartsWith("frames drawn"), TimeSpan.FromSeconds(10));
         Thread.Sleep(1500);
         var first = probe.LastStats();
@@ -67,7 +73,7 @@ public sealed partial class WindowTests
     public void F11_fills_the_display_with_the_game_view_and_brings_the_window_back()
     {
         SkipUnlessDisplay();
-        using var probe = Probe.Start(600, 800);
+        using var probe = Probe.Start(m_DisplayName, 600, 800);
         var screen = Screenshot();
         var (fx, fy, fw, fh) = Letterbox.Fit(screen.Width, screen.Height);
         Run("xdotool", "windowfocus", "--sync", probe.WindowId);
@@ -84,19 +90,21 @@ public sealed partial class WindowTests
     [GeneratedRegex(@"touch released at \(\d+, \d+\)")]
     private static partial Regex TouchText();
 
-    private static void SkipUnlessDisplay()
+    private void SkipUnlessDisplay()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
-            "No DISPLAY: the real-window tests need an X server (run under xvfb-run, as .ci/run does)");
         foreach (var tool in new[] { "xdotool", "import" })
             Skip.If(FfmpegVideoDecoder.FindOnPath(tool) is null, $"{tool} is not installed (apt-get install xdotool imagemagick)");
+        m_Display = PrivateDisplay.TryStart();
+        m_DisplayName = m_Display?.Name ?? Environment.GetEnvironmentVariable("DISPLAY") ?? "";
+        Skip.If(m_DisplayName.Length == 0,
+            "No X server: the real-window tests need Xvfb installed (apt-get install xvfb) or a DISPLAY (run under xvfb-run, as .ci/run does)");
     }
 
-    private static void Click(int x, int y)
+    private void Click(int x, int y)
         => Run("xdotool", "mousemove", "--sync", x.ToString(), y.ToString(), "mousedown", "1", "sleep", "0.15", "mouseup", "1", "sleep", "0.1");
 
     /// <summary>Screenshots until a pixel shows the colour (the window maps and presents a moment after its first frame), at most 10 seconds.</summary>
-    private static Pixels ScreenshotWhen(int x, int y, byte r, byte g, byte b)
+    private Pixels ScreenshotWhen(int x, int y, byte r, byte g, byte b)
     {
         var sw = Stopwatch.StartNew();
         while (true)
@@ -107,7 +115,7 @@ public sealed partial class WindowTests
         }
     }
 
-    private static Pixels Screenshot()
+    private Pixels Screenshot()
     {
         var file = Path.Combine(Path.GetTempPath(), $"velloran-window-{Guid.NewGuid():N}.png");
         try
@@ -136,9 +144,12 @@ public sealed partial class WindowTests
         return n;
     }
 
-    internal static string Run(string program, params string[] args)
+    private string Run(string program, params string[] args) => RunOn(m_DisplayName, program, args);
+
+    internal static string RunOn(string display, string program, params string[] args)
     {
         var psi = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.Environment["DISPLAY"] = display;
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
@@ -152,13 +163,14 @@ public sealed partial class WindowTests
     private sealed class Probe : IDisposable
     {
         private readonly Process m_Process;
+        private readonly string m_Display;
         private readonly ConcurrentQueue<string> m_Lines = new();
         public string WindowId { get; private set; } = "";
         public IEnumerable<string> Lines => m_Lines;
 
-        private Probe(Process p) => m_Process = p;
+        private Probe(Process p, string display) { m_Process = p; m_Display = display; }
 
-        public static Probe Start(int width, int height)
+        public static Probe Start(string display, int width, int height)
         {
             var assembly = typeof(WindowTests).Assembly.Location;
             var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h && File.Exists(h) ? h : "dotnet";
@@ -172,7 +184,8 @@ public sealed partial class WindowTests
             // A real window: the off-screen driver the render tests set must not reach the probe.
             psi.Environment.Remove("SDL_VIDEODRIVER");
             psi.Environment["ALSOFT_DRIVERS"] = "null";
-            var probe = new Probe(Process.Start(psi)!);
+            psi.Environment["DISPLAY"] = display;
+            var probe = new Probe(Process.Start(psi)!, display);
             probe.m_Process.ErrorDataReceived += (_, e) => { if (e.Data is not null) probe.m_Lines.Enqueue(e.Data); };
             probe.m_Process.OutputDataReceived += (_, e) => { if (e.Data is not null) probe.m_Lines.Enqueue(e.Data); };
             probe.m_Process.BeginErrorReadLine();
@@ -180,7 +193,7 @@ public sealed partial class WindowTests
             try
             {
                 probe.WaitFor(l => l.StartsWith("probe ready"), kSTART);
-                var ids = Run("xdotool", "search", "--sync", "--pid", probe.m_Process.Id.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+                var ids = RunOn(display, "xdotool", "search", "--sync", "--pid", probe.m_Process.Id.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries);
                 probe.WindowId = ids.Last();
             }
             catch
@@ -193,7 +206,7 @@ public sealed partial class WindowTests
 
         public (int x, int y, int w, int h) Geometry()
         {
-            var vars = Run("xdotool", "getwindowgeometry", "--shell", WindowId).Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            var vars = RunOn(m_Display, "xdotool", "getwindowgeometry", "--shell", WindowId).Split('\n', StringSplitOptions.RemoveEmptyEntries)
                 .Select(l => l.Split('=', 2)).Where(p => p.Length == 2).ToDictionary(p => p[0], p => int.TryParse(p[1], out var v) ? v : 0);
             return (vars["X"], vars["Y"], vars["WIDTH"], vars["HEIGHT"]);
         }
@@ -223,6 +236,43 @@ public sealed partial class WindowTests
             try { if (!m_Process.HasExited) m_Process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
             m_Process.WaitForExit(5000);
             m_Process.Dispose();
+        }
+    }
+
+    /// <summary>An Xvfb server of the test's own, on a display number it picks itself.</summary>
+    private sealed class PrivateDisplay : IDisposable
+    {
+        private readonly Process m_Server;
+        public string Name { get; }
+
+        private PrivateDisplay(Process server, string name) { m_Server = server; Name = name; }
+
+        public static PrivateDisplay? TryStart()
+        {
+            var xvfb = FfmpegVideoDecoder.FindOnPath("Xvfb");
+            if (xvfb is null) return null;
+            var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            // -displayfd 1: the server picks a free display and writes its number to standard output.
+            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "720x1280x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            var p = Process.Start(psi);
+            if (p is null) return null;
+            p.ErrorDataReceived += (_, _) => { };
+            p.BeginErrorReadLine();
+            var line = p.StandardOutput.ReadLineAsync();
+            if (!line.Wait(TimeSpan.FromSeconds(15)) || !int.TryParse(line.Result?.Trim(), out var number))
+            {
+                try { p.Kill(); } catch (InvalidOperationException) { }
+                p.Dispose();
+                return null;
+            }
+            return new PrivateDisplay(p, ":" + number);
+        }
+
+        public void Dispose()
+        {
+            try { if (!m_Server.HasExited) m_Server.Kill(); } catch (InvalidOperationException) { }
+            m_Server.WaitForExit(5000);
+            m_Server.Dispose();
         }
     }
 }
