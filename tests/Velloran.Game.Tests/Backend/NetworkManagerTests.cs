@@ -202,4 +202,44 @@ public sealed class NetworkManagerTests : BackendFixture
         Assert.Equal(new[] { "3", "7", "DT" }, select.Select(p => p.Key));
         Assert.Single(select.Select(p => (string)p.Value!).Distinct());
     }
+
+    [Fact]
+    public void A_purchase_and_an_equip_merge_the_inventory_and_the_account_fields()
+    {
+        SignInGuest();
+        int done = 0;
+        Network.ReqAttendance(1, false, _ => done++);
+        Assert.True(Run(() => done == 1));
+        var gems = Data.GetItemQty(200);
+        Network.ReqPurchase(4001, () => done++);
+        Assert.True(Run(() => done == 2));
+        Assert.Equal(gems - 10, Data.GetItemQty(200));
+        Assert.Equal(1, Data.GetItemQty(4001));
+        Assert.Equal(10, Data.m_UserData!.USED_ITEM.Find(i => i.ITEM_CODE == 200)!.QTY);
+
+        Network.ReqEquipCostume(4001, () => done++);
+        Assert.True(Run(() => done == 3));
+        Assert.True(Data.IsEquipCostume(4001));
+    }
+
+    [Fact]
+    public void Requests_with_nothing_to_send_call_back_at_once_and_an_unsupported_sign_in_does_nothing()
+    {
+        SignInGuest();
+        int done = 0;
+        Network.ReqOpenMail(new MailData { MAIL_ID = 5, OPEN_DT = 1 }, () => done++);
+        Assert.Equal(1, done);
+        Network.ReqClearInvalidMail(() => done++);
+        Assert.Equal(2, done);
+        Assert.False(Layers.IsActive<UINetworkProgress>());
+
+        int connects = 0;
+        BackendManager.OnConnect += _ => connects++;
+        var held = Data.m_UserData;
+        Network.ReqSignIn(SettingData.kLOGIN_TYPE.Twitter);
+        m_Host.Seconds(1);
+        Assert.Equal(0, connects);
+        Assert.False(Layers.IsActive<UINetworkProgress>());
+        Assert.Same(held, Data.m_UserData);
+    }
 }
