@@ -79,6 +79,8 @@ internal static class WindowProbe
     /// <summary>Spawns a square where each touch ends, like the game's touch effect.</summary>
     private sealed class TouchEffects : Behaviour
     {
+        protected internal override void OnApplicationFocus(bool hasFocus) => EngineLog.Info($"focus changed to {hasFocus}");
+
         protected internal override void Update()
         {
             foreach (var t in Input.touches)

@@ -85,6 +85,25 @@ public sealed partial class WindowTests : IDisposable
         probe.WaitFor(l => l.Contains("view 75 0 450 800"), TimeSpan.FromSeconds(10), skip: seen);
     }
 
+    [SkippableFact]
+    public void Losing_and_regaining_the_window_focus_reaches_the_game()
+    {
+        SkipUnlessDisplay();
+        using var first = Probe.Start(m_DisplayName, 450, 800);
+        Run("xdotool", "windowfocus", "--sync", first.WindowId);
+        int seen = first.Lines.Count();
+        first.WaitFor(l => l.Contains("focus True"), TimeSpan.FromSeconds(10), skip: seen);
+        seen = first.Lines.Count();
+        using (var second = Probe.Start(m_DisplayName, 450, 800))
+        {
+            Run("xdotool", "windowfocus", "--sync", second.WindowId);
+            first.WaitFor(l => l.Contains("focus changed to False"), TimeSpan.FromSeconds(10), skip: seen);
+        }
+        seen = first.Lines.Count();
+        Run("xdotool", "windowfocus", "--sync", first.WindowId);
+        first.WaitFor(l => l.Contains("focus changed to True"), TimeSpan.FromSeconds(10), skip: seen);
+    }
+
     // --- helpers ---------------------------------------------------------------------------
 
     [GeneratedRegex(@"touch released at \(\d+, \d+\)")]
