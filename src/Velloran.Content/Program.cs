@@ -18,6 +18,7 @@ public static class Program
         new UploadTablesVerb(),
         new PlayVerb(),
         new LintVerb(),
+        new LintContentVerb(),
     };
 
     public static int Main(string[] args)
