@@ -33,7 +33,11 @@ public class BackendManager : SingletonSceneObject<BackendManager>
     /// <summary>How long the platform may take to hand out an id token after its user was authenticated.</summary>
     public const float kID_TOKEN_WAIT_SECONDS = 10f;
 
-    private static BackendSettings? s_Settings;
+    /// <summary>Longest wait of the dependency check for settings still being made (an embedded backend starting).</summary>
+    public static readonly TimeSpan kPENDING_SETTINGS_TIMEOUT = TimeSpan.FromMinutes(2);
+
+    private static volatile BackendSettings? s_Settings;
+    private static Task<BackendSettings?>? s_PendingSettings;
 
     private volatile kINIT_STATE m_InitState = kINIT_STATE.None;
     private Action<bool>? m_ActionOfInitBackend;
@@ -51,6 +55,7 @@ public class BackendManager : SingletonSceneObject<BackendManager>
         {
             OnConnect = null;
             s_Settings = null;
+            s_PendingSettings = null;
         });
     }
 
@@ -67,6 +72,17 @@ public class BackendManager : SingletonSceneObject<BackendManager>
 
     /// <summary>Points the SDK at the backend at <paramref name="baseAddress"/> with the default settings.</summary>
     public static void Configure(Uri baseAddress) => Configure(new BackendSettings(baseAddress));
+
+    /// <summary>
+    /// Settings that are still being made, such as those of an embedded backend that is
+    /// starting: the dependency check waits for them (at most <see cref="kPENDING_SETTINGS_TIMEOUT"/>)
+    /// and fails when they end as none, faulted or unusable.
+    /// </summary>
+    public static void Configure(Task<BackendSettings?> pendingSettings)
+    {
+        ArgumentNullException.ThrowIfNull(pendingSettings);
+        s_PendingSettings = pendingSettings;
+    }
 
     public static BackendSettings? Settings => s_Settings;
 
@@ -89,6 +105,11 @@ public class BackendManager : SingletonSceneObject<BackendManager>
             return;
         }
         m_ActionOfInitBackend = callback;
+        if (DependencyCheck is null && s_PendingSettings is { } pending)
+        {
+            WaitForSettings(pending);
+            return;
+        }
         bool available;
         try { available = (DependencyCheck ?? CheckDependencies)(); }
         catch (Exception ex)
@@ -106,8 +127,37 @@ public class BackendManager : SingletonSceneObject<BackendManager>
             });
             return;
         }
-        m_BackendAuth = EnsureClient()?.Auth;
         m_InitState = kINIT_STATE.Ing;
+    }
+
+    private void WaitForSettings(Task<BackendSettings?> pending)
+    {
+        Task.WhenAny(pending, Task.Delay(kPENDING_SETTINGS_TIMEOUT)).ContinueWith(_ =>
+        {
+            BackendSettings? settings = pending.IsCompletedSuccessfully ? pending.Result : null;
+            string? why = !pending.IsCompleted ? "the backend did not start in time"
+                : pending.IsFaulted ? "the backend could not start: " + pending.Exception?.GetBaseException().Message
+                : settings is null ? "the backend could not start"
+                : settings.Validate();
+            if (why is null && ReferenceEquals(s_PendingSettings, pending))
+            {
+                s_Settings = settings;
+                s_PendingSettings = null;
+                if (CheckDependencies())
+                {
+                    // The main thread's next frame reports it, as for settings given up front.
+                    m_InitState = kINIT_STATE.Ing;
+                    return;
+                }
+            }
+            if (why is not null) EngineLog.Error($"Backend dependency check failed: {why}");
+            World.Post(() =>
+            {
+                var cb = m_ActionOfInitBackend;
+                m_ActionOfInitBackend = null;
+                cb?.Invoke(false);
+            });
+        }, TaskScheduler.Default);
     }
 
     /// <summary>
@@ -139,6 +189,7 @@ public class BackendManager : SingletonSceneObject<BackendManager>
     protected override void Update()
     {
         if (m_InitState != kINIT_STATE.Ing) return;
+        m_BackendAuth = EnsureClient()?.Auth;
         m_InitState = kINIT_STATE.Complete;
         var cb = m_ActionOfInitBackend;
         m_ActionOfInitBackend = null;

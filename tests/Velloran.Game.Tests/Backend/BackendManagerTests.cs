@@ -31,6 +31,33 @@ public sealed class BackendManagerTests : BackendFixture
     }
 
     [Fact]
+    public void The_dependency_check_waits_for_settings_still_being_made_and_fails_when_none_come()
+    {
+        var starting = new TaskCompletionSource<BackendSettings?>();
+        BackendManager.Configure(starting.Task);
+        bool? result = null;
+        Backend.CheckAndFixDependenciesAsync(r => result = r);
+        m_Host.Frames(30);
+        Assert.Null(result);
+        starting.SetResult(new BackendSettings(m_Backend.BaseAddress));
+        Assert.True(Run(() => result.HasValue));
+        Assert.True(result);
+        Assert.Equal(m_Backend.BaseAddress, BackendManager.Settings!.BaseAddress);
+        Assert.Equal(BackendManager.kAUTH_STATE.Success, SignIn(Backend.SignInGuest));
+    }
+
+    [Fact]
+    public void An_embedded_backend_that_could_not_start_fails_the_dependency_check()
+    {
+        BackendManager.Configure(Task.FromResult<BackendSettings?>(null));
+        bool? result = null;
+        Backend.CheckAndFixDependenciesAsync(r => result = r);
+        Assert.True(Run(() => result.HasValue));
+        Assert.False(result);
+        Assert.Equal(BackendManager.kINIT_STATE.None, Backend.InitState);
+    }
+
+    [Fact]
     public void Settings_that_cannot_be_used_are_refused()
     {
         Assert.Throws<ArgumentException>(() => BackendManager.Configure(new Uri("ftp://127.0.0.1/")));
