@@ -132,6 +132,33 @@ public sealed class DrawListRendererTests
     }
 
     [Fact]
+    public void Italic_runs_lean_their_tops_to_the_right()
+    {
+        float Lean(bool italic)
+        {
+            var list = new DrawList();
+            list.AddText(Matrix4x4.Identity, -50, 100, new TextDraw(FontLibrary.kDEFAULT_FAMILY, 120, "l", false, italic), Color.white);
+            var px = Render(list);
+            // Mean x of the ink in the top and in the bottom quarter of the stroke.
+            var rows = new List<(int y, double meanX)>();
+            for (int y = 0; y < kH; y++)
+            {
+                double sum = 0; int n = 0;
+                for (int x = 0; x < kW; x++) if (px.At(x, y).r >= 128) { sum += x; n++; }
+                if (n > 0) rows.Add((y, sum / n));
+            }
+            Assert.True(rows.Count > 20, "no ink");
+            int q = rows.Count / 4;
+            (double sum, int n) top = (rows.Take(q).Sum(r => r.meanX), q), bottom = (rows.TakeLast(q).Sum(r => r.meanX), q);
+            Assert.True(top.n > 0 && bottom.n > 0, "no ink");
+            return (float)(top.sum / top.n - bottom.sum / bottom.n);
+        }
+        float upright = Lean(false), slanted = Lean(true);
+        Assert.True(Math.Abs(upright) < 1.5f, $"upright l leans {upright}");
+        Assert.True(slanted > 3f, $"italic l leans only {slanted} pixels");
+    }
+
+    [Fact]
     public void Frames_of_another_size_are_letterboxed_with_black_bars()
     {
         var list = new DrawList { ClearColor = Color.white };
