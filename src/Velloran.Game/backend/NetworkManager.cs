@@ -144,6 +144,8 @@ public partial class NetworkManager : SingletonSceneObject<NetworkManager>
         }
         while (!slot.IsDone) yield return null;
         layers.Hide<UINetworkProgress>();
+        SDebug.Log($"Request {function} {node?[RequestKey.kAPI_TYPE]?.ToJsonString() ?? "-"}: "
+            + (slot.IsError ? "failed" : slot.Response?[ResponseKey.kERROR] is JsonObject ? $"refused {BackendTransport.ErrorCodeOf(slot.Response)}" : "ok"));
         callback(slot.Response, slot.IsError);
     }
 

@@ -164,6 +164,19 @@ public sealed class NetworkManagerTests : BackendFixture
     }
 
     [Fact]
+    public async Task A_refused_account_fetch_at_sign_in_keeps_the_held_account()
+    {
+        SignInGuest();
+        var held = Data.m_UserData;
+        await SignInElsewhereAsync(DeviceSecret);
+        // The provider step succeeded; the account fetch then hears that the session is old.
+        Network.ResSignIn(BackendManager.kAUTH_STATE.Success);
+        WaitForRequests();
+        Assert.Same(held, Data.m_UserData);
+        Assert.Equal(kDUPLICATE_TEXT, World.FindObjectOfType<UIPopUp>()?.Message);
+    }
+
+    [Fact]
     public void An_expired_token_is_refreshed_and_the_refused_call_repeated_once()
     {
         SignInGuest();
