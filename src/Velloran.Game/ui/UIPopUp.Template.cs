@@ -20,18 +20,18 @@ public partial class UIPopUp
         dim.type = UISprite.Type.Simple;
         dim.gameObject.AddComponent<BoxCollider>().ResizeToWidget();
 
-        var glow = UISkin.AddSprite(root, "Glow", UISkin.kCIRCLE, UISkin.kAMBER with { a = 0.18f }, 420, 420, 1);
-        glow.transform.localPosition = new Vector3(0f, 150f, 0f);
-
         var bg = UISkin.AddSprite(root, "Panel", UISkin.kPANEL, UISkin.kVIOLET, kWIDTH, kHEIGHT, 2);
         bg.gameObject.AddComponent<BoxCollider>().ResizeToWidget();
-        var rim = UISkin.AddSprite(root, "Lantern", UISkin.kCIRCLE, UISkin.kAMBER, 28, 28, 3);
-        rim.transform.localPosition = new Vector3(0f, kHEIGHT / 2f - 30f, 0f);
+        // A small lantern with its halo crowns the panel.
+        var halo = UISkin.AddSprite(root, "Halo", UISkin.kCIRCLE, UISkin.kAMBER with { a = 0.22f }, 84, 84, 3);
+        halo.transform.localPosition = new Vector3(0f, kHEIGHT / 2f - 30f, 0f);
+        var lantern = UISkin.AddSprite(root, "Lantern", UISkin.kCIRCLE, UISkin.kAMBER, 26, 26, 4);
+        lantern.transform.localPosition = halo.transform.localPosition;
         var divider = UISkin.AddSprite(root, "Divider", UISkin.kWHITE, UISkin.kTEAL with { a = 0.55f }, kWIDTH - 120, 3, 3);
         divider.type = UISprite.Type.Simple;
         divider.transform.localPosition = new Vector3(0f, -62f, 0f);
 
-        var label = UISkin.AddLabel(root, "Message", 30, UISkin.kTEXT, kWIDTH - 80, 200, 4);
+        var label = UISkin.AddLabel(root, "Message", 30, UISkin.kTEXT, kWIDTH - 80, 200, 5);
         label.transform.localPosition = new Vector3(0f, 48f, 0f);
         label.spacingY = 6;
 

@@ -28,6 +28,9 @@ public static class UISkin
     public static readonly Color kTEXT_DARK = new(0.125f, 0.090f, 0.188f, 1f);
 
     private const int kCELL = 64;
+    // Cells sit apart with a transparent gutter, so filtering at a sprite's edge never picks up its neighbour.
+    private const int kGUTTER = 2;
+    private const int kSTRIDE = kCELL + kGUTTER * 2;
     private const int kPANEL_RADIUS = 22;
     private const int kBUTTON_RADIUS = 30;
     private const int kRIM = 3;
@@ -87,26 +90,29 @@ public static class UISkin
 
     private static UIAtlas Build()
     {
-        const int w = kCELL * 4, h = kCELL;
+        const int w = kSTRIDE * 4, h = kSTRIDE;
         var px = new byte[w * h * 4];
-        DrawRounded(px, w, 0, kPANEL_RADIUS, gradient: true);
-        DrawRounded(px, w, kCELL, kBUTTON_RADIUS, gradient: true);
-        DrawRounded(px, w, kCELL * 2, kCELL / 2, gradient: false);
+        DrawRounded(px, w, Cell(0), kPANEL_RADIUS, gradient: true);
+        DrawRounded(px, w, Cell(1), kBUTTON_RADIUS, gradient: true);
+        DrawRounded(px, w, Cell(2), kCELL / 2, gradient: false);
+        // The white cell fills its gutter too: stretched flat fills stay white to their edges.
         for (int y = 0; y < h; y++)
-            for (int x = kCELL * 3; x < kCELL * 4; x++)
+            for (int x = kSTRIDE * 3; x < kSTRIDE * 4; x++)
                 Put(px, w, x, y, 1f, 1f);
         var texture = new Texture2D(w, h, px) { name = kATLAS_NAME, IsReadable = true };
         var atlas = new UIAtlas { name = kATLAS_NAME, texture = texture };
-        atlas.AddSprite(Slice(kPANEL, 0, kPANEL_RADIUS + 2));
-        atlas.AddSprite(Slice(kBUTTON, kCELL, kBUTTON_RADIUS + 1));
-        atlas.AddSprite(new UISpriteData { name = kCIRCLE, x = kCELL * 2, y = 0, width = kCELL, height = kCELL });
-        atlas.AddSprite(new UISpriteData { name = kWHITE, x = kCELL * 3 + 8, y = 8, width = kCELL - 16, height = kCELL - 16 });
+        atlas.AddSprite(Slice(kPANEL, Cell(0), kPANEL_RADIUS + 2));
+        atlas.AddSprite(Slice(kBUTTON, Cell(1), kBUTTON_RADIUS + 1));
+        atlas.AddSprite(new UISpriteData { name = kCIRCLE, x = Cell(2), y = kGUTTER, width = kCELL, height = kCELL });
+        atlas.AddSprite(new UISpriteData { name = kWHITE, x = Cell(3) + 8, y = kGUTTER + 8, width = kCELL - 16, height = kCELL - 16 });
         return atlas;
     }
 
+    private static int Cell(int index) => index * kSTRIDE + kGUTTER;
+
     private static UISpriteData Slice(string name, int x, int border) => new()
     {
-        name = name, x = x, y = 0, width = kCELL, height = kCELL,
+        name = name, x = x, y = kGUTTER, width = kCELL, height = kCELL,
         borderLeft = border, borderBottom = border, borderRight = border, borderTop = border,
     };
 
@@ -128,7 +134,7 @@ public static class UISkin
                 float inner = dx > 0f || dy > 0f ? radius - dist : edge;
                 float shade = gradient ? 1f - 0.16f * (y / (float)(kCELL - 1)) : 1f;
                 float value = inner < kRIM ? 1f : 0.86f * shade;
-                Put(px, stride, x0 + x, y, value, coverage);
+                Put(px, stride, x0 + x, y + kGUTTER, value, coverage);
             }
         }
     }
