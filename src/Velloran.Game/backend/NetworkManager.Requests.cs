@@ -56,18 +56,22 @@ public partial class NetworkManager
         var node = GetDefaultNode(Constants.kAPI_TYPE_MAIL_OBTAIN);
         if (mailId != 0) AddChildNode(node, RequestKey.kMAIL_ID, Text(mailId));
         if (selectedItems is { Count: > 0 })
-        {
-            var selected = new JsonObject();
-            foreach (var (id, items) in selectedItems)
-            {
-                var picks = new JsonObject();
-                for (int i = 0; i < items.Count; i++)
-                    picks[i.ToString(CultureInfo.InvariantCulture)] = new JsonObject { ["ITEM_CODE"] = items[i].ITEM_CODE, ["QTY"] = items[i].QTY };
-                selected[Text(id)] = picks;
-            }
-            AddChildNode(node, RequestKey.kSELECTED_ITEM, selected);
-        }
+            AddChildNode(node, RequestKey.kSELECTED_ITEM, SelectedItemNode(selectedItems));
         UpdateWithRewards(node, FunctionName.kMAIL, callback);
+    }
+
+    /// <summary>Per mail id, its picks keyed by position ("0", "1", ...), each an item code and amount.</summary>
+    internal static JsonObject SelectedItemNode(IReadOnlyDictionary<long, List<ItemQtyData>> selectedItems)
+    {
+        var selected = new JsonObject();
+        foreach (var (id, items) in selectedItems)
+        {
+            var picks = new JsonObject();
+            for (int i = 0; i < items.Count; i++)
+                picks[i.ToString(CultureInfo.InvariantCulture)] = new JsonObject { ["ITEM_CODE"] = items[i].ITEM_CODE, ["QTY"] = items[i].QTY };
+            selected[Text(id)] = picks;
+        }
+        return selected;
     }
 
     /// <summary>Deletes one mail, or every finished one when <paramref name="mailId"/> is 0.</summary>

@@ -214,6 +214,12 @@ public sealed class NetworkManagerTests : BackendFixture
         var select = Network.SelectNode(new[] { 3, 7 }).AsObject();
         Assert.Equal(new[] { "3", "7", "DT" }, select.Select(p => p.Key));
         Assert.Single(select.Select(p => (string)p.Value!).Distinct());
+
+        var picks = NetworkManager.SelectedItemNode(new Dictionary<long, List<ItemQtyData>>
+        {
+            [9_000_000_001] = new() { new ItemQtyData { ITEM_CODE = 200, QTY = 5 }, new ItemQtyData { ITEM_CODE = 201, QTY = 1 } },
+        });
+        Assert.Equal("{\"9000000001\":{\"0\":{\"ITEM_CODE\":200,\"QTY\":5},\"1\":{\"ITEM_CODE\":201,\"QTY\":1}}}", picks.ToJsonString());
     }
 
     [Fact]
