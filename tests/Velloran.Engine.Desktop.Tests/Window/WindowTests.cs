@@ -16,6 +16,7 @@ public sealed partial class WindowTests : IDisposable
     private static readonly TimeSpan kSTART = TimeSpan.FromSeconds(60);
     private PrivateDisplay? m_Display;
     private string m_DisplayName = "";
+    internal string DisplayName => m_DisplayName;
 
     public void Dispose() => m_Display?.Dispose();
 
@@ -104,12 +105,58 @@ public sealed partial class WindowTests : IDisposable
         first.WaitFor(l => l.Contains("focus changed to True"), TimeSpan.FromSeconds(10), skip: seen);
     }
 
+    [SkippableFact]
+    public void The_app_opens_its_window_and_a_click_reaches_the_game()
+    {
+        var app = typeof(WindowTests).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyMetadataAttribute), false)
+            .OfType<System.Reflection.AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == "AppDll")?.Value;
+        Skip.If(app is null || !File.Exists(app), $"The app is not built at {app} (dotnet build src/Velloran.App, or dotnet test Velloran.slnx)");
+        SkipUnlessDisplay();
+        var data = Path.Combine(Path.GetTempPath(), $"velloran-app-{Guid.NewGuid():N}");
+        try
+        {
+            using var game = Probe.Launch(m_DisplayName, app!, new[] { "--window", "450x800", "--data-dir", data },
+                Path.Combine(data, "logs", "velloran.log"), l => l.Contains("starting"));
+            var (wx, wy, ww, wh) = game.Geometry();
+            Assert.Equal((450, 800), (ww, wh));
+            // The boot shows its first screens a moment after the window opens.
+            Pixels before = Screenshot();
+            var sw = Stopwatch.StartNew();
+            while (CountNotNear(before, wx, wy, ww, wh, 0, 0, 0) < ww * wh / 4 && sw.Elapsed < TimeSpan.FromSeconds(30))
+            {
+                Thread.Sleep(250);
+                before = Screenshot();
+            }
+            Assert.True(CountNotNear(before, wx, wy, ww, wh, 0, 0, 0) >= ww * wh / 4, "the app's window stays black");
+
+            Click(wx + 225, wy + 500);
+            var line = game.WaitFor(l => l.Contains("touch released at"), TimeSpan.FromSeconds(10));
+            Assert.Equal("touch released at (225, 500)", TouchText().Match(line).Value);
+            // Whatever the touch does (its effect, or the next screen), the picture changes where it landed.
+            int changed = 0;
+            for (int i = 0; i < 20 && changed < 20; i++)
+            {
+                Thread.Sleep(100);
+                var after = Screenshot();
+                changed = 0;
+                for (int y = wy + 460; y < wy + 540; y++)
+                    for (int x = wx + 185; x < wx + 265; x++)
+                        if (!Pixels.Near(after.At(x, y), before.At(x, y).r, before.At(x, y).g, before.At(x, y).b, 20)) changed++;
+            }
+            Assert.True(changed >= 20, "nothing changed on screen where the click was released");
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+
     // --- helpers ---------------------------------------------------------------------------
 
     [GeneratedRegex(@"touch released at \(\d+, \d+\)")]
     private static partial Regex TouchText();
 
-    private void SkipUnlessDisplay()
+    internal void SkipUnlessDisplay()
     {
         foreach (var tool in new[] { "xdotool", "import" })
             Skip.If(FfmpegVideoDecoder.FindOnPath(tool) is null, $"{tool} is not installed (apt-get install xdotool imagemagick)");
@@ -119,11 +166,11 @@ public sealed partial class WindowTests : IDisposable
             "No X server: the real-window tests need Xvfb installed (apt-get install xvfb) or a DISPLAY (run under xvfb-run, as .ci/run does)");
     }
 
-    private void Click(int x, int y)
+    internal void Click(int x, int y)
         => Run("xdotool", "mousemove", "--sync", x.ToString(), y.ToString(), "mousedown", "1", "sleep", "0.15", "mouseup", "1", "sleep", "0.1");
 
     /// <summary>Screenshots until a pixel shows the colour (the window maps and presents a moment after its first frame), at most 10 seconds.</summary>
-    private Pixels ScreenshotWhen(int x, int y, byte r, byte g, byte b)
+    internal Pixels ScreenshotWhen(int x, int y, byte r, byte g, byte b)
     {
         var sw = Stopwatch.StartNew();
         while (true)
@@ -134,7 +181,7 @@ public sealed partial class WindowTests : IDisposable
         }
     }
 
-    private Pixels Screenshot()
+    internal Pixels Screenshot()
     {
         var file = Path.Combine(Path.GetTempPath(), $"velloran-window-{Guid.NewGuid():N}.png");
         try
@@ -148,13 +195,13 @@ public sealed partial class WindowTests : IDisposable
         finally { File.Delete(file); }
     }
 
-    private static void AssertColour(Pixels px, int x, int y, byte r, byte g, byte b, string what)
+    internal static void AssertColour(Pixels px, int x, int y, byte r, byte g, byte b, string what)
     {
         var p = px.At(x, y);
         Assert.True(Pixels.Near(p, r, g, b, 12), $"{what}: expected ({r}, {g}, {b}) at ({x}, {y}), found ({p.r}, {p.g}, {p.b})");
     }
 
-    private static int CountNotNear(Pixels px, int x0, int y0, int w, int h, byte r, byte g, byte b)
+    internal static int CountNotNear(Pixels px, int x0, int y0, int w, int h, byte r, byte g, byte b)
     {
         int n = 0;
         for (int y = Math.Max(0, y0); y < Math.Min(px.Height, y0 + h); y++)
@@ -163,7 +210,7 @@ public sealed partial class WindowTests : IDisposable
         return n;
     }
 
-    private string Run(string program, params string[] args) => RunOn(m_DisplayName, program, args);
+    internal string Run(string program, params string[] args) => RunOn(m_DisplayName, program, args);
 
     internal static string RunOn(string display, string program, params string[] args)
     {
@@ -178,40 +225,52 @@ public sealed partial class WindowTests : IDisposable
         return output;
     }
 
-    /// <summary>The probe game in its own process; its standard error is collected line by line.</summary>
-    private sealed class Probe : IDisposable
+    /// <summary>
+    /// A game in its own process (the probe, or the app): its standard error, standard output
+    /// and, when given, its log file are collected line by line.
+    /// </summary>
+    internal sealed class Probe : IDisposable
     {
         private readonly Process m_Process;
         private readonly string m_Display;
+        private readonly string? m_LogFile;
         private readonly ConcurrentQueue<string> m_Lines = new();
+        private long m_LogRead;
         public string WindowId { get; private set; } = "";
-        public IEnumerable<string> Lines => m_Lines;
+        public IEnumerable<string> Lines { get { PollLog(); return m_Lines; } }
 
-        private Probe(Process p, string display) { m_Process = p; m_Display = display; }
+        private Probe(Process p, string display, string? logFile) { m_Process = p; m_Display = display; m_LogFile = logFile; }
 
         public static Probe Start(string display, int width, int height)
         {
             var assembly = typeof(WindowTests).Assembly.Location;
+            return Launch(display, assembly, new[] { "--window-probe", "--window", $"{width}x{height}", "--max-seconds", "90" }, null, l => l.StartsWith("probe ready"));
+        }
+
+        /// <summary>Starts a program (a .dll run by dotnet) and waits until its window exists and <paramref name="ready"/> saw its line.</summary>
+        public static Probe Launch(string display, string dll, string[] args, string? logFile, Func<string, bool> ready)
+        {
             var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h && File.Exists(h) ? h : "dotnet";
             var psi = new ProcessStartInfo(dotnet)
             {
                 UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true,
-                WorkingDirectory = Path.GetDirectoryName(assembly)!,
+                WorkingDirectory = Path.GetDirectoryName(dll)!,
             };
-            foreach (var a in new[] { "exec", assembly, "--window-probe", "--window", $"{width}x{height}", "--max-seconds", "90" })
-                psi.ArgumentList.Add(a);
-            // A real window: the off-screen driver the render tests set must not reach the probe.
+            psi.ArgumentList.Add("exec");
+            psi.ArgumentList.Add(dll);
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            // A real window: the off-screen driver the render tests set must not reach the game.
             psi.Environment.Remove("SDL_VIDEODRIVER");
             psi.Environment["ALSOFT_DRIVERS"] = "null";
             psi.Environment["DISPLAY"] = display;
-            var probe = new Probe(Process.Start(psi)!, display);
+            var probe = new Probe(Process.Start(psi)!, display, logFile);
             probe.m_Process.ErrorDataReceived += (_, e) => { if (e.Data is not null) probe.m_Lines.Enqueue(e.Data); };
             probe.m_Process.OutputDataReceived += (_, e) => { if (e.Data is not null) probe.m_Lines.Enqueue(e.Data); };
             probe.m_Process.BeginErrorReadLine();
             probe.m_Process.BeginOutputReadLine();
             try
             {
-                probe.WaitFor(l => l.StartsWith("probe ready"), kSTART);
+                probe.WaitFor(ready, kSTART);
                 var ids = RunOn(display, "xdotool", "search", "--sync", "--pid", probe.m_Process.Id.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries);
                 probe.WindowId = ids.Last();
             }
@@ -221,6 +280,20 @@ public sealed partial class WindowTests : IDisposable
                 throw;
             }
             return probe;
+        }
+
+        private void PollLog()
+        {
+            if (m_LogFile is null || !File.Exists(m_LogFile)) return;
+            using var fs = new FileStream(m_LogFile, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            if (fs.Length <= m_LogRead) return;
+            fs.Seek(m_LogRead, SeekOrigin.Begin);
+            using var reader = new StreamReader(fs);
+            var text = reader.ReadToEnd();
+            int end = text.LastIndexOf('\n');
+            if (end < 0) return;
+            foreach (var l in text[..end].Split('\n')) m_Lines.Enqueue(l.TrimEnd('\r'));
+            m_LogRead += System.Text.Encoding.UTF8.GetByteCount(text[..(end + 1)]);
         }
 
         public (int x, int y, int w, int h) Geometry()
@@ -235,17 +308,17 @@ public sealed partial class WindowTests : IDisposable
             var sw = Stopwatch.StartNew();
             while (sw.Elapsed < timeout)
             {
-                var hit = m_Lines.Skip(skip).FirstOrDefault(match);
+                var hit = Lines.Skip(skip).FirstOrDefault(match);
                 if (hit is not null) return hit;
                 if (m_Process.HasExited) break;
                 Thread.Sleep(50);
             }
-            throw new TimeoutException($"the probe did not report the expected line (exited: {m_Process.HasExited}); it said:\n{string.Join('\n', m_Lines.TakeLast(40))}");
+            throw new TimeoutException($"the game did not report the expected line (exited: {m_Process.HasExited}); it said:\n{string.Join('\n', m_Lines.TakeLast(40))}");
         }
 
         public (long drawn, long kept) LastStats()
         {
-            var line = m_Lines.Last(l => l.StartsWith("frames drawn"));
+            var line = Lines.Last(l => l.StartsWith("frames drawn"));
             var parts = line.Split(' ');
             return (long.Parse(parts[2]), long.Parse(parts[4]));
         }
@@ -259,7 +332,7 @@ public sealed partial class WindowTests : IDisposable
     }
 
     /// <summary>An Xvfb server of the test's own, on a display number it picks itself.</summary>
-    private sealed class PrivateDisplay : IDisposable
+    internal sealed class PrivateDisplay : IDisposable
     {
         private readonly Process m_Server;
         public string Name { get; }
