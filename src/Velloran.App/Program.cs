@@ -35,6 +35,9 @@ public static class Program
 
             // The backend starts while the window opens; the boot's backend check waits for it.
             var backend = EmbeddedBackend.Start(Path.Combine(AppContext.BaseDirectory, "content"));
+            BackendManager.Configure(backend.Running.ContinueWith(t => t.Result is { } running
+                ? new BackendSettings(running.BaseAddress) { PlatformSigningKeyFile = running.PlatformSigningKeyPath }
+                : null, TaskScheduler.Default));
             using var host = new DesktopHost(new DesktopHostOptions
             {
                 WindowWidth = options.WindowWidth,
