@@ -35,6 +35,11 @@ public sealed class BundleCache
 
     public string Root => m_Root;
 
+    private int m_StoreCount;
+
+    /// <summary>How many copies this cache has stored (each one a bundle that came over the network).</summary>
+    public int StoreCount => Volatile.Read(ref m_StoreCount);
+
     /// <summary>The disk cache needs no warm-up; a packet still asks, as a slower cache would need it.</summary>
     public bool IsReady => true;
 
@@ -80,6 +85,7 @@ public sealed class BundleCache
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             File.WriteAllBytes(temp, bytes);
             File.Move(temp, path, overwrite: true);
+            Interlocked.Increment(ref m_StoreCount);
             return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

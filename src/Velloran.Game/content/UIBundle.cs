@@ -197,6 +197,9 @@ public partial class UIBundle : SLayer
         m_RootOfProceed?.SetActive(true);
         SetStatus("");
         m_RootOfBtnPrologue?.SetActive(LocalStory.IsAvailable && !LocalStory.IsPlaying);
+        // The screen shows its own progress here; the blocker would keep the prologue button
+        // out of reach, so it stays down while the prologue is on offer.
+        if (LocalStory.IsAvailable) DownloadConnection.IsHeld = true;
         if (m_LoadingTask is null && m_LoadingDataList.Count > 0) m_LoadingTask = StartCoroutine(LoadingTips());
         ShowProgress(0f);
         bundles.ReqBundleDownload(ShowProgress);
@@ -207,6 +210,8 @@ public partial class UIBundle : SLayer
         var bundles = BundleManager.Instance;
         m_BundleSizes = Array.Empty<int>();
         m_State = kSTATE.Load;
+        m_RootOfBtnPrologue?.SetActive(false);
+        if (!LocalStory.IsPlaying) DownloadConnection.IsHeld = false;
         m_CurrentProceedIndex = 0;
         m_MaxProceedIndex = bundles.GetLoadPacketCount();
         if (m_MaxProceedIndex == 0)
@@ -327,7 +332,7 @@ public partial class UIBundle : SLayer
         var layers = GameManager.Instance;
         layers.Show<UITitle>();
         LocalStory.IsPlaying = false;
-        DownloadConnection.IsHeld = false;
+        DownloadConnection.IsHeld = m_State == kSTATE.Download;
         layers.Notify<UINetworkProgress>(UIBaseNetworkProgress.kNOTIFY.ConnectDownloadProgress);
         VNTools.ResourcePath = VNTools.kRESOURCE_PATH.AseetBundle;
         LocalStory.DisposeDriver();
@@ -346,6 +351,7 @@ public partial class UIBundle : SLayer
         StopLoadingTips();
         if (m_RetryTask is not null) StopCoroutine(m_RetryTask);
         m_RetryTask = null;
+        if (!LocalStory.IsPlaying) DownloadConnection.IsHeld = false;
         m_SettingData.LOADING_INDEX = m_LoadingIndex;
         DataManager.Instance.SaveSettingData();
         // Only a finished check tells the title; a restart clearing every layer does not.

@@ -19,6 +19,8 @@ public static class GameTemplates
         UITitleLogo.RegisterTemplate();
         UITitle.RegisterTemplate();
         UIBundle.RegisterTemplate();
+        UIPermissionPopup.RegisterTemplate();
+        UIInputNamePopup.RegisterTemplate();
         foreach (var register in s_Extra.ToArray()) register();
     }
 

@@ -6,29 +6,112 @@ namespace Velloran;
 public partial class UITitle
 {
     public const int kPANEL_DEPTH = 10;
+    public const string kBACKGROUND_TEXTURE = "Textures/Title/title_bg";
+    public const string kLOGO_TEXTURE = "Textures/Title/logo";
+    public const int kSTRING_SIGN_IN_PLATFORM = 10040;
+    public const int kSTRING_SIGN_IN_GUEST = 10041;
+    public const int kSTRING_TOUCH_TO_START = 10042;
+    public const int kSTRING_SETTING = 10049;
+    public const int kBUTTON_WIDTH = 480;
+    public const int kBUTTON_HEIGHT = 96;
+
+    public static readonly Vector3 kLOGO_POSITION = new(0f, 330f, 0f);
+    public static readonly Vector3 kSIGN_IN_POSITION = new(0f, -300f, 0f);
+    public static readonly Vector3 kTOUCH_TO_START_POSITION = new(0f, -420f, 0f);
+
+    // Where the four character pictures stand (endings 2 to 5), behind the logo.
+    private static readonly Vector3[] kCHARACTER_POSITIONS =
+    {
+        new(-220f, -60f, 0f), new(220f, -60f, 0f), new(-120f, -110f, 0f), new(120f, -110f, 0f),
+    };
 
     public static void RegisterTemplate() => TemplateRegistry.Register(Constants.kPREFAB_UI_TITLE, root =>
     {
         root.AddComponent<UIPanel>().depth = kPANEL_DEPTH;
         var title = root.AddComponent<UITitle>();
+        var text = TextManager.Instance;
 
-        UIBuild.Quad(UIBuild.Child(root, "Background"), UIBuild.kFULL_WIDTH, UIBuild.kFULL_HEIGHT, UIBuild.kNIGHT, 0);
-        UIBuild.Quad(UIBuild.Child(root, "Glow", new Vector3(0, 260, 0)), 520, 520, UIBuild.kVIOLET.WithAlpha(0.6f), 1).transform.localEulerZ = 45f;
-        UIBuild.Label(UIBuild.Child(root, "Name", new Vector3(0, 260, 0)), "Velloran", 110, UIBuild.kLANTERN, 3, 680, 150);
-        UIBuild.Label(UIBuild.Child(root, "Subtitle", new Vector3(0, 170, 0)), "The Lantern House", 40, UIBuild.kCREAM, 3, 600, 60);
+        // The harbour at night, shipped with the application; a plain night sky without it.
+        var background = UIBuild.Child(root, "Background");
+        title.m_RootOfBackground = background;
+        var bgPicture = ShippedTexture(kBACKGROUND_TEXTURE);
+        if (bgPicture is not null) UIBuild.Quad(background, UIBuild.kFULL_WIDTH, UIBuild.kFULL_WIDTH * bgPicture.height / Math.Max(1, bgPicture.width), Color.white, 0, bgPicture);
+        else UIBuild.Quad(background, UIBuild.kFULL_WIDTH, UIBuild.kFULL_HEIGHT, UIBuild.kNIGHT, 0);
 
-        // Touch anywhere to start, once the content is up to date.
-        var start = UIBuild.Child(root, "BtnTouchToStart", new Vector3(0, -420, 0));
-        var label = UIBuild.Label(start, "Touch to start", 44, UIBuild.kCREAM, 4, 600, 70);
+        var characters = UIBuild.Child(root, "Characters");
+        for (int i = 0; i < title.m_ArrOfTextureCharacter.Length; i++)
+        {
+            var slot = UIBuild.Quad(UIBuild.Child(characters, "Character" + (i + 2), kCHARACTER_POSITIONS[i]), 300, 600, Color.white, 1 + (i < 2 ? 0 : 1));
+            slot.mainTexture = null;
+            title.m_ArrOfTextureCharacter[i] = slot;
+        }
+
+        var logoRoot = UIBuild.Child(root, "Logo", kLOGO_POSITION);
+        var logo = ShippedTexture(kLOGO_TEXTURE);
+        if (logo is not null)
+        {
+            var fit = UtilManager.Instance.FixedToMaxSize(640, 400, logo.width, logo.height);
+            title.m_TextureOfLogo = UIBuild.Quad(logoRoot, (int)fit.X, (int)fit.Y, Color.white, 4, logo);
+        }
+        else
+        {
+            UIBuild.Label(UIBuild.Child(logoRoot, "Name"), "Velloran", 110, UIBuild.kLANTERN, 4, 680, 150);
+            UIBuild.Label(UIBuild.Child(logoRoot, "Subtitle", new Vector3(0, -90, 0)), "The Lantern House", 40, UIBuild.kCREAM, 4, 600, 60);
+        }
+
+        // Buttons: the sign-in group and touch-to-start, shown once the content is in.
+        var buttons = UIBuild.Child(root, "Buttons");
+        title.m_RootOfButtons = buttons;
+        var sprites = new List<UISprite?>();
+
+        var signIn = UIBuild.Child(buttons, "SignIn", kSIGN_IN_POSITION);
+        title.m_RootOfSignInButtons = signIn;
+        var grid = signIn.AddComponent<UIGrid>();
+        grid.arrangement = UIGrid.Arrangement.Vertical;
+        grid.cellHeight = kBUTTON_HEIGHT + 28;
+        grid.pivot = UIWidget.Pivot.Center;
+        title.m_GridOfSignIn = grid;
+        title.m_RootOfBtnGoogle = Button(signIn, "BtnGoogle", text.GetLocalText(kSTRING_SIGN_IN_PLATFORM), UISkin.kAMBER_DEEP, title.OnTouchGoogle, sprites);
+        title.m_RootOfBtnApple = Button(signIn, "BtnApple", text.GetLocalText(kSTRING_SIGN_IN_PLATFORM), UISkin.kSLATE, title.OnTouchApple, sprites);
+        title.m_RootOfBtnGuest = Button(signIn, "BtnGuest", text.GetLocalText(kSTRING_SIGN_IN_GUEST), UISkin.kVIOLET_LIGHT, title.OnTouchGuest, sprites);
+
+        // Touch anywhere to start, once signed in.
+        var start = UIBuild.Child(buttons, "BtnTouchToStart", kTOUCH_TO_START_POSITION);
+        var label = UIBuild.Label(start, text.GetLocalText(kSTRING_TOUCH_TO_START), 44, UIBuild.kCREAM, 6, 600, 70);
         var pulse = start.AddComponent<UITweenAlpha>();
         pulse.m_Widget = label;
         pulse.m_From = 1f;
         pulse.m_To = 0.35f;
         pulse.m_During = 1.2f;
         pulse.m_Type = UITweenAlpha.kTYPE.PingPong;
-        var area = UIBuild.Child(start, "TouchArea", new Vector3(0, 420, 0));
+        var area = UIBuild.Child(start, "TouchArea", -kTOUCH_TO_START_POSITION);
         UIBuild.TouchArea(area, UIBuild.kFULL_WIDTH, UIBuild.kFULL_HEIGHT);
         area.AddComponent<UIButton>().onClick.Add(title.OnTouchStart);
         title.m_RootOfBtnTouchToStart = start;
+
+        // Settings, top right, above the touch area.
+        var setting = UIBuild.Child(buttons, "Setting", new Vector3(250f, 560f, 0f));
+        var settingSprite = UISkin.AddSprite(setting, "BtnSetting", UISkin.kBUTTON, UISkin.kVIOLET_LIGHT, 160, 64, 7);
+        settingSprite.gameObject.AddComponent<BoxCollider>().ResizeToWidget();
+        settingSprite.gameObject.AddComponent<UIButton>().onClick.Add(title.OnTouchSetting);
+        UISkin.AddLabel(setting, "Label", 26, UISkin.kTEXT, 140, 44, 8).text = text.GetLocalText(kSTRING_SETTING);
+        sprites.Add(settingSprite);
+        title.m_RootOfBtnSetting = setting;
+        title.m_ArrOfButtonSprite = sprites.ToArray();
     });
+
+    private static GameObject Button(GameObject parent, string name, string caption, Color color, Action onClick, List<UISprite?> sprites)
+    {
+        var go = UIBuild.Child(parent, name);
+        var sprite = UISkin.AddSprite(go, name, UISkin.kBUTTON, color, kBUTTON_WIDTH, kBUTTON_HEIGHT, 7);
+        sprite.gameObject.AddComponent<BoxCollider>().ResizeToWidget();
+        sprite.gameObject.AddComponent<UIButton>().onClick.Add(onClick);
+        UISkin.AddLabel(go, "Label", 32, UISkin.kTEXT, kBUTTON_WIDTH - 40, 56, 8).text = caption;
+        sprites.Add(sprite);
+        return go;
+    }
+
+    // Optional pictures: their absence falls back to drawn shapes and is no fault to log.
+    private static Texture2D? ShippedTexture(string path)
+        => Resources.Sources.Any(s => s.Exists(path + ".png")) ? Resources.Load<Texture2D>(path) : null;
 }

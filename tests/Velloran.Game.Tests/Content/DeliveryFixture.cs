@@ -1,0 +1,138 @@
+using System.Diagnostics;
+using System.Text;
+using System.Text.Json.Nodes;
+using Velloran.Engine;
+using Velloran.Game.Tests.Core;
+using Velloran.Server;
+
+namespace Velloran.Game.Tests.Content;
+
+/// <summary>
+/// The game in the headless host against the real backend and content server on loopback:
+/// SQLite in a temporary folder, the repository's tables, the shipped resources of the
+/// repository, and one bundle version written by <see cref="TestContentVersion"/>. The
+/// client's folders (settings, cache) live in the test folder and survive a "second start".
+/// </summary>
+public abstract class DeliveryFixture : CoreFixture, IAsyncLifetime
+{
+    public const int kVERSION = 1;
+
+    protected RunningBackend m_Backend = null!;
+    protected string m_ContentDir = "";
+    protected string m_ClientDir = "";
+    protected Dictionary<string, string> m_Hashes = new();
+    protected int m_QuitCount;
+    protected readonly List<string> m_OpenedUrls = new();
+    private Action? m_OldQuit;
+    private Action<string>? m_OldOpen;
+
+    public virtual async Task InitializeAsync()
+    {
+        var serverDir = Path.Combine(m_Dir, "server");
+        m_ContentDir = Path.Combine(serverDir, "content");
+        m_Hashes = TestContentVersion.Write(m_ContentDir, kVERSION);
+        m_Backend = await BackendHost.StartAsync(new BackendOptions
+        {
+            DataDirectory = serverDir,
+            ContentDirectory = m_ContentDir,
+            TablesDirectory = Path.Combine(TestContentVersion.RepoContent, "Scripts"),
+        });
+        m_ClientDir = Path.Combine(m_Dir, "client");
+        m_OldQuit = Application.QuitHandler;
+        Application.QuitHandler = () => m_QuitCount++;
+        m_OldOpen = Application.OpenUrlHandler;
+        Application.OpenUrlHandler = url => m_OpenedUrls.Add(url);
+        StartClient();
+    }
+
+    /// <summary>The client side of a start: shipped resources, the client's folders and the backend address.</summary>
+    protected void StartClient()
+    {
+        Resources.AddSource(new FolderAssetSource(Path.Combine(TestContentVersion.RepoContent, "shipped")));
+        AppPaths.UseSingleFolder(m_ClientDir);
+        PreferenceStore.UseFile(Path.Combine(AppPaths.ConfigDir, "preferences.json"));
+        BundleCache.UseFolder(null);
+        BackendManager.Configure(new BackendSettings(m_Backend.BaseAddress)
+        {
+            PlatformSigningKeyFile = m_Backend.PlatformSigningKeyPath,
+            DataDirectory = AppPaths.DataDir,
+        });
+    }
+
+    /// <summary>
+    /// A second start of the application: a fresh world and fresh managers, the same client
+    /// folders (settings, device secret, bundle cache) and the same backend.
+    /// </summary>
+    protected void Restart()
+    {
+        PreferenceStore.Shared.Save();
+        Singletons.ResetAll();
+        m_Host = new HeadlessHost(720, 1280);
+        Resources.ClearSources();
+        Resources.AddSource(m_Files);
+        StartClient();
+    }
+
+    public virtual async Task DisposeAsync()
+    {
+        LocalStory.Unregister();
+        Application.QuitHandler = m_OldQuit ?? (() => { });
+        if (m_OldOpen is not null) Application.OpenUrlHandler = m_OldOpen;
+        BundleCache.UseFolder(null);
+        AppPaths.UseSingleFolder(null);
+        await m_Backend.DisposeAsync();
+    }
+
+    protected string CacheFile(string name) => Path.Combine(BundleCache.Instance.Root, name, m_Hashes[name] + ".bundle");
+
+    protected string ServerFile(string name) => Path.Combine(m_ContentDir, "AOS", kVERSION.ToString(System.Globalization.CultureInfo.InvariantCulture), name);
+
+    /// <summary>Runs frames until the condition holds, letting real time pass for the service to answer.</summary>
+    protected bool Run(Func<bool> condition, double seconds = 30)
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed.TotalSeconds < seconds)
+        {
+            if (condition()) return true;
+            m_Host.Frame();
+            if (!condition()) Thread.Sleep(1);
+        }
+        return condition();
+    }
+
+    /// <summary>Boots the game as the app does, up to the download screen.</summary>
+    protected void Boot()
+    {
+        GameBoot.CreateScene();
+        Assert.True(Run(() => Layers.HasKey<UIBundle>() || Layers.HasKey<UITitle>()), "the boot did not reach the title");
+    }
+
+    protected UIPopUp? OpenPopup(string? message = null)
+        => World.FindObjectsOfType<UIPopUp>().FirstOrDefault(p => p.IsOpen && p.gameObject.activeInHierarchy && (message is null || p.Message == message));
+
+    protected static string Local(int number) => TextManager.Instance.GetLocalText(number);
+
+    /// <summary>Confirms (the right-hand or only button of) the open popup with that text.</summary>
+    protected void Confirm(string message)
+    {
+        UIPopUp? popup = null;
+        Assert.True(Run(() => (popup = OpenPopup(message)) is not null, 10), $"no popup '{message}'");
+        popup!.m_ButtonList[^1].OnTouchButton();
+        m_Host.Frame();
+    }
+
+    /// <summary>Calls an admin function of the backend.</summary>
+    protected async Task AdminAsync(string function, JsonObject argument)
+    {
+        using var http = new HttpClient { BaseAddress = m_Backend.BaseAddress };
+        using var request = new HttpRequestMessage(HttpMethod.Post, "v1/functions/" + function)
+        {
+            Content = new StringContent(argument.ToJsonString(), Encoding.UTF8, "text/plain"),
+        };
+        request.Headers.Add("X-Admin-Key", m_Backend.AdminKey);
+        request.Headers.Add("Idempotency-Key", Guid.NewGuid().ToString("N"));
+        using var response = await http.SendAsync(request);
+        var body = await response.Content.ReadAsStringAsync();
+        Assert.True(response.IsSuccessStatusCode && !body.Contains("\"ERROR\"", StringComparison.Ordinal), body);
+    }
+}
