@@ -19,6 +19,7 @@ public static class GameTemplates
         UITitleLogo.RegisterTemplate();
         UITitle.RegisterTemplate();
         UIBundle.RegisterTemplate();
+        StoryTemplates.RegisterAll();
         UIPermissionPopup.RegisterTemplate();
         UIInputNamePopup.RegisterTemplate();
         foreach (var register in s_Extra.ToArray()) register();

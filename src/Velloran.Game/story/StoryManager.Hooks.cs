@@ -1,0 +1,175 @@
+using Velloran.Engine;
+
+namespace Velloran;
+
+// The engine's hooks: sound, language, the backlog, touches, skipping, and the keyboard.
+public partial class StoryManager
+{
+    /// <summary>The music value that fades the music out instead of naming a clip.</summary>
+    public const string kFADE_OUT_SOUND = "1";
+    public const float kSOUND_FADE_SECONDS = 2f;
+
+    public override void UpdateApplicationFocus(bool active) { }
+
+    public override void OnPlay() => base.OnPlay();
+
+    // --- sound -----------------------------------------------------------------------------------
+
+    public override void PlayBGM(VNSoundData data)
+    {
+        if (string.IsNullOrEmpty(data.BGM)) return;
+        var sound = SoundManager.Instance;
+        float volume = DataManager.Instance.m_SettingData.BGM_VOLUMN;
+        // Whatever fade was running ends here: its music stops and the player's volume returns.
+        if (sound.IsFadingBGM)
+        {
+            sound.StopFadeBGM(false);
+            sound.StopBGM();
+            sound.SetBGMVolume(volume);
+        }
+        if (data.BGM == kFADE_OUT_SOUND)
+        {
+            sound.FadeOutBGM(kSOUND_FADE_SECONDS, volume);
+            return;
+        }
+        if (VNTools.ResourcePath == VNTools.kRESOURCE_PATH.ResourcesFolder) sound.PlayBGM(data.BGM);
+        else sound.PlayBGM(kBUNDLE.BGM, data.BGM);
+    }
+
+    public override void PlayEffect(VNSoundData data)
+    {
+        if (string.IsNullOrEmpty(data.SFX)) return;
+        var sound = SoundManager.Instance;
+        float volume = DataManager.Instance.m_SettingData.SFX_VOLUMN;
+        if (sound.IsFadingStoryEffect)
+        {
+            sound.StopFadeStoryEffect(volume);
+        }
+        if (data.SFX == kFADE_OUT_SOUND)
+        {
+            sound.FadeOutStoryEffect(kSOUND_FADE_SECONDS, volume);
+            return;
+        }
+        if (VNTools.ResourcePath == VNTools.kRESOURCE_PATH.ResourcesFolder) sound.PlayStoryEffect(sound.m_EffectRootPath + data.SFX, 1f);
+        else sound.PlayStoryEffect(kBUNDLE.SFX, data.SFX, 1f);
+    }
+
+    private void StopStorySound()
+    {
+        if (!SoundManager.HasInstance) return;
+        var sound = SoundManager.Instance;
+        sound.StopFadeStoryEffect(DataManager.Instance.m_SettingData.SFX_VOLUMN);
+        sound.StopStoryEffect();
+    }
+
+    private static void StopSoundFades()
+    {
+        if (!SoundManager.HasInstance) return;
+        var sound = SoundManager.Instance;
+        sound.StopFadeBGM(false);
+        sound.StopFadeStoryEffect(null);
+    }
+
+    // --- rows ------------------------------------------------------------------------------------
+
+    public override void UpdateToNext() => GameManager.Instance.Notify<UIScript>(UIScript.kNOTIFY.CheckAuto);
+
+    public override bool CheckFollowingData(VNStoryData src, VNStoryData dst, bool isSkip)
+    {
+        UIScript.CheckUserName(src.SCRIPT);
+        UILog.AddLog(src.INDEX, src.SCRIPT);
+        return base.CheckFollowingData(src, dst, isSkip);
+    }
+
+    public override string GetText(VNScriptData data) => GetLanguageText(data);
+
+    /// <summary>The line in the current language; English for any language without a column of its own.</summary>
+    public static string GetLanguageText(VNScriptData data) => LanguageName() switch
+    {
+        "Korean" => data.KOREAN,
+        "Russian" => data.RUSSIAN,
+        "Spanish" => data.SPANISH,
+        "Japanese" => data.JAPANESE,
+        "German" => data.GERMAN,
+        "French" => data.FRENCH,
+        _ => data.ENGLISH,
+    } ?? "";
+
+    /// <summary>Writes the current language's line of a row.</summary>
+    public static void SetLanguageText(VNScriptData data, string text)
+    {
+        switch (LanguageName())
+        {
+            case "Korean": data.KOREAN = text; break;
+            case "Russian": data.RUSSIAN = text; break;
+            case "Spanish": data.SPANISH = text; break;
+            case "Japanese": data.JAPANESE = text; break;
+            case "German": data.GERMAN = text; break;
+            case "French": data.FRENCH = text; break;
+            default: data.ENGLISH = text; break;
+        }
+    }
+
+    private static string LanguageName() => LocalizationSettings.Instance.GetCurrentLanguage();
+
+    // --- touches ---------------------------------------------------------------------------------
+
+    public override bool OnTouchIgnore()
+    {
+        if (IsStoryCovered()) return true;
+        if (Auto != kAUTO.None) return false;
+        return UICamera.Raycast(ScreenSpace.ScreenToDesign(Input.mousePosition)) is not null;
+    }
+
+    /// <summary>The option bar is not on top (a popup, the backlog) or a fade covers the story.</summary>
+    private static bool IsStoryCovered()
+    {
+        var layers = GameManager.Instance;
+        return !layers.IsTop<UIStoryOption>() || layers.IsTop<UIFade>();
+    }
+
+    // --- skipping --------------------------------------------------------------------------------
+
+    public override void Skip()
+    {
+        FinishDirection();
+        base.Skip();
+    }
+
+    /// <summary>One touch finishes everything that can be finished; a video, an inference or a reward cannot and does not hold it up.</summary>
+    public override bool FinishDirection() => FinishDirectionUntilIdle();
+
+    // --- keyboard --------------------------------------------------------------------------------
+
+    protected override void LateUpdate()
+    {
+        base.LateUpdate();
+        if (m_State == kSTATE.None || m_IsLeaving) return;
+        if (Input.GetKeyDown(KeyCode.L))
+        {
+            if (GameManager.Instance.HasKey<UILog>()) GameManager.Instance.Pop<UILog>();
+            else if (!IsStoryCovered()) GameManager.Instance.GetObject<UIStoryOption>()?.OnTouchLog();
+            return;
+        }
+        if (IsStoryCovered()) return;
+        var option = GameManager.Instance.GetObject<UIStoryOption>();
+        if (Input.GetKeyDown(KeyCode.A))
+        {
+            option?.OnTouchAuto();
+            return;
+        }
+        if ((Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl)) && option is not null && option.IsSkipShown)
+        {
+            // Held, it skips on to each stop in turn; at a choice it waits for the pick.
+            if (m_State != kSTATE.Select) Skip();
+            return;
+        }
+        if ((Input.GetKeyDown(KeyCode.Space) || Input.GetKeyDown(KeyCode.Return)) && Auto == kAUTO.None
+            && m_State is kSTATE.Talk or kSTATE.SelectTalk)
+        {
+            // The same as a touch released on empty screen.
+            if (IsEnableDirection()) FinishDirection();
+            else if (!MoveToNext(false)) FinishEpisode(m_EscapeType, false);
+        }
+    }
+}

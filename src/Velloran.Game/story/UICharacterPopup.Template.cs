@@ -1,0 +1,42 @@
+using System.Numerics;
+using Velloran.Engine;
+
+namespace Velloran;
+
+public partial class UICharacterPopup
+{
+    public const int kPANEL_DEPTH = 1150;
+    public const int kPORTRAIT_WIDTH = 380;
+    public const int kPORTRAIT_HEIGHT = 620;
+
+    public static void RegisterTemplate()
+    {
+        TemplateRegistry.Register(Constants.kPREFAB_UI_POPUP_CHARACTER, root =>
+        {
+            root.AddComponent<UIPanel>().depth = kPANEL_DEPTH;
+            var popup = root.AddComponent<UICharacterPopup>();
+            StorySkin.Dim(root);
+            var picture = StorySkin.Child(root, "Character", 0f, 250f).AddComponent<UITexture>();
+            picture.depth = 1;
+            picture.SetDimensions(kPORTRAIT_WIDTH, kPORTRAIT_HEIGHT);
+            popup.m_TextureOfCharacter = picture;
+            var bubble = StorySkin.Panel(root, "Bubble", "panel_popup", UISkin.kVIOLET, 620, 300, 3);
+            bubble.transform.localPosition = new Vector3(0f, -120f, 0f);
+            bubble.gameObject.AddComponent<BoxCollider>().ResizeToWidget();
+            popup.m_LabelOfText = StorySkin.Label(root, "Text", 28, StorySkin.kTEXT, 560, 180, 4);
+            popup.m_LabelOfText.transform.localPosition = new Vector3(0f, -90f, 0f);
+            var grid = StorySkin.Child(root, "Buttons", 0f, -330f).AddComponent<UIGrid>();
+            grid.arrangement = UIGrid.Arrangement.Vertical;
+            grid.cellHeight = 104f;
+            grid.pivot = UIWidget.Pivot.Top;
+            popup.m_GridOfButton = grid;
+        });
+        TemplateRegistry.Register(Constants.kPREFAB_UI_POPUP_CUSTOM_BUTTON, root =>
+        {
+            var button = root.AddComponent<UICustomButton>();
+            button.m_SpriteOfButton = StorySkin.Sprite(root, "Background", "bt_purple", UISkin.kBUTTON, StorySkin.kVIOLET, 440, 92, 5);
+            button.m_LabelOfText = StorySkin.Label(root, "Label", 28, StorySkin.kTEXT, 400, 70, 7);
+            StorySkin.AddClick(root, 440f, 92f, () => button.OnTouch());
+        });
+    }
+}

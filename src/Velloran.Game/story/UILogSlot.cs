@@ -1,0 +1,115 @@
+using System.Numerics;
+using Velloran.Engine;
+
+namespace Velloran;
+
+/// <summary>One backlog row: other characters on the left with their face, narration and the player on the right.</summary>
+public partial class UILogSlot : SObject
+{
+    public static readonly Vector3 kLEFT_FACE_POSITION = new(-310f, 0f, 0f);
+    public static readonly Vector3 kRIGHT_FACE_POSITION = new(310f, 0f, 0f);
+    public static readonly Vector3 kLEFT_SCRIPT_POSITION = new(-250f, 0f, 0f);
+    public static readonly Vector3 kRIGHT_SCRIPT_POSITION = new(250f, 0f, 0f);
+    public const float kSPACE_HEIGHT = 10f;
+    public const int kFACE_CHIP_CELL_WIDTH = 56;
+    public const int kPLAYABLE_NAME_CODE = 27;
+    /// <summary>Narration is told apart from speech by its colour.</summary>
+    public static readonly Color kMONOLOGUE_TEXT_COLOR = new(0.75f, 0.93f, 0.90f, 1f);
+
+    public UISprite? m_SpriteOfFrame;
+    public UISprite? m_SpriteOfFace;
+    public UILabel? m_LabelOfName;
+    public UILabel? m_LabelOfScript;
+    public UISprite? m_SpriteOfScriptBox;
+    public BoxCollider? m_BoxCollider;
+
+    public int Index { get; private set; }
+
+    /// <summary>Which side the row sits on: true for other characters (left).</summary>
+    public bool IsLeft { get; private set; }
+
+    public void UpdateUI(int index, VNScriptData data)
+    {
+        Index = index;
+        int code = data.NAME_CODE;
+        bool speaker = code != 0;
+        if (m_SpriteOfFace is not null)
+        {
+            m_SpriteOfFace.gameObject.SetActive(speaker);
+            if (speaker)
+            {
+                SpriteManager.Instance.UpdateFaceChip(m_SpriteOfFace, code);
+                SpriteManager.Instance.UpdateMaxSize(m_SpriteOfFace, kFACE_CHIP_CELL_WIDTH);
+            }
+        }
+        if (m_LabelOfName is not null) m_LabelOfName.text = speaker ? UIScript.GetSpeakerName(code) : "";
+        if (m_LabelOfScript is not null)
+        {
+            m_LabelOfScript.color = speaker ? Color.white : kMONOLOGUE_TEXT_COLOR;
+            var line = StoryManager.HasInstance ? StoryManager.Instance.GetText(index) : "";
+            if (string.IsNullOrEmpty(line)) line = StoryManager.GetLanguageText(data);
+            m_LabelOfScript.text = line;
+        }
+
+        IsLeft = code >= 2;
+        var frame = m_SpriteOfFrame?.transform;
+        if (frame is not null) frame.localPosition = IsLeft ? kLEFT_FACE_POSITION : kRIGHT_FACE_POSITION;
+        if (m_SpriteOfFrame is not null) m_SpriteOfFrame.gameObject.SetActive(speaker);
+        if (m_LabelOfScript is not null)
+        {
+            m_LabelOfScript.pivot = IsLeft ? UIWidget.Pivot.TopLeft : UIWidget.Pivot.TopRight;
+            m_LabelOfScript.transform.localPosition = IsLeft ? kLEFT_SCRIPT_POSITION : kRIGHT_SCRIPT_POSITION;
+            m_LabelOfScript.alignment = IsLeft ? UILabel.Alignment.Left : UILabel.Alignment.Right;
+        }
+        if (m_LabelOfName is not null)
+        {
+            m_LabelOfName.pivot = IsLeft ? UIWidget.Pivot.BottomLeft : UIWidget.Pivot.BottomRight;
+            m_LabelOfName.transform.localPosition = (IsLeft ? kLEFT_SCRIPT_POSITION : kRIGHT_SCRIPT_POSITION) + new Vector3(0f, 4f, 0f);
+            m_LabelOfName.alignment = IsLeft ? UILabel.Alignment.Left : UILabel.Alignment.Right;
+        }
+        SpriteManager.Instance.UpdateScriptLog(m_SpriteOfScriptBox, code);
+        if (m_SpriteOfScriptBox is not null) StorySkin.FallBack(m_SpriteOfScriptBox, speaker ? StorySkin.kVIOLET : StorySkin.kNIGHT_PANEL);
+        FitBox();
+    }
+
+    // The touch box spans the screen and the content, plus a little space; its height is the row's.
+    private void FitBox()
+    {
+        float content = 0f, top = 0f, lineHeight = 0f;
+        if (m_LabelOfScript is not null)
+        {
+            lineHeight = m_LabelOfScript.printedSize.Y;
+            top = m_LabelOfName is not null && m_LabelOfName.text.Length > 0 ? kNAME_HEIGHT : kBOX_PADDING;
+            content = lineHeight + top + kBOX_PADDING;
+            if (m_SpriteOfScriptBox is not null)
+            {
+                int width = Math.Min(kMAX_BOX_WIDTH, Mathf.RoundToInt(m_LabelOfScript.printedSize.X) + (int)kBOX_PADDING * 2);
+                m_SpriteOfScriptBox.SetDimensions(Math.Max(kMIN_BOX_WIDTH, width), Mathf.RoundToInt(lineHeight + kBOX_PADDING * 2f));
+                m_SpriteOfScriptBox.pivot = m_LabelOfScript.pivot;
+                var at = m_LabelOfScript.transform.localPosition;
+                m_SpriteOfScriptBox.transform.localPosition = at + new Vector3(IsLeft ? -kBOX_PADDING : kBOX_PADDING, kBOX_PADDING, 0f);
+            }
+        }
+        if (m_SpriteOfFrame is not null && m_SpriteOfFrame.gameObject.activeSelf)
+            content = MathF.Max(content, m_SpriteOfFrame.height);
+        float height = content + kSPACE_HEIGHT;
+        if (m_BoxCollider is not null)
+        {
+            m_BoxCollider.size = new Vector3(UIBuild.kFULL_WIDTH, height, 0f);
+            m_BoxCollider.center = new Vector3(0f, top - height / 2f, 0f);
+        }
+        m_Height = height;
+    }
+
+    private float m_Height;
+
+    /// <summary>The row's height: its touch box.</summary>
+    public float GetHeight() => m_BoxCollider is not null ? m_BoxCollider.size.Y : m_Height;
+
+    public override void DisposeObject()
+    {
+        if (m_BoxCollider is not null) m_BoxCollider.size = Vector3.Zero;
+        m_Height = 0f;
+        PoolManager.Instance.Push(this);
+    }
+}

@@ -1,0 +1,269 @@
+using System.Text.Json.Nodes;
+using Velloran.Engine;
+
+namespace Velloran;
+
+/// <summary>One option of a choice: what it costs or needs, what it gives, and taking it.</summary>
+public partial class UISelectSlot : UIBaseSelectSlot
+{
+    public enum kSTATE
+    {
+        Unknown = 0,
+        Normal = 1,
+        Purchased = 2,
+        NeedPurchase = 3,
+        NeedAd = 4,
+        NeedObject = 5,
+        PurcaseObject = 6,
+    }
+
+    public const string kPAY_GEM_NAME = "episode_jem";
+    public const string kPAY_GEM_BG_NAME = "select_jem";
+    public const string kPAY_TICKET_NAME = "episode_ticket";
+    public const string kPAY_TICKET_BG_NAME = "select_hint";
+    public const int kTYPE_ITEM = 2;
+    public const int kSTRING_OWNED = 1020;
+    public const int kSTRING_NOT_OWNED = 1021;
+    public const int kSTRING_AD_FAILED = 7507;
+    public const float kSPRITE_OF_OBJECT_FIXED_RATIO = 0.84f;
+
+    public GameObject? m_RootOfPaid;
+    public GameObject? m_RootOfHint;
+    public GameObject? m_RootOfAd;
+    public GameObject? m_RootOfObject;
+    public UISprite? m_SpriteOfObject;
+    public UISprite? m_SpriteOfObjectState;
+    public UILabel? m_LabelOfObjectState;
+    public GameObject? m_RootOfIllust;
+    public GameObject? m_RootOfPuzzle;
+    public UISprite? m_SpriteOfPayBG;
+    public Action? m_SpecialTouchCallback;
+
+    // A paid or rewarded option waits for its request; a second touch meanwhile does nothing.
+    private bool m_IsRequesting;
+
+    public override void UpdateUI(VNSelectData data)
+    {
+        m_Data = data;
+        m_SpecialTouchCallback = null;
+        m_IsRequesting = false;
+        if (m_LabelOfText is not null)
+            m_LabelOfText.text = StoryManager.HasInstance ? StoryManager.Instance.GetText(data.BUTTON_INDEX) : "";
+        UpdateState();
+    }
+
+    /// <summary>A slot with a given text and its own touch action (the special-episode selector).</summary>
+    public void UpdateSpecialUI(VNSelectData data, string text, Action? callback)
+    {
+        m_Data = data;
+        m_IsRequesting = false;
+        if (m_LabelOfText is not null) m_LabelOfText.text = text ?? "";
+        UpdateState();
+        m_SpecialTouchCallback = callback;
+    }
+
+    public kSTATE GetState()
+    {
+        if (m_Data is null) return kSTATE.Unknown;
+        var data = DataManager.Instance;
+        if (data.HasPurchaseSelect(m_Data.SELECT_INDEX)) return kSTATE.Purchased;
+        if (m_Data.AD) return kSTATE.NeedAd;
+        if (m_Data.PAY.NEED_INDEX == 0 && m_Data.PAY.NEED_QTY == 0) return kSTATE.Normal;
+        if (TableManager.Instance.GetItemType(m_Data.PAY.NEED_INDEX) != ItemData.kTYPE.Object) return kSTATE.NeedPurchase;
+        return data.GetItemQty(m_Data.PAY.NEED_INDEX) >= 1 ? kSTATE.PurcaseObject : kSTATE.NeedObject;
+    }
+
+    public void UpdateState()
+    {
+        foreach (var root in new[] { m_RootOfPaid, m_RootOfHint, m_RootOfAd, m_RootOfObject, m_RootOfIllust, m_RootOfPuzzle, m_RootOfPay })
+            root?.SetActive(false);
+        if (m_Data is null) return;
+        var itemReward = m_Data.REWARD.Find(static r => r.TYPE == kTYPE_ITEM);
+        if (itemReward is not null)
+        {
+            switch (TableManager.Instance.GetItemType(itemReward.ITEM_CODE))
+            {
+                case ItemData.kTYPE.Illust: m_RootOfIllust?.SetActive(true); break;
+                case ItemData.kTYPE.Puzzle: m_RootOfPuzzle?.SetActive(true); break;
+            }
+        }
+        var sprites = SpriteManager.Instance;
+        switch (GetState())
+        {
+            case kSTATE.Purchased:
+                m_RootOfPaid?.SetActive(true);
+                break;
+            case kSTATE.NeedPurchase:
+                m_RootOfPay?.SetActive(true);
+                switch (m_Data.PAY.NEED_INDEX)
+                {
+                    case Constants.kITEM_GEM:
+                        Common(m_SpriteOfPayIcon, kPAY_GEM_NAME);
+                        Common(m_SpriteOfPayBG, kPAY_GEM_BG_NAME);
+                        break;
+                    case Constants.kITEM_TICKET:
+                        Common(m_SpriteOfPayIcon, kPAY_TICKET_NAME);
+                        Common(m_SpriteOfPayBG, kPAY_TICKET_BG_NAME);
+                        break;
+                    default:
+                        sprites.UpdateItem(m_SpriteOfPayIcon, m_Data.PAY.NEED_INDEX, true, 0);
+                        break;
+                }
+                if (m_LabelOfPay is not null) m_LabelOfPay.text = m_Data.PAY.NEED_QTY.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                break;
+            case kSTATE.NeedAd:
+                m_RootOfAd?.SetActive(true);
+                break;
+            case kSTATE.NeedObject:
+            case kSTATE.PurcaseObject:
+                bool owned = GetState() == kSTATE.PurcaseObject;
+                m_RootOfObject?.SetActive(true);
+                sprites.UpdateItem(m_SpriteOfObject, m_Data.PAY.NEED_INDEX, true, 0);
+                if (m_SpriteOfObject is not null && m_SpriteOfObject.isValid)
+                {
+                    int limit = (int)(kSPRITE_OF_OBJECT_FIXED_RATIO * Math.Max(m_SpriteOfObject.width, m_SpriteOfObject.height));
+                    sprites.UpdateMaxSize(m_SpriteOfObject, limit);
+                }
+                m_SpriteOfObjectState?.gameObject.SetActive(owned);
+                if (m_LabelOfObjectState is not null) m_LabelOfObjectState.text = TextManager.Instance.GetBundleText(owned ? kSTRING_OWNED : kSTRING_NOT_OWNED);
+                break;
+        }
+    }
+
+    private static void Common(UISprite? sprite, string name)
+    {
+        if (sprite is null) return;
+        SpriteManager.Instance.UpdateCommon(sprite, name, false, 0);
+        if (!sprite.isValid) StorySkin.FallBack(sprite, StorySkin.kAMBER);
+    }
+
+    /// <summary>Marks this option as the hint's pick.</summary>
+    public void ShowHintGlow() => m_RootOfHint?.SetActive(true);
+
+    public bool IsHintShown => m_RootOfHint is not null && m_RootOfHint.activeSelf;
+
+    public void OnTouch()
+    {
+        var data = m_Data;
+        if (data is null || m_IsRequesting) return;
+        SoundManager.Instance.PlayEffect(data.PAY.NEED_INDEX != 0 ? kSFX.PURCHASE : kSFX.CHOICE);
+        if (m_SpecialTouchCallback is { } special)
+        {
+            special();
+            return;
+        }
+        var state = GetState();
+        var story = StoryManager.Instance;
+        story.SendSelectEvent(state);
+        switch (state)
+        {
+            case kSTATE.NeedPurchase:
+                if (!DataManager.Instance.HasItemQty(data.PAY.NEED_INDEX, data.PAY.NEED_QTY, true)) return;
+                m_IsRequesting = true;
+                NetworkManager.Instance.ReqBuySelect(data.SELECT_INDEX, () =>
+                {
+                    m_IsRequesting = false;
+                    if (!ReferenceEquals(m_Data, data)) return;
+                    UpdateState();
+                    if (UISelect.HasReward(data)) RequestReward(data);
+                    else MoveToSelect();
+                });
+                ReleaseWhenIdle(data);
+                break;
+            case kSTATE.NeedObject:
+                GameManager.Instance.Push<UIStoryObjectPopup>(popup =>
+                {
+                    popup.UpdateUI(data.PAY);
+                    popup.SetDisposeCallback(() => { if (ReferenceEquals(m_Data, data)) UpdateState(); });
+                }, Constants.kPREFAB_UI_POPUP_STORY_OBJECT);
+                break;
+            case kSTATE.NeedAd:
+                var sound = SoundManager.Instance;
+                sound.PauseBGM();
+                m_IsRequesting = true;
+                StoryServices.ShowRewardedVideo(result =>
+                {
+                    m_IsRequesting = false;
+                    sound.ResumeBGM();
+                    if (!ReferenceEquals(m_Data, data)) return;
+                    switch (result)
+                    {
+                        case StoryServices.kSTATE.Failed:
+                        case StoryServices.kSTATE.FailedToDisplay:
+                            StoryManager.ShowToast(kSTRING_AD_FAILED, false);
+                            break;
+                        case StoryServices.kSTATE.Rewarded:
+                        case StoryServices.kSTATE.FreeRewarded:
+                            MoveToSelect();
+                            break;
+                    }
+                });
+                break;
+            default:
+                if (UISelect.HasReward(data)) RequestReward(data);
+                else MoveToSelect();
+                break;
+        }
+    }
+
+    private void RequestReward(VNSelectData data)
+    {
+        m_IsRequesting = true;
+        NetworkManager.Instance.ReqRewardSelect(data.SELECT_INDEX, reward =>
+        {
+            m_IsRequesting = false;
+            if (!ReferenceEquals(m_Data, data)) return;
+            OnReward(reward);
+        });
+        ReleaseWhenIdle(data);
+    }
+
+    // A failed request runs no callback: once it is over, the option may be touched again.
+    private void ReleaseWhenIdle(VNSelectData data)
+    {
+        if (!isActiveAndEnabled) return;
+        StartCoroutine(Release(data));
+    }
+
+    private System.Collections.IEnumerator Release(VNSelectData data)
+    {
+        yield return null;
+        while (GameManager.Instance.IsActive<UINetworkProgress>()) yield return null;
+        yield return null;
+        if (ReferenceEquals(m_Data, data)) m_IsRequesting = false;
+    }
+
+    private void OnReward(JsonNode? reward)
+    {
+        if (reward is null) return;
+        var list = reward is JsonArray array ? array.ToList() : reward is JsonObject obj ? obj.Select(static p => p.Value).ToList() : new List<JsonNode?>();
+        foreach (var element in list)
+        {
+            if (element is not JsonObject entry) continue;
+            var record = JsonRecord.ParseObject<SelectRewardData>(entry.ToJsonString());
+            if (record.TYPE != SelectRewardData.kTYPE.Favor) continue;
+            GameManager.Instance.Push<UIFavorEffect>(effect => effect.UpdateUI(record.ITEM_CODE, record.QTY), Constants.kPREFAB_UI_COMMON_FAVOR_EFFECT);
+        }
+        MoveToSelect();
+    }
+
+    /// <summary>Records the option (outside replays), closes the choice and enters the option's branch.</summary>
+    public void MoveToSelect()
+    {
+        var data = m_Data;
+        if (data is null) return;
+        var story = StoryManager.Instance;
+        if (!story.IsReplay()) story.AddSelectIndex(data.SELECT_INDEX);
+        int current = story.GetCurrentIndex();
+        GameManager.Instance.GetObject<UISelect>()?.Hide();
+        story.MoveToSelect(current, data.BUTTON_INDEX + 1);
+    }
+
+    public override void DisposeObject()
+    {
+        m_SpecialTouchCallback = null;
+        m_IsRequesting = false;
+        StopAllCoroutines();
+        base.DisposeObject();
+    }
+}
