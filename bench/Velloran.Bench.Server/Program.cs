@@ -1,41 +1,64 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Globalization;
 using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json.Nodes;
 using Npgsql;
-using Velloran;
 using Velloran.Server;
 
 // Load driver: N simulated players over loopback (sign-in, story start and clear, purchases,
 // mail), beside a bare one-row update transaction on the same database in the same run.
+// Every step of a player's cycle is one the rules grant, so the figures are of real changes
+// (spends, grants, ledger rows, mails), not of cheap refusals; refusals are counted and shown.
 var players = 200;
 var seconds = 10;
+var databases = "both";
 string? pg = Environment.GetEnvironmentVariable("VELLORAN_TEST_PG");
 for (var i = 0; i < args.Length; i++)
 {
     switch (args[i])
     {
-        case "--players": players = int.Parse(args[++i]); break;
-        case "--seconds": seconds = int.Parse(args[++i]); break;
+        case "--players": players = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+        case "--seconds": seconds = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--pg": pg = args[++i]; break;
+        case "--db": databases = args[++i]; break;
+        default:
+            Console.Error.WriteLine("options: --players N --seconds S --db sqlite|postgresql|both --pg CONNECTION");
+            return 2;
     }
 }
 
-await Run("sqlite", null);
-if (!string.IsNullOrEmpty(pg))
+if (databases is "both" or "sqlite")
+    await Run("sqlite", null);
+if (databases is "both" or "postgresql")
 {
-    var schema = "bench" + Guid.NewGuid().ToString("N")[..8];
-    await using (var c = new NpgsqlConnection(pg))
+    if (!string.IsNullOrEmpty(pg))
     {
-        await c.OpenAsync();
-        await new NpgsqlCommand("CREATE SCHEMA " + schema, c).ExecuteNonQueryAsync();
+        var schema = "bench" + Guid.NewGuid().ToString("N")[..8];
+        await using (var c = new NpgsqlConnection(pg))
+        {
+            await c.OpenAsync();
+            await new NpgsqlCommand("CREATE SCHEMA " + schema, c).ExecuteNonQueryAsync();
+        }
+        try
+        {
+            await Run("postgresql", new NpgsqlConnectionStringBuilder(pg) { SearchPath = schema, MaxPoolSize = 80 }.ConnectionString);
+        }
+        finally
+        {
+            NpgsqlConnection.ClearAllPools();
+            await using var c = new NpgsqlConnection(pg);
+            await c.OpenAsync();
+            await new NpgsqlCommand("DROP SCHEMA " + schema + " CASCADE", c).ExecuteNonQueryAsync();
+        }
     }
-    await Run("postgresql", new NpgsqlConnectionStringBuilder(pg) { SearchPath = schema, MaxPoolSize = 80 }.ConnectionString);
+    else
+    {
+        Console.WriteLine("postgresql: skipped (pass --pg or set VELLORAN_TEST_PG)");
+    }
 }
-else
-{
-    Console.WriteLine("postgresql: skipped (pass --pg or set VELLORAN_TEST_PG)");
-}
+return 0;
 
 async Task Run(string kind, string? database)
 {
@@ -44,47 +67,77 @@ async Task Run(string kind, string? database)
     {
         DataDirectory = dir,
         Database = database,
-        TablesDirectory = Path.Combine(AppContext.BaseDirectory, "Fixtures"),
+        TablesDirectory = Path.Combine(AppContext.BaseDirectory, "Tables"),
     });
     using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1000 }) { BaseAddress = backend.BaseAddress };
 
     // Baseline: the same concurrency, each worker updating its own row in a transaction of its own.
     var baseline = await Measure(players, seconds, async (w, n) => await backend.Store.BaselineUpdateAsync(w + 1, n, default));
 
+    // Each player signs in and collects an offerwall credit, so that it can pay for a long run.
     var sessions = await Task.WhenAll(Enumerable.Range(0, players).Select(async i =>
     {
         var res = await http.PostAsync("/v1/auth/anonymous", new StringContent("{\"DEVICE_SECRET\":\"bench-device-secret-" + i + "-" + Guid.NewGuid().ToString("N") + "\"}", Encoding.UTF8, "application/json"));
         var s = JsonNode.Parse(await res.Content.ReadAsStringAsync())!;
-        return ((string)s["UUID"]!, (string)s["ID_TOKEN"]!);
+        var uuid = (string)s["UUID"]!;
+        var token = (string)s["ID_TOKEN"]!;
+        using var credit = new HttpRequestMessage(HttpMethod.Post, "/v1/offerwall/credit")
+        {
+            Content = new StringContent($"{{\"UUID\":\"{uuid}\",\"NAME\":\"bench\",\"REWARD\":1000000,\"TRANSACTION_ID\":\"{uuid}-seed\"}}", Encoding.UTF8, "application/json"),
+        };
+        credit.Headers.Add("X-Offerwall-Key", backend.OfferwallKey);
+        (await http.SendAsync(credit)).EnsureSuccessStatusCode();
+        var collected = await Call(http, uuid, token, uuid + "-seed", "shop", 4, ",\"NAME\":\"bench\",\"REWARD\":1");
+        if (!collected.Contains("\"OBTAIN_ITEM\"", StringComparison.Ordinal))
+            throw new InvalidOperationException("the offerwall credit was not collected: " + collected);
+        return (uuid, token);
     }));
     var steps = new (string Fn, int Api, string Extra)[]
     {
-        ("user", 1, ""),
-        ("story", 5, ",\"INDEX\":1"),
-        ("story", 1, ",\"INDEX\":1,\"SELECT\":\"\""),
-        ("shop", 1, ",\"INDEX\":3501"),
-        ("mail", 1, ""),
-        ("story", 6, ",\"NAME\":\"Bench\""),
+        ("user", 1, ""),                                 // sign-in fetch: the whole document
+        ("story", 5, ",\"INDEX\":1"),                    // prologue start
+        ("story", 1, ",\"INDEX\":1,\"SELECT\":\"\""),    // prologue clear
+        ("shop", 1, ",\"INDEX\":3501"),                  // an object: spend and grant
+        ("shop", 1, ",\"INDEX\":100"),                   // a package: spend, delivered as mail
+        ("mail", 2, ""),                                 // obtain every mail: grants
+        ("mail", 3, ""),                                 // delete the obtained mails
+        ("story", 5, ",\"INDEX\":2"),                    // ending start
+        ("story", 1, ",\"INDEX\":2,\"SELECT\":\"\""),    // ending clear: the round closes
+        ("story", 6, ",\"NAME\":\"Bench\""),             // a name for the next round
     };
-    long errors = 0;
+    var refusals = new ConcurrentDictionary<string, int>();
+    long transportErrors = 0;
     var game = await Measure(players, seconds, async (p, n) =>
     {
         var (uuid, token) = sessions[p];
         var step = steps[n % steps.Length];
-        var body = $"{{\"UUID\":\"{uuid}\",\"LOCAL_DT\":\"0\",\"API_TYPE\":{step.Api},\"SERVER_VERSION\":1{step.Extra}}}";
-        using var req = new HttpRequestMessage(HttpMethod.Post, "/v1/functions/" + step.Fn) { Content = new StringContent(body, Encoding.UTF8, "text/plain") };
-        req.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
-        req.Headers.Add("Idempotency-Key", uuid + "-" + n);
-        using var res = await http.SendAsync(req);
-        var text = await res.Content.ReadAsStringAsync();
-        if (text.Contains("\"CODE\":5000") || text.Contains("\"CODE\":2"))
-            Interlocked.Increment(ref errors);
+        var text = await Call(http, uuid, token, uuid + "-" + n, step.Fn, step.Api, step.Extra);
+        var at = text.IndexOf("\"ERROR\"", StringComparison.Ordinal);
+        if (at >= 0)
+        {
+            var code = JsonNode.Parse(text)?["ERROR"]?["CODE"]?.ToString() ?? "?";
+            refusals.AddOrUpdate(step.Fn + "/" + step.Api + ":" + code, 1, (_, c) => c + 1);
+            if (code == "5000" || code.StartsWith('2'))
+                Interlocked.Increment(ref transportErrors);
+        }
     });
     Console.WriteLine($"{kind}: {players} players, {seconds} s");
     Console.WriteLine($"  baseline one-row update : {baseline.Rate,9:F0} tx/s   p50 {baseline.P50,6:F2} ms   p99 {baseline.P99,6:F2} ms");
-    Console.WriteLine($"  game requests           : {game.Rate,9:F0} req/s  p50 {game.P50,6:F2} ms   p99 {game.P99,6:F2} ms   (server/transport errors {errors})");
+    Console.WriteLine($"  game requests           : {game.Rate,9:F0} req/s  p50 {game.P50,6:F2} ms   p99 {game.P99,6:F2} ms   (server/auth errors {transportErrors})");
     Console.WriteLine($"  ratio game / baseline   : {game.Rate / baseline.Rate:F2}");
+    Console.WriteLine("  refusals                : " + (refusals.IsEmpty ? "none" : string.Join(", ", refusals.OrderBy(r => r.Key).Select(r => $"{r.Key} x{r.Value}"))));
     try { Directory.Delete(dir, true); } catch (IOException) { }
+}
+
+static async Task<string> Call(HttpClient http, string uuid, string token, string key, string fn, int api, string extra)
+{
+    var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds().ToString(CultureInfo.InvariantCulture);
+    var body = $"{{\"UUID\":\"{uuid}\",\"LOCAL_DT\":\"{now}\",\"API_TYPE\":{api},\"SERVER_VERSION\":1{extra}}}";
+    using var req = new HttpRequestMessage(HttpMethod.Post, "/v1/functions/" + fn) { Content = new StringContent(body, Encoding.UTF8, "text/plain") };
+    req.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+    req.Headers.Add("Idempotency-Key", key);
+    using var res = await http.SendAsync(req);
+    return await res.Content.ReadAsStringAsync();
 }
 
 static async Task<(double Rate, double P50, double P99)> Measure(int workers, int seconds, Func<int, int, Task> work)
