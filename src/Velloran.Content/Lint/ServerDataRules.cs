@@ -18,7 +18,8 @@ internal static class ServerDataRules
         try
         {
             var setting = PlatformVersionSetting.LoadFile(context.FullPath(kFILE));
-            foreach (var warning in setting.Check())
+            // Review version 0 means no build is under store review; there is no record to carry it.
+            foreach (var warning in setting.Check().Where(static w => !w.EndsWith("review version code 0.", StringComparison.Ordinal)))
                 context.Add(kFILE, 0, warning);
         }
         catch (UploadException ex)

@@ -24,6 +24,12 @@ public sealed class PlatformVersionSetting
     public string m_IosURL = "";
     public bool m_IsAddedCheckServerNode = true;
 
+    /// <summary>
+    /// Top-level keys of the server document besides the platform nodes (the notices by language, "NOTICE"),
+    /// sent as the "ROOT" node; null when the file has none.
+    /// </summary>
+    public JsonObject? RootNode { get; private set; }
+
     /// <summary>Platforms the setting has a node for, in upload order.</summary>
     public List<string> Platforms { get; } = new();
 
@@ -101,6 +107,8 @@ public sealed class PlatformVersionSetting
             throw new UploadException($"{file}: line {(ex.LineNumber ?? 0) + 1}, position {(ex.BytePositionInLine ?? 0) + 1}: not JSON.");
         }
         var setting = Load(node, true);
+        if (node is JsonObject document && document["NOTICE"] is JsonObject notices)
+            setting.RootNode = new JsonObject { ["NOTICE"] = notices.DeepClone() };
         if (setting.Platforms.Count == 0)
             throw new UploadException($"{file} has neither an AOS nor an IOS node.");
         return setting;

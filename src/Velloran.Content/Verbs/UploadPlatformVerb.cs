@@ -58,6 +58,13 @@ public sealed class UploadPlatformVerb : ContentVerb
                     console.WriteLine($"{platform}: uploaded ({setting.VersionsOf(platform).Count} version records).");
                 }
             }
+            if (setting.RootNode is { } rootNode)
+            {
+                var argument = new JsonObject { ["PLATFORM"] = "ROOT", ["DATA"] = rootNode.ToJsonString() }.ToJsonString();
+                var result = uploader.RequestFunction(FunctionName.kUPLOAD_SERVER_PLATFORM_DATA, argument).GetAwaiter().GetResult();
+                failed |= result.IsError;
+                console.WriteLine(result.IsError ? $"ROOT: {result.Result}" : "ROOT: uploaded (notices).");
+            }
             return failed ? VerbDispatcher.kEXIT_FAILED : VerbDispatcher.kEXIT_OK;
         });
     }
