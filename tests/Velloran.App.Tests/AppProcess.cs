@@ -52,18 +52,26 @@ public sealed partial class AppProcess : IDisposable
         throw new TimeoutException("no Velloran window appeared:\n" + LogText());
     }
 
-    public (int x, int y, int w, int h) Geometry()
+    /// <summary>
+    /// The window's place and size once it has the expected size: a window that has just been
+    /// mapped may not answer yet, or may still have the size it was created with.
+    /// </summary>
+    public (int x, int y, int w, int h) Geometry(int expectedWidth, int expectedHeight)
     {
-        // A window that has just been mapped may not answer yet: ask again for a moment.
-        for (int attempt = 0; ; attempt++)
+        (int x, int y, int w, int h) last = default;
+        for (int attempt = 0; attempt < 100; attempt++)
         {
             var text = Tools.Run("xdotool", "getwindowgeometry", "--shell", WindowId);
             var values = new Dictionary<string, int>();
             foreach (Match m in Regex.Matches(text, @"(\w+)=(-?\d+)")) values[m.Groups[1].Value] = int.Parse(m.Groups[2].Value);
-            if (values.ContainsKey("X") && values.ContainsKey("WIDTH")) return (values["X"], values["Y"], values["WIDTH"], values["HEIGHT"]);
-            if (attempt > 50) throw new InvalidOperationException($"no geometry for window {WindowId}: '{text}'");
+            if (values.ContainsKey("X") && values.ContainsKey("WIDTH"))
+            {
+                last = (values["X"], values["Y"], values["WIDTH"], values["HEIGHT"]);
+                if (last.w == expectedWidth && last.h == expectedHeight) return last;
+            }
             Thread.Sleep(100);
         }
+        return last;
     }
 
     public string LogText()

@@ -17,7 +17,7 @@ public sealed class WindowTests
     {
         SkipUnlessDesktop();
         using var app = AppProcess.Start(450, 800);
-        var (x, y, w, h) = app.Geometry();
+        var (x, y, w, h) = app.Geometry(450, 800);
         Assert.Equal((450, 800), (w, h));
 
         // The logo plays first, then the title; wait until the title is pushed and drawn.

@@ -105,55 +105,6 @@ public sealed partial class WindowTests : IDisposable
         first.WaitFor(l => l.Contains("focus changed to True"), TimeSpan.FromSeconds(10), skip: seen);
     }
 
-    [SkippableFact]
-    public void The_app_opens_its_window_and_a_click_reaches_the_game()
-    {
-        var app = typeof(WindowTests).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyMetadataAttribute), false)
-            .OfType<System.Reflection.AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == "AppDll")?.Value;
-        Skip.If(app is null || !File.Exists(app), $"The app is not built at {app} (dotnet build src/Velloran.App, or dotnet test Velloran.slnx)");
-        SkipUnlessDisplay();
-        var data = Path.Combine(Path.GetTempPath(), $"velloran-app-{Guid.NewGuid():N}");
-        try
-        {
-            using var game = Probe.Launch(m_DisplayName, app!, new[] { "--window", "450x800", "--data-dir", data },
-                Path.Combine(data, "logs", "velloran.log"), l => l.Contains("starting"));
-            var (wx, wy, ww, wh) = game.Geometry();
-            Assert.Equal((450, 800), (ww, wh));
-            // The boot shows its first screens a moment after the window opens.
-            Pixels before = Screenshot();
-            var sw = Stopwatch.StartNew();
-            while (CountNotNear(before, wx, wy, ww, wh, 0, 0, 0) < ww * wh / 4 && sw.Elapsed < TimeSpan.FromSeconds(30))
-            {
-                Thread.Sleep(250);
-                before = Screenshot();
-            }
-            Assert.True(CountNotNear(before, wx, wy, ww, wh, 0, 0, 0) >= ww * wh / 4, "the app's window stays black");
-
-            Click(wx + 225, wy + 500);
-            var line = game.WaitFor(l => l.Contains("touch released at"), TimeSpan.FromSeconds(10));
-            Assert.Equal("touch released at (225, 500)", TouchText().Match(line).Value);
-            // Whatever the touch does (its effect, or the next screen), the picture changes where it landed.
-            int changed = 0;
-            for (int i = 0; i < 20 && changed < 20; i++)
-            {
-                Thread.Sleep(100);
-                var after = Screenshot();
-                changed = 0;
-                for (int y = wy + 460; y < wy + 540; y++)
-                    for (int x = wx + 185; x < wx + 265; x++)
-                        if (!Pixels.Near(after.At(x, y), before.At(x, y).r, before.At(x, y).g, before.At(x, y).b, 20)) changed++;
-            }
-            Assert.True(changed >= 20, "nothing changed on screen where the click was released");
-        }
-        finally
-        {
-            try { Directory.Delete(data, true); } catch (IOException) { }
-        }
-    }
-
-    // --- helpers ---------------------------------------------------------------------------
-
-    [GeneratedRegex(@"touch released at \(\d+, \d+\)")]
     private static partial Regex TouchText();
 
     internal void SkipUnlessDisplay()
