@@ -105,6 +105,9 @@ public sealed partial class WindowTests : IDisposable
         first.WaitFor(l => l.Contains("focus changed to True"), TimeSpan.FromSeconds(10), skip: seen);
     }
 
+    // --- helpers ---------------------------------------------------------------------------
+
+    [GeneratedRegex(@"touch released at \(\d+, \d+\)")]
     private static partial Regex TouchText();
 
     internal void SkipUnlessDisplay()
