@@ -352,8 +352,13 @@ public partial class UIBundle : SLayer
         if (m_RetryTask is not null) StopCoroutine(m_RetryTask);
         m_RetryTask = null;
         if (!LocalStory.IsPlaying) DownloadConnection.IsHeld = false;
-        m_SettingData.LOADING_INDEX = m_LoadingIndex;
-        DataManager.Instance.SaveSettingData();
+        // The record is written back only when it changed here: a restart clearing this
+        // screen must not write a settings record over one stored since.
+        if (m_SettingData.LOADING_INDEX != m_LoadingIndex)
+        {
+            m_SettingData.LOADING_INDEX = m_LoadingIndex;
+            DataManager.Instance.SaveSettingData();
+        }
         // Only a finished check tells the title; a restart clearing every layer does not.
         if (m_State == kSTATE.Complete) GameManager.Instance.Notify<UITitle>(UITitle.kNOTIFY.CompleteBundle);
         base.DisposeObject();

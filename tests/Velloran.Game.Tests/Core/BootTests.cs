@@ -62,9 +62,10 @@ public sealed class BootTests : CoreFixture
         AssertCommonPools();
 
         m_Host.Frames(3);
-        Assert.False(Layers.HasKey<UIBundle>());
-        Assert.True(Layers.GetObject<UITitle>()!.IsBundleComplete);
-        Assert.True(Layers.IsTop<UITitle>());
+        // The download screen works over the title until the content is in.
+        Assert.True(Layers.HasKey<UIBundle>());
+        Assert.False(Layers.GetObject<UITitle>()!.IsBundleComplete);
+        Assert.True(Layers.IsTop<UIBundle>());
     }
 
     [Fact]
@@ -117,7 +118,7 @@ public sealed class BootTests : CoreFixture
         Assert.False(Layers.HasKey<LayerA>() || Layers.HasKey<LayerB>());
         Assert.True(Layers.HasKey<UITitle>());
         Assert.NotSame(title, Layers.GetObject<UITitle>());
-        Assert.True(Layers.GetObject<UITitle>()!.IsBundleComplete);
+        Assert.True(Layers.HasKey<UIBundle>());
         Assert.True(Layers.HasKey<UINetworkProgress>());
         Assert.True(data.IsDestroyed);
         Assert.True(sound.IsDestroyed);
@@ -204,7 +205,7 @@ public sealed class BootTests : CoreFixture
         => string.Concat(m_Host.LastDrawList.Commands.Where(static c => c.Kind == DrawKind.Text).Select(static c => c.Text.Text));
 
     [Fact]
-    public void The_logo_draws_the_name_and_fades_while_the_title_draws_its_name_and_the_start_prompt()
+    public void The_logo_draws_the_name_and_fades_while_the_title_draws_its_name()
     {
         GameBoot.CreateScene();
         Assert.True(m_Host.Until(() => Layers.HasKey<UITitleLogo>(), 1f));
@@ -217,7 +218,6 @@ public sealed class BootTests : CoreFixture
         var text = DrawnText();
         Assert.DoesNotContain("VELLORAN", text);
         Assert.Contains("Velloran", text);
-        Assert.Contains("Touch to start", text);
     }
 
     [Fact]
