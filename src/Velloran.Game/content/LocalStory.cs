@@ -10,8 +10,17 @@ namespace Velloran;
 /// </summary>
 public static class LocalStory
 {
-    private static Func<bool>? s_Enter;
-    private static Action? s_DisposeDriver;
+    private static Func<bool>? s_Enter = DefaultEnter;
+    private static Action? s_DisposeDriver = DefaultDisposeDriver;
+
+    // The game's story driver: it plays the shipped prologue, asks the name at its end, and
+    // reports back here.
+    private static bool DefaultEnter() => StoryManager.Instance.PlayBuiltInPrologue(_ => Finish());
+
+    private static void DefaultDisposeDriver()
+    {
+        if (StoryManager.HasInstance) StoryManager.Instance.DisposeObject();
+    }
 
     /// <summary>Whether a story driver offers the built-in prologue.</summary>
     public static bool IsAvailable => s_Enter is not null;
@@ -30,7 +39,16 @@ public static class LocalStory
         s_DisposeDriver = disposeDriver;
     }
 
+    /// <summary>Back to the game's own story driver.</summary>
     public static void Unregister()
+    {
+        s_Enter = DefaultEnter;
+        s_DisposeDriver = DefaultDisposeDriver;
+        IsPlaying = false;
+    }
+
+    /// <summary>No prologue on offer (hosts without the story screens).</summary>
+    public static void Disable()
     {
         s_Enter = null;
         s_DisposeDriver = null;
