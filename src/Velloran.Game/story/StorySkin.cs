@@ -60,11 +60,12 @@ internal static class StorySkin
     }
 
     /// <summary>A full-screen dim that swallows touches below a popup.</summary>
-    public static void Dim(GameObject root, float alpha = 0.62f)
+    public static UISprite Dim(GameObject root, float alpha = 0.62f)
     {
         var dim = UISkin.AddSprite(root, "Dim", UISkin.kWHITE, UISkin.kNIGHT_DIM with { a = alpha }, UIBuild.kFULL_WIDTH, UIBuild.kFULL_HEIGHT, 0);
         dim.type = UISprite.Type.Simple;
         dim.gameObject.AddComponent<BoxCollider>().ResizeToWidget();
+        return dim;
     }
 
     /// <summary>A button: a sprite with a touch area calling <paramref name="onClick"/>, and its label.</summary>
@@ -74,7 +75,7 @@ internal static class StorySkin
         var bg = Sprite(go, "Background", commonSprite, UISkin.kBUTTON, fallback, width, height, depth);
         var label = Label(go, "Label", 30, kTEXT, width - 30, height - 16, depth + 2);
         label.text = text;
-        AddClick(go, width, height, onClick);
+        AddClick(bg.gameObject, width, height, onClick);
         return (go, bg, label);
     }
 
@@ -82,13 +83,17 @@ internal static class StorySkin
     public static GameObject IconButton(GameObject parent, string name, string icon, float x, float y, int depth, Action onClick)
     {
         var go = Child(parent, name, x, y);
-        Sprite(go, "Back", "panel_dark", UISkin.kCIRCLE, kNIGHT_PANEL with { a = 0.78f }, 84, 84, depth);
+        var back = Sprite(go, "Back", "panel_dark", UISkin.kCIRCLE, kNIGHT_PANEL with { a = 0.78f }, 84, 84, depth);
         var mark = Sprite(go, "Icon", icon, UISkin.kCIRCLE, kAMBER, 56, 56, depth + 1);
         if (mark.atlas?.name == UISkin.kATLAS_NAME) mark.SetDimensions(22, 22);
-        AddClick(go, 88, 88, onClick);
+        AddClick(back.gameObject, 88, 88, onClick);
         return go;
     }
 
+    /// <summary>
+    /// Makes a widget's object a button. The touch area sits on a widget so that it is picked
+    /// at that widget's depth, above the dim of its own layer.
+    /// </summary>
     public static void AddClick(GameObject go, float width, float height, Action onClick)
     {
         go.AddComponent<BoxCollider>().size = new Vector3(width, height, 0f);

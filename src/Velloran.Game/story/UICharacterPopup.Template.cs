@@ -36,7 +36,7 @@ public partial class UICharacterPopup
             var button = root.AddComponent<UICustomButton>();
             button.m_SpriteOfButton = StorySkin.Sprite(root, "Background", "bt_purple", UISkin.kBUTTON, StorySkin.kVIOLET, 440, 92, 5);
             button.m_LabelOfText = StorySkin.Label(root, "Label", 28, StorySkin.kTEXT, 400, 70, 7);
-            StorySkin.AddClick(root, 440f, 92f, () => button.OnTouch());
+            StorySkin.AddClick(button.m_SpriteOfButton.gameObject, 440f, 92f, () => button.OnTouch());
         });
     }
 }

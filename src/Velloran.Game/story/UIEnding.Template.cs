@@ -46,7 +46,7 @@ public partial class UIEnding
                 StorySkin.Sprite(locked, "Lock", "icon_lock", UISkin.kCIRCLE, StorySkin.kGRAY, 64, 64, 3);
                 slot.m_RootOfEnableButton = open;
                 slot.m_RootOfDisableButton = locked;
-                StorySkin.AddClick(go, UIEndingSlot.kWIDTH, UIEndingSlot.kHEIGHT, () => slot.OnTouch());
+                StorySkin.AddClick(slot.m_SpriteOfBG.gameObject, UIEndingSlot.kWIDTH, UIEndingSlot.kHEIGHT, () => slot.OnTouch());
                 slots.Add(slot);
             }
             screen.m_EndingSlots = slots.ToArray();
@@ -55,12 +55,12 @@ public partial class UIEnding
         {
             root.AddComponent<UIPanel>().depth = kPANEL_DEPTH + 10;
             var layer = root.AddComponent<UIEndingIllust>();
-            UIBuild.Quad(StorySkin.Child(root, "Background"), UIBuild.kFULL_WIDTH, UIBuild.kFULL_HEIGHT, UIBuild.kNIGHT_DEEP, 0);
+            var backdrop = UIBuild.Quad(StorySkin.Child(root, "Background"), UIBuild.kFULL_WIDTH, UIBuild.kFULL_HEIGHT, UIBuild.kNIGHT_DEEP, 0);
+            StorySkin.AddClick(backdrop.gameObject, UIBuild.kFULL_WIDTH, UIBuild.kFULL_HEIGHT, () => layer.OnTouchConfirm());
             var picture = StorySkin.Child(root, "Illust").AddComponent<UITexture>();
             picture.depth = 1;
             picture.SetDimensions(UIBuild.kFULL_WIDTH, UIBuild.kFULL_HEIGHT);
             layer.m_TextureOfIllust = picture;
-            StorySkin.AddClick(root, UIBuild.kFULL_WIDTH, UIBuild.kFULL_HEIGHT, () => layer.OnTouchConfirm());
             StorySkin.Button(root, "Confirm", "bt_red", StorySkin.kRED, 300, 96, 4, TextManager.Instance.GetLocalText(PopupManager.Instance.GetBtnConfirmTextCode()), () => layer.OnTouchConfirm(), 0f, -520f);
         });
     }

@@ -13,8 +13,8 @@ public partial class UIItemPopup
     {
         root.AddComponent<UIPanel>().depth = kPANEL_DEPTH;
         var popup = root.AddComponent<UIItemPopup>();
-        StorySkin.Dim(root, 0.7f);
-        StorySkin.AddClick(root, UIBuild.kFULL_WIDTH, UIBuild.kFULL_HEIGHT, () => popup.OnEscapeEvent());
+        var dim = StorySkin.Dim(root, 0.7f);
+        dim.gameObject.AddComponent<UIButton>().onClick.Add(() => popup.OnEscapeEvent());
         var card = StorySkin.Child(root, "Card");
         var panel = card.AddComponent<UIPanel>();
         panel.depth = kPANEL_DEPTH + 1;

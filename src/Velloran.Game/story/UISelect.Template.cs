@@ -22,9 +22,9 @@ public partial class UISelect
             UIBuild.TouchArea(dim.gameObject, UIBuild.kFULL_WIDTH, UIBuild.kFULL_HEIGHT);
 
             var hint = StorySkin.Child(root, "Hint", kHINT_X, 260f);
-            StorySkin.Sprite(hint, "Back", "panel_dark", UISkin.kCIRCLE, StorySkin.kNIGHT_PANEL, 96, 96, 2);
+            var hintBack = StorySkin.Sprite(hint, "Back", "panel_dark", UISkin.kCIRCLE, StorySkin.kNIGHT_PANEL, 96, 96, 2);
             StorySkin.Sprite(hint, "Icon", "icon_question", UISkin.kCIRCLE, StorySkin.kAMBER, 64, 64, 3);
-            StorySkin.AddClick(hint, 100f, 100f, () => layer.OnTouchHint());
+            StorySkin.AddClick(hintBack.gameObject, 100f, 100f, () => layer.OnTouchHint());
             var tip = StorySkin.Child(hint, "Tip", -150f, 0f);
             StorySkin.Panel(tip, "Bubble", "toast_bg", StorySkin.kVIOLET, 220, 70, 2);
             var tipLabel = StorySkin.Label(tip, "Label", 22, StorySkin.kTEXT, 200, 56, 3);
@@ -39,7 +39,7 @@ public partial class UISelect
         {
             var slot = root.AddComponent<UISelectSlot>();
             var frame = StorySkin.Panel(root, "Frame", "select_box", StorySkin.kVIOLET, 600, 104, 1);
-            StorySkin.AddClick(root, 600f, 104f, () => slot.OnTouch());
+            StorySkin.AddClick(frame.gameObject, 600f, 104f, () => slot.OnTouch());
             var label = StorySkin.Label(root, "Label", 28, StorySkin.kTEXT, 440, 80, 3);
             slot.m_LabelOfText = label;
 
