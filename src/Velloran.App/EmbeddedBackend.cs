@@ -1,3 +1,6 @@
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.Json.Nodes;
 using Velloran.Engine;
 using Velloran.Server;
 using Velloran.Shared.Bundles;
@@ -44,6 +47,7 @@ public sealed class EmbeddedBackend : IAsyncDisposable
                 TablesDirectory = tables,
             });
             EngineLog.Info($"Embedded backend at {backend.BaseAddress}");
+            await PublishPlatformDataAsync(backend, Path.Combine(contentDirectory, "server", "platform.json"));
             return backend;
         }
         catch (Exception ex)
@@ -77,6 +81,52 @@ public sealed class EmbeddedBackend : IAsyncDisposable
             File.WriteAllBytes(Path.Combine(into, rest), reader.ReadAllBytes(entry));
         }
         return into;
+    }
+
+    /// <summary>
+    /// Publishes the shipped server document (version records per platform, notices) through the
+    /// content tools' own admin function, as an operator would with upload-platform.
+    /// </summary>
+    private static async Task PublishPlatformDataAsync(RunningBackend backend, string file)
+    {
+        if (!File.Exists(file)) return;
+        JsonObject document;
+        try
+        {
+            document = JsonNode.Parse(await File.ReadAllTextAsync(file)) as JsonObject
+                ?? throw new InvalidDataException("not a JSON object");
+        }
+        catch (Exception ex) when (ex is System.Text.Json.JsonException or InvalidDataException)
+        {
+            EngineLog.Warning($"{file} is not usable server data: {ex.Message}");
+            return;
+        }
+        using var http = new HttpClient { BaseAddress = backend.BaseAddress, Timeout = TimeSpan.FromSeconds(10) };
+        var uploads = new List<(string platform, JsonNode node)>();
+        foreach (var platform in new[] { "AOS", "IOS" })
+            if (document[platform] is JsonObject node) uploads.Add((platform, node));
+        if (document["NOTICE"] is JsonObject notices) uploads.Add(("ROOT", new JsonObject { ["NOTICE"] = notices.DeepClone() }));
+        foreach (var (platform, node) in uploads)
+        {
+            var argument = new JsonObject { ["PLATFORM"] = platform, ["DATA"] = node.ToJsonString() }.ToJsonString();
+            using var request = new HttpRequestMessage(HttpMethod.Post, "v1/functions/uploadServerPlatformData")
+            {
+                Content = new StringContent(argument, Encoding.UTF8, "text/plain"),
+            };
+            request.Headers.Add("X-Admin-Key", backend.AdminKey);
+            request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("application/json"));
+            try
+            {
+                using var response = await http.SendAsync(request);
+                var body = await response.Content.ReadAsStringAsync();
+                if (!response.IsSuccessStatusCode || body.Contains("\"ERROR\"", StringComparison.Ordinal))
+                    EngineLog.Warning($"Server data for {platform} was refused: {body}");
+            }
+            catch (HttpRequestException ex)
+            {
+                EngineLog.Warning($"Server data for {platform} could not be published: {ex.Message}");
+            }
+        }
     }
 
     public async ValueTask DisposeAsync()
