@@ -22,6 +22,19 @@ public static class GameTemplates
         StoryTemplates.RegisterAll();
         UIPermissionPopup.RegisterTemplate();
         UIInputNamePopup.RegisterTemplate();
+        UITopBar.RegisterTemplate();
+        UILobby.RegisterTemplate();
+        UILobbyNav.RegisterTemplate();
+        UIStoryProgress.RegisterTemplate();
+        UILobbyCharacter.RegisterTemplate();
+        UILobbyPackageIcon.RegisterTemplate();
+        UIShop.RegisterTemplate();
+        UIPackagePopup.RegisterTemplate();
+        UICurrencySalePopUp.RegisterTemplate();
+        UIAdvert.RegisterTemplate();
+        UIAdBanner.RegisterTemplate();
+        UIOfferwall.RegisterTemplate();
+        AdManager.RegisterLinks();
         foreach (var register in s_Extra.ToArray()) register();
     }
 

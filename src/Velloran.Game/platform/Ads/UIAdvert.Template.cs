@@ -1,0 +1,51 @@
+using System.Numerics;
+using Velloran.Engine;
+
+namespace Velloran;
+
+public partial class UIAdvert
+{
+    // Over everything the game shows but the network blocker and the touch effects.
+    public const int kPANEL_DEPTH = 4000;
+    public const int kSTRING_ADVERT_TITLE = 3324;
+    public const int kSTRING_ADVERT_BODY = 3325;
+
+    public static void RegisterTemplate() => TemplateRegistry.Register(kPREFAB_UI_ADVERT, root =>
+    {
+        root.AddComponent<UIPanel>().depth = kPANEL_DEPTH;
+        var advert = root.AddComponent<UIAdvert>();
+        var text = TextManager.Instance;
+
+        var back = UIBuild.Quad(UIBuild.Child(root, "Background"), UIBuild.kFULL_WIDTH, UIBuild.kFULL_HEIGHT, UIBuild.kNIGHT_DEEP, 0);
+        UIBuild.TouchArea(back.gameObject, UIBuild.kFULL_WIDTH, UIBuild.kFULL_HEIGHT);
+        // The house's own poster: a great lantern over the harbour.
+        var scene = UIBuild.Child(root, "Poster", new Vector3(0f, 120f, 0f));
+        UIBuild.Quad(UIBuild.Child(scene, "Sky"), 640, 760, UIBuild.kNIGHT, 1);
+        UISkin.AddSprite(scene, "Halo", UISkin.kCIRCLE, UISkin.kAMBER with { a = 0.25f }, 520, 520, 2).transform.localPosition = new Vector3(0f, 90f, 0f);
+        UISkin.AddSprite(scene, "Lantern", UISkin.kCIRCLE, UISkin.kAMBER, 220, 260, 3).transform.localPosition = new Vector3(0f, 90f, 0f);
+        UISkin.AddSprite(scene, "Flame", UISkin.kCIRCLE, UIBuild.kLANTERN, 90, 120, 4).transform.localPosition = new Vector3(0f, 80f, 0f);
+        var sea = UISkin.AddSprite(scene, "Sea", UISkin.kWHITE, UISkin.kVIOLET, 640, 200, 3);
+        sea.type = UISprite.Type.Simple;
+        sea.transform.localPosition = new Vector3(0f, -280f, 0f);
+        LobbySkin.Label(scene, "Title", text.GetBundleText(kSTRING_ADVERT_TITLE), 46, UIBuild.kLANTERN, 600, 70, 5, new Vector3(0f, -200f, 0f));
+        LobbySkin.Label(scene, "Body", text.GetBundleText(kSTRING_ADVERT_BODY), 28, LobbySkin.kTEXT, 560, 90, 5, new Vector3(0f, -290f, 0f));
+
+        var header = UIBuild.Child(root, "Header", new Vector3(0f, 580f, 0f));
+        LobbySkin.Common(header, "Tag", "name_plate", 240, 52, 6, new Vector3(-220f, 0f, 0f), fallbackColor: UISkin.kSLATE);
+        LobbySkin.Label(header, "Advert", text.GetBundleText(kSTRING_ADVERT), 24, LobbySkin.kTEXT, 220, 40, 7, new Vector3(-220f, 0f, 0f));
+        var close = UIBuild.Child(header, "BtnClose", new Vector3(300f, 0f, 0f));
+        var icon = LobbySkin.Common(close, "Icon", "icon_close", 72, 72, 7, fallback: UISkin.kCIRCLE, fallbackColor: UISkin.kSLATE, sliced: false);
+        LobbySkin.Touch(close, 100, 100, advert.OnTouchClose, icon);
+        advert.m_RootOfClose = close;
+
+        var footer = UIBuild.Child(root, "Footer", new Vector3(0f, -440f, 0f));
+        advert.m_LabelOfCountdown = LobbySkin.Label(footer, "Countdown", "", 32, LobbySkin.kTEXT, 600, 50, 7, new Vector3(0f, 40f, 0f));
+        var barBack = LobbySkin.Common(footer, "BarBack", "gauge_bg", 560, 28, 6, new Vector3(0f, -20f, 0f), fallbackColor: UISkin.kSLATE);
+        var fill = LobbySkin.Common(footer, "BarFill", "gauge_fill", 560, 28, 7, new Vector3(-280f, -20f, 0f), fallbackColor: UISkin.kTEAL);
+        fill.pivot = UIWidget.Pivot.Left;
+        var bar = footer.AddComponent<UIProgressBar>();
+        bar.foregroundWidget = fill;
+        bar.backgroundWidget = barBack;
+        advert.m_Progress = bar;
+    });
+}

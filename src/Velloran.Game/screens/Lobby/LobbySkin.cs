@@ -1,0 +1,139 @@
+using System.Numerics;
+using Velloran.Engine;
+
+namespace Velloran;
+
+/// <summary>
+/// Builders the lobby, the currency bar and the shop templates share: sprites of the content
+/// atlas "Common32" (drawn stand-ins in the same palette while it is not loaded), labels,
+/// and buttons with their touch areas.
+/// </summary>
+internal static class LobbySkin
+{
+    public static readonly Color kTEXT = UISkin.kTEXT;
+    public static readonly Color kAMBER = UISkin.kAMBER;
+    public static readonly Color kTEAL = UISkin.kTEAL;
+    public static readonly Color kNIGHT = UISkin.kNIGHT;
+    public static readonly Color kSHADOW = new(0.031f, 0.035f, 0.086f, 0.85f);
+
+    /// <summary>A sprite of "Common32" on a new child; <paramref name="fallback"/> of the drawn atlas before the content atlas is there.</summary>
+    public static UISprite Common(GameObject parent, string name, string commonSprite, int width, int height, int depth,
+        Vector3 position = default, string fallback = UISkin.kPANEL, Color? fallbackColor = null, bool sliced = true)
+    {
+        var go = UIBuild.Child(parent, name, position);
+        var sprite = go.AddComponent<UISprite>();
+        UISkin.Apply(sprite, commonSprite, fallback, fallbackColor ?? UISkin.kVIOLET);
+        sprite.type = sliced ? UISprite.Type.Sliced : UISprite.Type.Simple;
+        sprite.SetDimensions(width, height);
+        sprite.depth = depth;
+        return sprite;
+    }
+
+    /// <summary>An empty sprite on a new child whose atlas and name the screen fills at run time (items, shop icons).</summary>
+    public static UISprite Icon(GameObject parent, string name, int size, int depth, Vector3 position = default)
+    {
+        var go = UIBuild.Child(parent, name, position);
+        var sprite = go.AddComponent<UISprite>();
+        sprite.type = UISprite.Type.Simple;
+        sprite.SetDimensions(size, size);
+        sprite.depth = depth;
+        return sprite;
+    }
+
+    public static UILabel Label(GameObject parent, string name, string text, int fontSize, Color color, int width, int height, int depth,
+        Vector3 position = default, UILabel.Alignment alignment = UILabel.Alignment.Center, bool shadow = true)
+    {
+        var label = UIBuild.Label(UIBuild.Child(parent, name, position), text, fontSize, color, depth, width, height);
+        label.alignment = alignment;
+        if (shadow)
+        {
+            label.effectStyle = UILabel.Effect.Shadow;
+            label.effectColor = kSHADOW;
+        }
+        return label;
+    }
+
+    /// <summary>Makes <paramref name="go"/> touchable over <paramref name="width"/> x <paramref name="height"/>; the click runs <paramref name="onClick"/>.</summary>
+    public static UIButton Touch(GameObject go, int width, int height, Action onClick, UIWidget? tweenTarget = null)
+    {
+        UIBuild.TouchArea(go, width, height);
+        var button = go.AddComponent<UIButton>();
+        if (tweenTarget is not null) button.tweenTarget = tweenTarget.gameObject;
+        button.onClick.Add(onClick);
+        return button;
+    }
+
+    /// <summary>A round icon button of "Common32" (icon_mail, icon_shop ...) on a dark disc, with an optional caption below.</summary>
+    public static GameObject IconButton(GameObject parent, string name, string iconSprite, Vector3 position, int depth, Action onClick, string? caption = null)
+    {
+        var root = UIBuild.Child(parent, name, position);
+        var disc = Common(root, "Disc", "panel_dark", 104, 104, depth, fallbackColor: UISkin.kNIGHT);
+        var icon = Common(root, "Icon", iconSprite, 72, 72, depth + 1, fallback: UISkin.kCIRCLE, fallbackColor: UISkin.kAMBER, sliced: false);
+        if (caption is not null)
+            Label(root, "Caption", caption, 22, kTEXT, 150, 32, depth + 2, new Vector3(0f, -66f, 0f));
+        Touch(root, 110, 110, onClick, disc);
+        _ = icon;
+        return root;
+    }
+
+    /// <summary>A wide button of "Common32" (bt_red, bt_purple, bt_gray) with its label.</summary>
+    public static (UISprite Sprite, UILabel Label, UIButton Button) WideButton(GameObject parent, string name, string buttonSprite,
+        string text, int width, int height, Vector3 position, int depth, Action onClick, int fontSize = 28)
+    {
+        var root = UIBuild.Child(parent, name, position);
+        var fallback = buttonSprite switch
+        {
+            "bt_purple" or "bt_s_purple" => UISkin.kVIOLET_LIGHT,
+            "bt_gray" or "bt_s_gray" => UISkin.kSLATE,
+            "bt_teal" => UISkin.kTEAL,
+            _ => UISkin.kAMBER_DEEP,
+        };
+        var sprite = Common(root, "Background", buttonSprite, width, height, depth, fallback: UISkin.kBUTTON, fallbackColor: fallback);
+        var label = Label(root, "Label", text, fontSize, kTEXT, width - 24, height - 16, depth + 2);
+        var button = Touch(root, width, height, onClick, sprite);
+        return (sprite, label, button);
+    }
+
+    /// <summary>Gives a sprite a "Common32" picture by name at run time (the content atlas, or the drawn stand-in before it).</summary>
+    public static void SetCommon(UISprite? sprite, string commonSprite, string fallback, Color fallbackColor)
+    {
+        if (sprite is null) return;
+        UISkin.Apply(sprite, commonSprite, fallback, fallbackColor);
+    }
+
+    /// <summary>A text of the tables formatted with numbers; a text whose placeholders do not fit shows as it stands.</summary>
+    public static string Format(string pattern, params object[] args)
+    {
+        try { return string.Format(System.Globalization.CultureInfo.InvariantCulture, pattern, args); }
+        catch (FormatException)
+        {
+            SDebug.LogWarningOnce("lobby-format:" + pattern, $"Text '{pattern}' does not take {args.Length} value(s)");
+            return pattern;
+        }
+    }
+
+    /// <summary>
+    /// The frame of a popup: a dim over the whole screen that catches stray touches, the
+    /// rounded panel, its title, and a close button in the corner when <paramref name="onClose"/> is given.
+    /// Answers the root that holds it all and the title label.
+    /// </summary>
+    public static (GameObject Root, UILabel Title) PopupFrame(GameObject parent, int width, int height, Action? onClose)
+    {
+        var root = UIBuild.Child(parent, "Popup");
+        var dim = Common(root, "Dim", "dim", UIBuild.kFULL_WIDTH, UIBuild.kFULL_HEIGHT, 0, fallback: UISkin.kWHITE, fallbackColor: UISkin.kNIGHT_DIM, sliced: false);
+        if (dim.atlas != UISkin.Atlas) dim.color = Color.white with { a = 0.75f };
+        UIBuild.TouchArea(dim.gameObject, UIBuild.kFULL_WIDTH, UIBuild.kFULL_HEIGHT);
+        var panel = Common(root, "Panel", "panel_popup", width, height, 1, fallbackColor: UISkin.kVIOLET);
+        UIBuild.TouchArea(panel.gameObject, width, height);
+        Common(root, "Lantern", "white", width - 120, 3, 2, new Vector3(0f, height / 2f - 110f, 0f), UISkin.kWHITE, kTEAL with { a = 0.5f }, sliced: false)
+            .color = kTEAL with { a = 0.5f };
+        var title = Label(root, "Title", "", 34, UIBuild.kLANTERN, width - 160, 56, 3, new Vector3(0f, height / 2f - 70f, 0f));
+        if (onClose is not null)
+        {
+            var close = UIBuild.Child(root, "BtnClose", new Vector3(width / 2f - 52f, height / 2f - 52f, 0f));
+            var icon = Common(close, "Icon", "icon_close", 64, 64, 4, fallback: UISkin.kCIRCLE, fallbackColor: UISkin.kSLATE, sliced: false);
+            Touch(close, 80, 80, onClose, icon);
+        }
+        return (root, title);
+    }
+}
