@@ -47,6 +47,8 @@ public partial class UISelectSlot : UIBaseSelectSlot
         m_Data = data;
         m_SpecialTouchCallback = null;
         m_IsRequesting = false;
+        // Pooled slots come out hidden.
+        Show();
         if (m_LabelOfText is not null)
             m_LabelOfText.text = StoryManager.HasInstance ? StoryManager.Instance.GetText(data.BUTTON_INDEX) : "";
         UpdateState();
@@ -57,6 +59,7 @@ public partial class UISelectSlot : UIBaseSelectSlot
     {
         m_Data = data;
         m_IsRequesting = false;
+        Show();
         if (m_LabelOfText is not null) m_LabelOfText.text = text ?? "";
         UpdateState();
         m_SpecialTouchCallback = callback;

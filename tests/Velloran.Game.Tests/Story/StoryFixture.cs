@@ -48,7 +48,7 @@ public abstract class StoryFixture : CoreFixture
     public static readonly string EpisodeScript = StoryStage.Script(
         StoryStage.Row(1, 0, "The last ferry leaves at midnight."),
         StoryStage.Row(2, 2, "Evening, {0}.", character: 2),
-        StoryStage.Row(3, 0, "The lamps flicker."),
+        StoryStage.Row(3, 0, "The lamps along the pier flicker, one after another, and go dark."),
         StoryStage.Row(4, 2, "Which way?", group: 1, character: 2),
         StoryStage.Row(5, 0, "The long way.", tag: 1),
         StoryStage.Row(6, 2, "Long it is.", tag: 1),

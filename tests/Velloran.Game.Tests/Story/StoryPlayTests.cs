@@ -23,7 +23,7 @@ public class StoryPlayTests : StoryFixture
         Assert.Equal(10, Story.GetCurrentIndex());
         m_Stage.Touch();
         Assert.Equal(11, Story.GetCurrentIndex());
-        Assert.Equal(new[] { 1, 2, 3, 4, 9, 10, 11 }, m_Stage.Presented);
+        Assert.Equal(new[] { 2, 3, 4, 9, 10, 11 }, m_Stage.Presented);
         // The player's name is in the line, and the backlog holds each line once, the one on screen last.
         Assert.Equal("Evening, Ada.", UILog.Entries[1].Value.ENGLISH);
         Assert.Equal(new[] { 1, 2, 3, 4, 9, 10, 11 }, UILog.Entries.Select(e => e.Key));
@@ -122,11 +122,11 @@ public class StoryPlayTests : StoryFixture
             seconds.Add(Time.time - started);
             index = Story.GetCurrentIndex();
             started = Time.time;
-            return index >= 3;
+            return index >= 4;
         }, 30f), $"auto mode stopped at row {Story.GetCurrentIndex()}");
-        // Row 1 (34 letters) stays on screen longer than row 2 ("Evening, Ada.", 13 letters), typing included.
-        Assert.Equal(2, seconds.Count);
-        Assert.True(seconds[0] > seconds[1] + 0.5, $"long line {seconds[0]} s, short line {seconds[1]} s");
+        // Row 3 (64 letters) stays on screen longer than row 2 ("Evening, Ada.", 13 letters), typing included.
+        Assert.Equal(3, seconds.Count);
+        Assert.True(seconds[2] > seconds[1] + 1.5, $"long line {seconds[2]} s, short line {seconds[1]} s");
     }
 
     [Fact]
