@@ -261,6 +261,26 @@ public partial class StoryManager : VNScriptManager<StoryManager>
         return false;
     }
 
+    /// <summary>
+    /// Plays one episode record from the shipped resources without an account (the authors'
+    /// preview): nothing is saved, and <paramref name="onEnd"/> runs after the episode is left.
+    /// </summary>
+    public bool EnterPreview(DirectionData data, Action<string?>? onEnd)
+    {
+        Notify(kNOTIFY.UseResourcesFolder);
+        LoadDefaultResources();
+        m_CurrentDirection = data;
+        m_IsReplay = false;
+        m_IsLeaving = false;
+        m_PrologueEnd = onEnd;
+        UILog.Clear();
+        if (!LoadStoryData()) return false;
+        SoundManager.Instance.StopBGM();
+        PushOption();
+        Play(kSCRIPT_TYPE.Script);
+        return true;
+    }
+
     /// <summary>The prologue's record when no tables are loaded yet (before the download): the shipped script by its file name.</summary>
     private static DirectionData? BuiltInPrologue()
     {

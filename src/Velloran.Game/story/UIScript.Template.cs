@@ -23,8 +23,10 @@ public partial class UIScript
         StorySkin.Panel(normal, "Frame", "talkbox_normal", StorySkin.kNIGHT_PANEL, kBOX_WIDTH, kBOX_HEIGHT, 1);
         var line = Line(normal, "Label", kBOX_WIDTH - 60, kBOX_HEIGHT - 70, new Vector3(0f, -14f, 0f));
         var name = StorySkin.Child(normal, "Name", -190f, kBOX_HEIGHT / 2f);
-        StorySkin.Panel(name, "Plate", "name_plate", StorySkin.kVIOLET, 250, 60, 3);
-        var nameLabel = StorySkin.Label(name, "Label", 28, StorySkin.kAMBER, 220, 44, 4);
+        var plate = StorySkin.Panel(name, "Plate", "name_plate", StorySkin.kVIOLET, 250, 60, 3);
+        // Dark letters on the warm content plate, light ones on the drawn violet stand-in.
+        var nameColor = plate.atlas?.name == UISkin.kATLAS_NAME ? StorySkin.kAMBER : UISkin.kTEXT_DARK;
+        var nameLabel = StorySkin.Label(name, "Label", 28, nameColor, 220, 44, 4);
 
         // With the speaker's face chip.
         var chipBox = StorySkin.Child(root, "FaceChipTalkBox");
