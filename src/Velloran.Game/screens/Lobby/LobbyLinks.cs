@@ -98,8 +98,13 @@ internal static class LobbyLinks
     {
         if (s_Types.TryGetValue(className, out var cached)) return cached;
         var type = typeof(LobbyLinks).Assembly.GetType("Velloran." + className);
+        // A screen of the game's family built outside this assembly (a plug-in, a test's stand-in).
+        type ??= AppDomain.CurrentDomain.GetAssemblies()
+            .Where(static a => a != typeof(LobbyLinks).Assembly && a.GetName().Name?.StartsWith("Velloran", StringComparison.Ordinal) == true)
+            .SelectMany(static a => { try { return a.GetTypes(); } catch (ReflectionTypeLoadException e) { return e.Types.OfType<Type>(); } })
+            .FirstOrDefault(t => t.Name == className && typeof(SLayer).IsAssignableFrom(t));
         if (type is not null && !typeof(SLayer).IsAssignableFrom(type)) type = null;
-        // Only a class found is remembered: one looked up before it was registered stays findable.
+        // Only a class found is remembered: one looked up before its assembly was loaded stays findable.
         if (type is not null) s_Types[className] = type;
         return type;
     }

@@ -44,9 +44,11 @@ public partial class UILobby
         AddMotes(particles);
         lobby.m_RootOfParticle = particles;
 
-        // The swipe area covers the page under the buttons.
-        var drag = UIBuild.Child(root, "DragArea");
-        lobby.m_DragBoxCollider = UIBuild.TouchArea(drag, UIBuild.kFULL_WIDTH, UIBuild.kFULL_HEIGHT);
+        // The swipe area lies under the buttons of all three pages, so that a page in view can be swiped from.
+        float left = -UILobbyNav.kPOS_X_WARDROBE - UIBuild.kFULL_WIDTH / 2f;
+        float right = -UILobbyNav.kPOS_X_ROOM + UIBuild.kFULL_WIDTH / 2f;
+        var drag = UIBuild.Child(root, "DragArea", new Vector3((left + right) / 2f, 0f, 0f));
+        lobby.m_DragBoxCollider = UIBuild.TouchArea(drag, right - left, UIBuild.kFULL_HEIGHT);
         var listener = UIEventListener.Get(drag);
         listener.onPress = (_, pressed) => lobby.OnPressDragArea(pressed);
         listener.onDrag = (_, delta) => lobby.OnDragArea(delta);
