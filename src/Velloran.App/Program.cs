@@ -34,8 +34,8 @@ public static class Program
             else EngineLog.Info($"Shipped resources: {shipped}");
 
             // The backend starts while the window opens; the boot's backend check waits for it.
-            var backend = EmbeddedBackend.Start(Path.Combine(AppContext.BaseDirectory, "content"));
-            BackendManager.Configure(backend.Running.ContinueWith(t => t.Result is { } running
+            var backend = options.PlayScript is null ? EmbeddedBackend.Start(Path.Combine(AppContext.BaseDirectory, "content")) : null;
+            if (backend is not null) BackendManager.Configure(backend.Running.ContinueWith(t => t.Result is { } running
                 ? new BackendSettings(running.BaseAddress) { PlatformSigningKeyFile = running.PlatformSigningKeyPath }
                 : null, TaskScheduler.Default));
             using var host = new DesktopHost(new DesktopHostOptions
@@ -43,10 +43,22 @@ public static class Program
                 WindowWidth = options.WindowWidth,
                 WindowHeight = options.WindowHeight,
             });
-            host.Started += _ => GameBoot.CreateScene();
+            if (options.PlayScript is { } script)
+            {
+                // Authoring preview: one script in the window, no sign-in; the same content folder.
+                host.Started += _ =>
+                {
+                    if (!StoryPreview.Start(Path.GetFullPath(script), null, Path.Combine(AppContext.BaseDirectory, "content")))
+                    {
+                        Console.Error.WriteLine($"velloran: {script} cannot be played; see {log.FilePath}");
+                        host.Exit();
+                    }
+                };
+            }
+            else host.Started += _ => GameBoot.CreateScene();
             host.Run();
             PreferenceStore.Shared.Save();
-            if (!backend.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5)))
+            if (backend is not null && !backend.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5)))
                 EngineLog.Warning("The embedded backend did not stop within 5 s");
             return 0;
         }
