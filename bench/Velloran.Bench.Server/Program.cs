@@ -122,8 +122,8 @@ async Task Run(string kind, string? database)
         }
     });
     Console.WriteLine($"{kind}: {players} players, {seconds} s");
-    Console.WriteLine($"  baseline one-row update : {baseline.Rate,9:F0} tx/s   p50 {baseline.P50,6:F2} ms   p99 {baseline.P99,6:F2} ms");
-    Console.WriteLine($"  game requests           : {game.Rate,9:F0} req/s  p50 {game.P50,6:F2} ms   p99 {game.P99,6:F2} ms   (server/auth errors {transportErrors})");
+    Console.WriteLine($"  baseline one-row update : {baseline.Rate,9:F0} tx/s   p50 {baseline.P50,6:F2} ms   p99 {baseline.P99,6:F2} ms   cpu {baseline.CpuUs,5:F0} us/tx");
+    Console.WriteLine($"  game requests           : {game.Rate,9:F0} req/s  p50 {game.P50,6:F2} ms   p99 {game.P99,6:F2} ms   cpu {game.CpuUs,5:F0} us/req   (server/auth errors {transportErrors})");
     Console.WriteLine($"  ratio game / baseline   : {game.Rate / baseline.Rate:F2}");
     Console.WriteLine("  refusals                : " + (refusals.IsEmpty ? "none" : string.Join(", ", refusals.OrderBy(r => r.Key).Select(r => $"{r.Key} x{r.Value}"))));
     try { Directory.Delete(dir, true); } catch (IOException) { }
@@ -140,8 +140,11 @@ static async Task<string> Call(HttpClient http, string uuid, string token, strin
     return await res.Content.ReadAsStringAsync();
 }
 
-static async Task<(double Rate, double P50, double P99)> Measure(int workers, int seconds, Func<int, int, Task> work)
+static async Task<(double Rate, double P50, double P99, double CpuUs)> Measure(int workers, int seconds, Func<int, int, Task> work)
 {
+    // Processor time of this process (driver and service together) per operation: steadier than
+    // the rate on a busy machine, and it shows what a change costs or saves.
+    var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
     var latencies = new List<double>[workers];
     var stop = Stopwatch.StartNew();
     var until = TimeSpan.FromSeconds(seconds);
@@ -155,6 +158,8 @@ static async Task<(double Rate, double P50, double P99)> Measure(int workers, in
             list.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         }
     })));
+    var elapsed = stop.Elapsed.TotalSeconds;
+    var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMicroseconds;
     var all = latencies.SelectMany(l => l).OrderBy(x => x).ToArray();
-    return (all.Length / stop.Elapsed.TotalSeconds, all[all.Length / 2], all[(int)(all.Length * 0.99)]);
+    return (all.Length / elapsed, all[all.Length / 2], all[(int)(all.Length * 0.99)], cpu / all.Length);
 }

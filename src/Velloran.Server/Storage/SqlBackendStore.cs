@@ -234,7 +234,7 @@ public abstract class SqlBackendStore : IBackendStore
             return 0;
         }, ct);
 
-    public async Task<PlayerOutcome> ExecutePlayerAsync(string uuid, string sessionId, string? idempotencyKey, string requestHash,
+    public virtual async Task<PlayerOutcome> ExecutePlayerAsync(string uuid, string sessionId, string? idempotencyKey, string requestHash,
         Func<PlayerSnapshot, IPlayerReads, Task<PlayerMutation>> rules, long now, CancellationToken ct)
     {
         using var gate = await EnterAsync(ct);
@@ -333,7 +333,7 @@ public abstract class SqlBackendStore : IBackendStore
         }
     }
 
-    private sealed class Reads(DbConnection c, DbTransaction tx, string uuid, CancellationToken ct) : IPlayerReads
+    protected sealed class Reads(DbConnection c, DbTransaction? tx, string uuid, CancellationToken ct) : IPlayerReads
     {
         public async Task<IReadOnlyList<OfferwallCredit>> GetPendingOfferwallAsync(string name)
         {
