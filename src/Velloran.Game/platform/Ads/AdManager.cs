@@ -38,6 +38,7 @@ public class AdManager : SingletonSceneObject<AdManager>
     private AdSetting? m_Setting;
     private AdNetwork? m_Network;
     private bool m_IsSubscribed;
+    private bool m_IsShowingRewarded;
 
     static AdManager() => Singletons.OnReset(static () =>
     {
@@ -99,8 +100,13 @@ public class AdManager : SingletonSceneObject<AdManager>
             network.OnRewardedLoaded += OnRewardedLoaded;
             network.OnRewardedLoadFailed += () => EndRewarded(kSTATE.Failed);
             network.OnRewardedDisplayFailed += () => EndRewarded(kSTATE.FailedToDisplay);
+            network.OnRewardedDisplayed += () => m_IsShowingRewarded = true;
             network.OnRewardReceived += () => EndRewarded(kSTATE.Rewarded);
-            network.OnRewardedHidden += () => EndRewarded(kSTATE.Cancel);
+            network.OnRewardedHidden += () =>
+            {
+                m_IsShowingRewarded = false;
+                EndRewarded(kSTATE.Cancel);
+            };
             network.OnInterstitialLoaded += OnInterstitialLoaded;
             network.OnInterstitialLoadFailed += EndInterstitial;
             network.OnInterstitialDisplayFailed += EndInterstitial;
@@ -140,8 +146,10 @@ public class AdManager : SingletonSceneObject<AdManager>
             return;
         }
         OnConnect?.Invoke(true);
-        // A second request replaces the one still waiting: only the latest caller is answered.
+        // A second request replaces the one still waiting: only the latest caller is answered,
+        // by the video already on screen when there is one.
         m_RewardedVideoCallback = callback;
+        if (m_IsShowingRewarded) return;
         if (Network.IsRewardedReady(placement)) Network.ShowRewarded(placement);
         else Network.LoadRewarded(placement);
     }
@@ -154,6 +162,7 @@ public class AdManager : SingletonSceneObject<AdManager>
 
     private void EndRewarded(kSTATE state)
     {
+        if (state is kSTATE.Failed or kSTATE.FailedToDisplay) m_IsShowingRewarded = false;
         var callback = m_RewardedVideoCallback;
         m_RewardedVideoCallback = null;
         if (callback is not null)

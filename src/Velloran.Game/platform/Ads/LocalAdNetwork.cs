@@ -67,7 +67,7 @@ public sealed partial class LocalAdNetwork : AdNetwork
         m_Schedule(kLOAD_SECONDS, () =>
         {
             m_IsRewardedLoading = false;
-            if (!UIAdvert.CanShow())
+            if (!UIAdvert.HasTemplate())
             {
                 RaiseRewardedLoadFailed();
                 return;
@@ -101,7 +101,7 @@ public sealed partial class LocalAdNetwork : AdNetwork
         m_Schedule(kLOAD_SECONDS, () =>
         {
             m_IsInterstitialLoading = false;
-            if (!UIAdvert.CanShow())
+            if (!UIAdvert.HasTemplate())
             {
                 RaiseInterstitialLoadFailed();
                 return;

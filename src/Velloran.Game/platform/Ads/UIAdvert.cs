@@ -35,8 +35,9 @@ public partial class UIAdvert : SLayer
     private Action? m_CloseCallback;
 
     /// <summary>An advert can open: the layer stack runs and none is open already.</summary>
-    public static bool CanShow()
-        => GameManager.HasInstance && !GameManager.Instance.HasKey<UIAdvert>() && Resources.LoadTemplate(kPREFAB_UI_ADVERT) is not null;
+    public static bool CanShow() => GameManager.HasInstance && !GameManager.Instance.HasKey<UIAdvert>() && HasTemplate();
+
+    public static bool HasTemplate() => Resources.LoadTemplate(kPREFAB_UI_ADVERT) is not null;
 
     public static UIAdvert? Open(kTYPE type, float seconds, Action? onReward, Action? onClose)
     {
