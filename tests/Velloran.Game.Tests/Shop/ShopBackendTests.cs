@@ -125,7 +125,6 @@ public sealed class ShopBackendTests : ShopFixture
     public async Task A_mission_missing_from_the_table_is_changed_first()
     {
         Data.m_UserData!.MISSION.INDEX = 999;
-        Velloran.Engine.World.FindObjectsOfType<UILobby>();
         var lobby = new Velloran.Engine.GameObject("lobby-for-missions").AddComponent<UILobby>();
         lobby.OnTouchMission();
         WaitForRequests();
