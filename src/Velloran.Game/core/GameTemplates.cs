@@ -35,6 +35,7 @@ public static class GameTemplates
         UIAdBanner.RegisterTemplate();
         UIOfferwall.RegisterTemplate();
         AdManager.RegisterLinks();
+        RewardTemplates.RegisterAll();
         foreach (var register in s_Extra.ToArray()) register();
     }
 

@@ -1,0 +1,70 @@
+using System.Numerics;
+using Velloran.Engine;
+
+namespace Velloran;
+
+public partial class UIAttendance
+{
+    public const int kPANEL_DEPTH = 800;
+    public const int kSTRING_TITLE = 7606;
+    public const int kSTRING_COLLECT = 7607;
+    public const int kREWARD_ICON_SIZE = 96;
+    public const int kBOX_WIDTH = 660;
+    public const int kBOX_HEIGHT = 560;
+
+    public static void RegisterTemplate() => TemplateRegistry.Register(Constants.kPREFAB_UI_ATTENDANCE, root =>
+    {
+        root.AddComponent<UIPanel>().depth = kPANEL_DEPTH;
+        var layer = root.AddComponent<UIAttendance>();
+        var popup = StorySkin.Child(root, "Popup");
+        StorySkin.Dim(popup, 0.7f);
+        var banner = StorySkin.Child(popup, "Banner", 0f, 560f);
+        StorySkin.Panel(banner, "Back", "name_plate", RewardSkin.kPANEL, 440, 84, 2);
+        var calendar = StorySkin.Sprite(banner, "Icon", "icon_calendar", UISkin.kCIRCLE, RewardSkin.kAMBER, 60, 60, 3);
+        calendar.transform.localPosition = new Vector3(-170f, 0f, 0f);
+        var title = StorySkin.Label(banner, "Title", 32, RewardSkin.kLANTERN, 320, 60, 3);
+        title.text = RewardLinks.Text(kSTRING_TITLE);
+        title.transform.localPosition = new Vector3(24f, 0f, 0f);
+
+        // The character stands behind the talk box, hanging from the stage's centre place.
+        var stage = RewardSkin.PanelChild(popup, "Character", kPANEL_DEPTH + 1, 0f, -30f);
+        var glow = UISkin.AddSprite(stage, "Glow", UISkin.kCIRCLE, RewardSkin.kAMBER with { a = 0.18f }, 560, 560, 0);
+        glow.transform.localPosition = new Vector3(0f, 300f, 0f);
+        layer.m_TransOfCharacter = stage.transform;
+
+        var box = RewardSkin.PanelChild(popup, "Box", kPANEL_DEPTH + 2, 0f, -330f);
+        var back = StorySkin.Panel(box, "Back", "talkbox_normal", RewardSkin.kPANEL, kBOX_WIDTH, kBOX_HEIGHT, 1);
+        back.gameObject.AddComponent<BoxCollider>().ResizeToWidget();
+        var plate = StorySkin.Panel(box, "NamePlate", "name_plate", UISkin.kVIOLET_LIGHT, 220, 60, 3);
+        plate.transform.localPosition = new Vector3(-kBOX_WIDTH / 2f + 150f, kBOX_HEIGHT / 2f - 10f, 0f);
+        var name = StorySkin.Label(plate.gameObject, "Name", 28, RewardSkin.kTEXT, 200, 50, 4);
+        layer.m_LabelOfName = name;
+        var text = StorySkin.Label(box, "Text", 28, RewardSkin.kTEXT, kBOX_WIDTH - 90, 170, 3, UILabel.Alignment.Left);
+        text.transform.localPosition = new Vector3(0f, 140f, 0f);
+        text.overflowMethod = UILabel.Overflow.ShrinkContent;
+        text.spacingY = 6;
+        layer.m_LabelOfText = text;
+
+        var reward = StorySkin.Child(box, "Reward", 0f, -10f);
+        StorySkin.Panel(reward, "Back", "panel_slot", RewardSkin.kROW, 260, 120, 3);
+        layer.m_SpriteOfReward = StorySkin.Icon(reward, "Icon", kREWARD_ICON_SIZE, kREWARD_ICON_SIZE, 4);
+        layer.m_SpriteOfReward.transform.localPosition = new Vector3(-60f, 0f, 0f);
+        var qty = StorySkin.Label(reward, "Qty", 40, RewardSkin.kLANTERN, 120, 60, 5, UILabel.Alignment.Left);
+        qty.transform.localPosition = new Vector3(50f, 0f, 0f);
+        qty.effectStyle = UILabel.Effect.Shadow;
+        qty.effectColor = new Color(0.03f, 0.03f, 0.09f, 0.8f);
+        layer.m_LabelOfRewardQty = qty;
+
+        float buttonY = -kBOX_HEIGHT / 2f + 90f;
+        var confirm = RewardSkin.Button(box, "BtnConfirm", "bt_purple", UISkin.kVIOLET_LIGHT, 260, 96, 6, layer.OnTouchConfirm, -150f, buttonY);
+        confirm.label.text = RewardLinks.Text(kSTRING_COLLECT);
+        var ad = RewardSkin.Button(box, "BtnAd", "bt_red", StorySkin.kRED, 300, 96, 6, layer.OnTouchAd, 140f, buttonY, 26);
+        var mark = StorySkin.Sprite(ad.go, "Mark", "mark_ad", UISkin.kCIRCLE, RewardSkin.kAMBER, 48, 48, 8);
+        mark.transform.localPosition = new Vector3(-112f, 0f, 0f);
+        ad.label.SetDimensions(210, 80);
+        ad.label.transform.localPosition = new Vector3(24f, 0f, 0f);
+        ad.label.overflowMethod = UILabel.Overflow.ShrinkContent;
+        layer.m_LabelOfAdButton = ad.label;
+        layer.m_RootOfPopup = popup;
+    });
+}

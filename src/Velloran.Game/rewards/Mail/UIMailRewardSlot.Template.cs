@@ -1,0 +1,46 @@
+using System.Numerics;
+using Velloran.Engine;
+
+namespace Velloran;
+
+public partial class UIMailRewardSlot
+{
+    /// <summary>The slot is drawn at the icon's cell size and scaled up as a whole, so icon, frame and amount keep their proportions.</summary>
+    public const float kSCALE = 1.7f;
+    public const int kFRAME_SIZE = 70;
+    /// <summary>Grid cell of one slot, after scaling.</summary>
+    public const float kCELL_WIDTH = 132f;
+    public const float kCELL_HEIGHT = 150f;
+
+    public static void RegisterTemplate() => TemplateRegistry.Register(Constants.kPREFAB_UI_MAIL_REWARD_SLOT, root =>
+    {
+        var slot = root.AddComponent<UIMailRewardSlot>();
+        var body = StorySkin.Child(root, "Body");
+        body.transform.localScale = new Vector3(kSCALE, kSCALE, 1f);
+        var frame = StorySkin.Panel(body, "Frame", "panel_slot", RewardSkin.kROW, kFRAME_SIZE, kFRAME_SIZE, 2);
+        var selector = StorySkin.Panel(body, "Selector", "select_box_on", RewardSkin.kAMBER, kFRAME_SIZE + 8, kFRAME_SIZE + 8, 3);
+        var check = StorySkin.Sprite(selector.gameObject, "Check", "icon_check", UISkin.kCIRCLE, RewardSkin.kAMBER, 26, 26, 8);
+        check.transform.localPosition = new Vector3(26f, 26f, 0f);
+        selector.gameObject.SetActive(false);
+        var icon = StorySkin.Icon(body, "Icon", kMAX_CELL_SIZE, kMAX_CELL_SIZE, 4);
+        icon.transform.localPosition = new Vector3(0f, 4f, 0f);
+        var favor = StorySkin.Sprite(body, "Favor", "heart_on", UISkin.kCIRCLE, StorySkin.kRED, 22, 22, 6);
+        favor.transform.localPosition = new Vector3(-24f, -22f, 0f);
+        favor.gameObject.SetActive(false);
+        var qty = StorySkin.Label(body, "Qty", 15, RewardSkin.kTEXT, 70, 20, 7);
+        qty.transform.localPosition = new Vector3(0f, -46f, 0f);
+        qty.effectStyle = UILabel.Effect.Shadow;
+        qty.effectColor = new Color(0.03f, 0.03f, 0.09f, 0.9f);
+        var disable = StorySkin.Child(body, "Disable");
+        StorySkin.Sprite(disable, "Shade", "dim", UISkin.kWHITE, new Color(0.03f, 0.035f, 0.09f, 0.6f), kFRAME_SIZE, kFRAME_SIZE, 8);
+        StorySkin.Sprite(disable, "Check", "flag_check", UISkin.kCIRCLE, UISkin.kTEAL, 34, 34, 9);
+        disable.SetActive(false);
+        StorySkin.AddClick(frame.gameObject, kFRAME_SIZE, kFRAME_SIZE, slot.OnTouch);
+        frame.gameObject.AddComponent<UIDragScrollView>();
+        slot.m_SpriteOfIcon = icon;
+        slot.m_LabelOfQTY = qty;
+        slot.m_RootOfDisable = disable;
+        slot.m_RootOfSelector = selector.gameObject;
+        slot.m_RootOfFavor = favor.gameObject;
+    });
+}

@@ -1,0 +1,36 @@
+using System.Numerics;
+using Velloran.Engine;
+
+namespace Velloran;
+
+public partial class UIMailSelectPopup
+{
+    public const int kPANEL_DEPTH = 680;
+    public const int kWINDOW_WIDTH = 600;
+    public const int kWINDOW_HEIGHT = 700;
+    public const int kSTRING_CONFIRM = 1000;
+    public const int kPER_LINE = 4;
+
+    public static void RegisterTemplate() => TemplateRegistry.Register(Constants.kPREFAB_UI_MAIL_SELECT_POPUP, root =>
+    {
+        root.AddComponent<UIPanel>().depth = kPANEL_DEPTH;
+        var layer = root.AddComponent<UIMailSelectPopup>();
+        StorySkin.Dim(root, 0.55f);
+        layer.m_LabelOfTitle = RewardSkin.Window(root, kWINDOW_WIDTH, kWINDOW_HEIGHT, 1, layer.OnEscapeEvent);
+        var message = StorySkin.Label(root, "Message", 26, RewardSkin.kTEXT, kWINDOW_WIDTH - 90, 100, 4);
+        message.transform.localPosition = new Vector3(0f, 190f, 0f);
+        message.overflowMethod = UILabel.Overflow.ShrinkContent;
+        layer.m_LabelOfMessage = message;
+        StorySkin.Panel(root, "Back", "panel_dark", RewardSkin.kPANEL, kWINDOW_WIDTH - 60, 330, 3).transform.localPosition = new Vector3(0f, -10f, 0f);
+        var gridGo = StorySkin.Child(root, "Grid", 0f, -10f);
+        var grid = gridGo.AddComponent<UIGrid>();
+        grid.arrangement = UIGrid.Arrangement.Horizontal;
+        grid.cellWidth = UIMailRewardSlot.kCELL_WIDTH;
+        grid.cellHeight = UIMailRewardSlot.kCELL_HEIGHT;
+        grid.maxPerLine = kPER_LINE;
+        grid.pivot = UIWidget.Pivot.Center;
+        layer.m_Grid = grid;
+        var confirm = RewardSkin.Button(root, "BtnConfirm", "bt_red", StorySkin.kRED, 280, 96, 6, layer.OnTouch, 0f, -kWINDOW_HEIGHT / 2f + 86f);
+        confirm.label.text = RewardLinks.Text(kSTRING_CONFIRM);
+    });
+}
