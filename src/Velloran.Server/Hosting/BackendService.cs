@@ -320,8 +320,7 @@ internal sealed class BackendService
     private async Task<PlayerMutation> RunRulesAsync(string function, int apiType, RequestReader reader, long? localDt,
         PlayerSnapshot snapshot, IPlayerReads reads, ServerTables tables, long now)
     {
-        var user = JsonRecord.ParseObject<UserData>(snapshot.DocumentJson);
-        var before = JsonRecord.ParseObject<UserData>(snapshot.DocumentJson);
+        var (user, before) = ParseTwice(snapshot.DocumentJson);
         var priv = JsonRecord.ParseObject<PlayerPrivateData>(snapshot.PrivateJson);
         if (localDt.HasValue)
         {
@@ -387,6 +386,24 @@ internal sealed class BackendService
         {
             return PlayerMutation.Refuse(Error(ErrorCode.kERROR_BAD_VALUE, "an amount is out of range").ToJsonString());
         }
+    }
+
+    private static readonly JsonDocumentOptions kDOCUMENT_OPTIONS = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = 64 };
+
+    /// <summary>The working copy and the untouched copy the answer is compared with, from one read of the text.</summary>
+    private static (UserData User, UserData Before) ParseTwice(string json)
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(json, kDOCUMENT_OPTIONS);
+        }
+        catch (JsonException)
+        {
+            return (JsonRecord.ParseObject<UserData>(json), JsonRecord.ParseObject<UserData>(json));
+        }
+        using (doc)
+            return (JsonRecord.ParseObject<UserData>(doc.RootElement), JsonRecord.ParseObject<UserData>(doc.RootElement));
     }
 
     // ------------------------------------------------------------ server data and tools

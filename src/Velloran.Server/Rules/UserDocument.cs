@@ -10,11 +10,31 @@ namespace Velloran.Server.Rules;
 /// </summary>
 public static class UserDocument
 {
-    private static readonly string[] kSCALARS =
+    /// <summary>
+    /// The top-level fields the document carries as they are, in the document's key order. Read
+    /// straight from the record: the answer is built from what changed without writing and
+    /// re-reading the whole document as JSON twice.
+    /// </summary>
+    private static readonly (string Key, Func<UserData, UserData, bool> Same, Func<UserData, JsonNode?> Write)[] kSCALARS =
     {
-        "ACTIVE_DT", "CRDT", "DT", "REVIEW", "NAME", "PREV_NAME", "AD", "ATTENDANCE", "CLOTHES_INDEX",
-        "PUZZLE_REWARD_DT", "SELECT", "MISSION", "TUTORIAL", "IS_DO_NOT_SELL", "IS_CHECK_CURRENCY_SALE",
+        ("ACTIVE_DT", (a, b) => a.ACTIVE_DT == b.ACTIVE_DT, u => u.ACTIVE_DT),
+        ("CRDT", (a, b) => a.CRDT == b.CRDT, u => u.CRDT),
+        ("DT", (a, b) => a.DT == b.DT, u => u.DT),
+        ("REVIEW", (a, b) => a.REVIEW == b.REVIEW, u => u.REVIEW),
+        ("NAME", (a, b) => a.NAME == b.NAME, u => u.NAME),
+        ("PREV_NAME", (a, b) => a.PREV_NAME == b.PREV_NAME, u => u.PREV_NAME),
+        ("AD", (a, b) => SameJson(a.AD, b.AD), u => Node(u.AD)),
+        ("ATTENDANCE", (a, b) => SameJson(a.ATTENDANCE, b.ATTENDANCE), u => Node(u.ATTENDANCE)),
+        ("CLOTHES_INDEX", (a, b) => a.CLOTHES_INDEX == b.CLOTHES_INDEX, u => u.CLOTHES_INDEX),
+        ("PUZZLE_REWARD_DT", (a, b) => a.PUZZLE_REWARD_DT == b.PUZZLE_REWARD_DT, u => u.PUZZLE_REWARD_DT),
+        ("SELECT", (a, b) => SameJson(a.SELECT, b.SELECT), u => Node(u.SELECT)),
+        ("MISSION", (a, b) => SameJson(a.MISSION, b.MISSION), u => Node(u.MISSION)),
+        ("TUTORIAL", (a, b) => a.TUTORIAL == b.TUTORIAL, u => u.TUTORIAL),
+        ("IS_DO_NOT_SELL", (a, b) => a.IS_DO_NOT_SELL == b.IS_DO_NOT_SELL, u => u.IS_DO_NOT_SELL),
+        ("IS_CHECK_CURRENCY_SALE", (a, b) => a.IS_CHECK_CURRENCY_SALE == b.IS_CHECK_CURRENCY_SALE, u => u.IS_CHECK_CURRENCY_SALE),
     };
+
+    private static bool SameJson(object a, object b) => JsonRecord.ToJson(a) == JsonRecord.ToJson(b);
 
     private static string Key(long k) => k.ToString(CultureInfo.InvariantCulture);
 
@@ -23,9 +43,8 @@ public static class UserDocument
     public static JsonObject Build(UserData user)
     {
         var doc = new JsonObject();
-        var flat = (JsonObject)Node(user)!;
-        foreach (var key in kSCALARS)
-            doc[key] = flat[key]?.DeepClone();
+        foreach (var (key, _, write) in kSCALARS)
+            doc[key] = write(user);
         doc["ITEM"] = Items(user.ITEM, null);
         doc["USED_ITEM"] = Items(user.USED_ITEM, null);
         doc["STORY"] = Story(user.STORY, null);
@@ -142,14 +161,10 @@ public static class UserDocument
     {
         var after = ctx.User;
         var doc = new JsonObject();
-        var flatBefore = (JsonObject)Node(before)!;
-        var flatAfter = (JsonObject)Node(after)!;
-        foreach (var key in kSCALARS)
+        foreach (var (key, same, write) in kSCALARS)
         {
-            var a = flatAfter[key];
-            var b = flatBefore[key];
-            if (a?.ToJsonString() != b?.ToJsonString())
-                doc[key] = a?.DeepClone();
+            if (!same(after, before))
+                doc[key] = write(after);
         }
         var items = ItemChanges(after.ITEM, before.ITEM);
         if (items.Count > 0)
