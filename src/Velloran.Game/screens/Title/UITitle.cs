@@ -59,8 +59,11 @@ public partial class UITitle : SLayer
     public static Action? InitializeAds { get; set; }
     public static Action? SetDoNotSell { get; set; }
 
-    /// <summary>The story driver's preparation on leaving the title (default resources, vibration); none until it exists.</summary>
-    public static Action? PrepareStory { get; set; }
+    /// <summary>
+    /// The story driver's preparation on leaving the title: its default resources (the choice
+    /// table and the story layers, which the built-in prologue's driver took with it) and vibration.
+    /// </summary>
+    public static Action? PrepareStory { get; set; } = DefaultPrepareStory;
 
     /// <summary>The story driver's ending episode of a character, for the title's character pictures.</summary>
     public static Func<int, DirectionData?> GetEndingDirectionData { get; set; } = DefaultEndingDirectionData;
@@ -70,7 +73,7 @@ public partial class UITitle : SLayer
         ShowNotice = null;
         InitializeAds = null;
         SetDoNotSell = null;
-        PrepareStory = null;
+        PrepareStory = DefaultPrepareStory;
         GetEndingDirectionData = DefaultEndingDirectionData;
     });
 
@@ -198,6 +201,13 @@ public partial class UITitle : SLayer
             if (picture is not null) texture.SetDimensions(picture.width, picture.height);
             texture.gameObject.SetActive(picture is not null);
         }
+    }
+
+    private static void DefaultPrepareStory()
+    {
+        var story = StoryManager.Instance;
+        story.LoadDefaultResources();
+        story.UpdateVibrate();
     }
 
     private static DirectionData? DefaultEndingDirectionData(int characterIndex)
