@@ -20,13 +20,19 @@ public partial class UIAdvert
         UIBuild.TouchArea(back.gameObject, UIBuild.kFULL_WIDTH, UIBuild.kFULL_HEIGHT);
         // The house's own poster: a great lantern over the harbour.
         var scene = UIBuild.Child(root, "Poster", new Vector3(0f, 120f, 0f));
-        UIBuild.Quad(UIBuild.Child(scene, "Sky"), 640, 760, UIBuild.kNIGHT, 1);
-        UISkin.AddSprite(scene, "Halo", UISkin.kCIRCLE, UISkin.kAMBER with { a = 0.25f }, 520, 520, 2).transform.localPosition = new Vector3(0f, 90f, 0f);
-        UISkin.AddSprite(scene, "Lantern", UISkin.kCIRCLE, UISkin.kAMBER, 220, 260, 3).transform.localPosition = new Vector3(0f, 90f, 0f);
-        UISkin.AddSprite(scene, "Flame", UISkin.kCIRCLE, UIBuild.kLANTERN, 90, 120, 4).transform.localPosition = new Vector3(0f, 80f, 0f);
-        var sea = UISkin.AddSprite(scene, "Sea", UISkin.kWHITE, UISkin.kVIOLET, 640, 200, 3);
-        sea.type = UISprite.Type.Simple;
-        sea.transform.localPosition = new Vector3(0f, -280f, 0f);
+        var drawn = UIBuild.Child(scene, "Drawn");
+        UIBuild.Quad(UIBuild.Child(drawn, "Sky"), 640, 760, UIBuild.kNIGHT, 1);
+        UISkin.AddSprite(drawn, "Lantern", UISkin.kCIRCLE, UISkin.kAMBER, 220, 260, 3).transform.localPosition = new Vector3(0f, 90f, 0f);
+        UISkin.AddSprite(drawn, "Flame", UISkin.kCIRCLE, UIBuild.kLANTERN, 90, 120, 4).transform.localPosition = new Vector3(0f, 80f, 0f);
+        advert.m_RootOfDrawnPoster = drawn;
+        var picture = UIBuild.Child(scene, "Picture");
+        var texture = picture.AddComponent<UITexture>();
+        texture.SetDimensions(640, 760);
+        texture.depth = 1;
+        picture.SetActive(false);
+        advert.m_TextureOfPoster = texture;
+        var plate = UIBuild.Quad(UIBuild.Child(scene, "Plate", new Vector3(0f, -250f, 0f)), 640, 200, UIBuild.kNIGHT_DEEP.WithAlpha(0.78f), 3);
+        _ = plate;
         LobbySkin.Label(scene, "Title", text.GetBundleText(kSTRING_ADVERT_TITLE), 46, UIBuild.kLANTERN, 600, 70, 5, new Vector3(0f, -200f, 0f));
         LobbySkin.Label(scene, "Body", text.GetBundleText(kSTRING_ADVERT_BODY), 28, LobbySkin.kTEXT, 560, 90, 5, new Vector3(0f, -290f, 0f));
 

@@ -26,6 +26,11 @@ public partial class UIAdvert : SLayer
     public UILabel? m_LabelOfCountdown;
     public GameObject? m_RootOfClose;
     public UIProgressBar? m_Progress;
+    public UITexture? m_TextureOfPoster;
+    public GameObject? m_RootOfDrawnPoster;
+
+    /// <summary>The picture of the house's advert, from the content backgrounds.</summary>
+    public const string kPOSTER_TEXTURE = "Textures/BG/festival_night";
     public kTYPE m_Type;
     public float m_Duration;
     public float m_Remain;
@@ -65,12 +70,28 @@ public partial class UIAdvert : SLayer
         m_RewardCallback = onReward;
         m_CloseCallback = onClose;
         m_IsRewarded = false;
+        var poster = ResourceManager.Instance.LoadBundle<Texture2D>(kBUNDLE.BG, kPOSTER_TEXTURE, SpriteManager.kTEXTURE_EXTENSION);
+        SetPoster(poster);
         // A rewarded advert may be given up at once; an interstitial waits for its countdown.
         m_RootOfClose?.SetActive(type == kTYPE.Rewarded);
         UpdateLabel();
     }
 
     public bool IsCountdownOver => m_Remain <= 0f;
+
+    /// <summary>Shows the picture over the poster's middle; without one the drawn lantern stays.</summary>
+    public void SetPoster(Texture2D? poster)
+    {
+        if (m_TextureOfPoster is null) return;
+        m_TextureOfPoster.gameObject.SetActive(poster is not null);
+        m_RootOfDrawnPoster?.SetActive(poster is null);
+        if (poster is null) return;
+        m_TextureOfPoster.mainTexture = poster;
+        // The poster's frame is wider than a portrait picture: its middle band is shown.
+        float frame = m_TextureOfPoster.width / (float)m_TextureOfPoster.height;
+        float band = Math.Clamp(poster.width / frame / poster.height, 0f, 1f);
+        m_TextureOfPoster.uvRect = new Rect(0f, (1f - band) / 2f, 1f, band);
+    }
 
     protected override void Update()
     {

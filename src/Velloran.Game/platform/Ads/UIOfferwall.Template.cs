@@ -12,15 +12,15 @@ public partial class UIOfferwall
     {
         root.AddComponent<UIPanel>().depth = kPANEL_DEPTH;
         var wall = root.AddComponent<UIOfferwall>();
-        var (frame, title) = LobbySkin.PopupFrame(root, 640, 900, wall.OnTouchClose);
+        var (frame, title) = LobbySkin.PopupFrame(root, 640, 760, wall.OnTouchClose);
         title.text = TextManager.Instance.GetBundleText(kSTRING_TITLE);
-        wall.m_LabelOfEarned = LobbySkin.Label(frame, "Earned", "", 26, LobbySkin.kTEAL, 520, 40, 4, new Vector3(0f, 300f, 0f));
+        wall.m_LabelOfEarned = LobbySkin.Label(frame, "Earned", "", 26, LobbySkin.kTEAL, 520, 40, 4, new Vector3(0f, 240f, 0f));
         wall.m_LabelOfEmpty = LobbySkin.Label(frame, "Empty", "", 28, LobbySkin.kTEXT, 520, 80, 4);
         for (int i = 0; i < kMAX_OFFER; i++)
         {
             int slot = i;
-            var row = UIBuild.Child(frame, "Offer" + i, new Vector3(0f, 190f - i * 150f, 0f));
-            LobbySkin.Common(row, "Back", "panel_slot", 560, 130, 3, fallbackColor: UISkin.kNIGHT);
+            var row = UIBuild.Child(frame, "Offer" + i, new Vector3(0f, 130f - i * 150f, 0f));
+            LobbySkin.Common(row, "Back", "panel_box", 560, 130, 3, fallbackColor: UISkin.kVIOLET);
             LobbySkin.Common(row, "Gem", "episode_jem", 48, 48, 4, new Vector3(-230f, 0f, 0f), UISkin.kCIRCLE, UISkin.kTEAL, sliced: false);
             wall.m_LabelOfTitles[i] = LobbySkin.Label(row, "Title", "", 24, LobbySkin.kTEXT, 250, 90, 4, new Vector3(-60f, 10f, 0f), UILabel.Alignment.Left);
             wall.m_LabelOfRewards[i] = LobbySkin.Label(row, "Reward", "", 24, UIBuild.kLANTERN, 250, 30, 4, new Vector3(-60f, -40f, 0f), UILabel.Alignment.Left);

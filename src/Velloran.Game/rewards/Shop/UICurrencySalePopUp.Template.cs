@@ -21,7 +21,7 @@ public partial class UICurrencySalePopUp
         popup.m_LabelContentTitle.overflowMethod = UILabel.Overflow.ShrinkContent;
         LobbySkin.Common(frame, "PeriodBack", "name_plate", 420, 52, 4, new Vector3(0f, -220f, 0f), fallbackColor: UISkin.kNIGHT);
         popup.m_LabelEventTime = LobbySkin.Label(frame, "Period", "", 24, UIBuild.kLANTERN, 400, 40, 5, new Vector3(0f, -220f, 0f));
-        LobbySkin.WideButton(frame, "BtnConfirm", "bt_red", TextManager.Instance.GetBundleText(kSTRING_GO_OFFERWALL), 320, 96,
-            new Vector3(0f, -310f, 0f), 6, popup.OnTouchConfirm);
+        popup.m_LabelOfConfirm = LobbySkin.WideButton(frame, "BtnConfirm", "bt_red", TextManager.Instance.GetBundleText(kSTRING_GO_OFFERWALL), 320, 96,
+            new Vector3(0f, -310f, 0f), 6, popup.OnTouchConfirm).Label;
     });
 }

@@ -11,11 +11,13 @@ namespace Velloran;
 public partial class UICurrencySalePopUp : SLayer
 {
     public const int kSTRING_EVENT_RERIOD = 1624;
+    public const int kSTRING_CONFIRM = 1000;
 
     public UILabel? m_LabelTitle;
     public UILabel? m_LabelContentTitle;
     public UISprite? m_SpriteOfContent;
     public UILabel? m_LabelEventTime;
+    public UILabel? m_LabelOfConfirm;
     public GameObject? m_RootOfPopup;
     public CurrencySaleData? m_CurrencySaleData;
 
@@ -35,6 +37,9 @@ public partial class UICurrencySalePopUp : SLayer
         }
         UpdateUI(m_CurrencySaleData);
         user.IS_CHECK_CURRENCY_SALE = true;
+        // Without an offerwall to go to, the button only closes the announcement.
+        if (!OfferwallManager.Instance.IsAvailable && m_LabelOfConfirm is not null)
+            m_LabelOfConfirm.text = TextManager.Instance.GetBundleText(kSTRING_CONFIRM);
     }
 
     private void UpdateUI(CurrencySaleData sale)
@@ -71,7 +76,7 @@ public partial class UICurrencySalePopUp : SLayer
     {
         SoundManager.Instance.PlayEffect(kSFX.CONFIRM);
         GameManager.Instance.Pop(this);
-        UILobby.OpenOfferwall();
+        if (OfferwallManager.Instance.IsAvailable) UILobby.OpenOfferwall();
     }
 
     public void OnTouchClose()

@@ -24,7 +24,6 @@ public partial class UIShop
 
             var back = UIBuild.Quad(UIBuild.Child(root, "Background"), UIBuild.kFULL_WIDTH, UIBuild.kFULL_HEIGHT, UIBuild.kNIGHT_DEEP, 0);
             UIBuild.TouchArea(back.gameObject, UIBuild.kFULL_WIDTH, UIBuild.kFULL_HEIGHT);
-            UIBuild.Quad(UIBuild.Child(root, "Glow", new Vector3(0f, 380f, 0f)), 720, 420, UIBuild.kVIOLET.WithAlpha(0.55f), 1);
 
             // Header: title, the currencies held, the way back.
             var header = UIBuild.Child(root, "Header", new Vector3(0f, 580f, 0f));
@@ -72,7 +71,7 @@ public partial class UIShop
         TemplateRegistry.Register(Constants.kPREFAB_UI_SHOP_PACKAGE_SLOT, root =>
         {
             var slot = root.AddComponent<UIShopPackageSlot>();
-            var back = LobbySkin.Common(root, "Background", "panel_slot", 670, 280, 1, fallbackColor: UISkin.kVIOLET);
+            var back = LobbySkin.Common(root, "Background", "panel_box", 670, 280, 1, fallbackColor: UISkin.kVIOLET);
             LobbySkin.Touch(root, 670, 280, slot.OnTouch, back);
             root.AddComponent<UIDragScrollView>();
             LobbySkin.Common(root, "IconBack", "panel_dark", 236, 236, 2, new Vector3(-195f, 0f, 0f), fallbackColor: UISkin.kNIGHT);
@@ -91,7 +90,7 @@ public partial class UIShop
         TemplateRegistry.Register(Constants.kPREFAB_UI_SHOP_ITEM_SLOT, root =>
         {
             var slot = root.AddComponent<UIShopItemSlot>();
-            var back = LobbySkin.Common(root, "Background", "panel_slot", 300, 310, 1, fallbackColor: UISkin.kVIOLET);
+            var back = LobbySkin.Common(root, "Background", "panel_box", 300, 310, 1, fallbackColor: UISkin.kVIOLET);
             LobbySkin.Touch(root, 300, 310, slot.OnTouch, back);
             root.AddComponent<UIDragScrollView>();
             slot.m_SpriteOfIcon = LobbySkin.Icon(root, "Icon", 170, 3, new Vector3(0f, 50f, 0f));

@@ -55,7 +55,11 @@ public partial class UIShop : SLayer
         var pools = PoolManager.Instance;
         if (!pools.HasKey<UIShopPackageSlot>()) pools.Create<UIShopPackageSlot>(Constants.kPREFAB_UI_SHOP_PACKAGE_SLOT, 3);
         if (!pools.HasKey<UIShopItemSlot>()) pools.Create<UIShopItemSlot>(Constants.kPREFAB_UI_SHOP_ITEM_SLOT, 8);
-        m_RootOfOfferwall?.SetActive(OfferwallManager.Instance.IsAvailable);
+        bool hasOfferwall = OfferwallManager.Instance.IsAvailable;
+        m_RootOfOfferwall?.SetActive(hasOfferwall);
+        // Alone, the daily advert takes the middle of its row.
+        if (!hasOfferwall && m_RewardedAd is not null)
+            m_RewardedAd.CacheTransform.localPosition = m_RewardedAd.CacheTransform.localPosition with { X = 0f };
         SoundManager.Instance.PlayEffect(kSFX.SHOP);
         ShowTab(ShopData.kTAB.Package);
     }

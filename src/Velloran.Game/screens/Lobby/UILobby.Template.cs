@@ -69,10 +69,10 @@ public partial class UILobby
         lobby.m_SpriteOfOfferSale.enabled = false;
         lobby.m_RootOfOfferwall = offerwall;
 
-        var ad = UIBuild.Child(gui, "RewardedAd", new Vector3(-250f, 420f, 0f));
+        var ad = UIBuild.Child(gui, "RewardedAd", new Vector3(-196f, 400f, 0f));
         lobby.m_RewardedAd = UIRewardedAd.Build(ad, 10);
 
-        var packages = UIBuild.Child(gui, "PackageGrid", new Vector3(-290f, 240f, 0f));
+        var packages = UIBuild.Child(gui, "PackageGrid", new Vector3(-272f, 220f, 0f));
         lobby.m_TransOfPackageGrid = packages.transform;
     });
 
