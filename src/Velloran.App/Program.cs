@@ -38,6 +38,9 @@ public static class Program
             if (backend is not null) BackendManager.Configure(backend.Running.ContinueWith(t => t.Result is { } running
                 ? new BackendSettings(running.BaseAddress) { PlatformSigningKeyFile = running.PlatformSigningKeyPath }
                 : null, TaskScheduler.Default));
+            // The embedded backend's offerwall is the house's own: its provider credits it with the key that backend keeps on this machine.
+            if (backend is not null)
+                OfferwallManager.Provider = new HttpOfferwallProvider(() => backend.Running is { IsCompletedSuccessfully: true, Result: { } b } ? (b.BaseAddress, b.OfferwallKey) : null);
             using var host = new DesktopHost(new DesktopHostOptions
             {
                 WindowWidth = options.WindowWidth,

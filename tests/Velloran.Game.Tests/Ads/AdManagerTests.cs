@@ -168,6 +168,19 @@ public sealed class AdManagerTests : UiFixture
     }
 
     [Fact]
+    public void The_title_starts_the_adverts_after_sign_in_with_the_players_do_not_sell_choice()
+    {
+        UITitle.SetDoNotSell!();
+        UITitle.InitializeAds!();
+        m_Host.Seconds(1f);
+
+        Assert.True(Ads.IsInitialized);
+        var network = Assert.IsType<LocalAdNetwork>(Ads.Network);
+        Assert.True(network.IsDoNotSell);
+        Assert.False(network.HasUserConsent);
+    }
+
+    [Fact]
     public void A_malformed_key_leaves_adverts_off()
     {
         m_Files.Add("AdSetting.json", System.Text.Encoding.UTF8.GetBytes("{\"m_SdkKey\": \"short\", \"m_AOSRewardedVideoPlacement\": \"r\"}"));

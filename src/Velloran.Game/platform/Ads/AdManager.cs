@@ -67,6 +67,9 @@ public class AdManager : SingletonSceneObject<AdManager>
         StoryServices.ShowInterstitial = static callback => Instance.ShowInterstitial(callback);
         StoryServices.ShowBanner = static () => Instance.ShowBanner();
         StoryServices.HideBanner = static () => { if (HasInstance) Instance.HideBanner(); };
+        // After sign-in the title passes the player's do-not-sell choice, then starts the adverts.
+        UITitle.SetDoNotSell = static () => Instance.SetPrivacy(false, true);
+        UITitle.InitializeAds = static () => Instance.Initialization();
         Velloran.Initialization.DisposeRestartManagers -= DisposeForRestart;
         Velloran.Initialization.DisposeRestartManagers += DisposeForRestart;
     }
