@@ -4,8 +4,10 @@ using Microsoft.Data.Sqlite;
 namespace Velloran.Server.Storage;
 
 /// <summary>
-/// One SQLite file in WAL mode. SQLite has one writer at a time, so every transaction runs on one
-/// connection behind a gate; that also serialises the requests of a player.
+/// One SQLite file in WAL mode. SQLite has one writer at a time, so every statement runs on one
+/// connection behind a gate. A player's request reads behind the gate, works out its change
+/// outside it (so other players' requests use the database meanwhile), and writes behind it in one
+/// transaction that applies only if the player's row is still what was read.
 /// </summary>
 public sealed class SqliteBackendStore : SqlBackendStore
 {
@@ -55,6 +57,150 @@ public sealed class SqliteBackendStore : SqlBackendStore
 
     protected override Task<DbTransaction> BeginWriteAsync(DbConnection connection, CancellationToken ct)
         => Task.FromResult<DbTransaction>(((SqliteConnection)connection).BeginTransaction(deferred: false));
+
+    /// <summary>Conflicts (another process changed the row in between) before falling back to one long gated transaction.</summary>
+    private const int kOPTIMISTIC_ATTEMPTS = 4;
+    private const int kSQLITE_CONSTRAINT = 19;
+
+    public override async Task<PlayerOutcome> ExecutePlayerAsync(string uuid, string sessionId, string? idempotencyKey, string requestHash,
+        Func<PlayerSnapshot, IPlayerReads, Task<PlayerMutation>> rules, long now, CancellationToken ct)
+    {
+        for (var attempt = 0; attempt < kOPTIMISTIC_ATTEMPTS; attempt++)
+        {
+            string doc, priv;
+            using (await EnterAsync(ct))
+            {
+                var (early, d, p) = ReadPlayer(uuid, sessionId, idempotencyKey, requestHash);
+                if (early != null)
+                    return early;
+                (doc, priv) = (d!, p!);
+            }
+            var mutation = await rules(new PlayerSnapshot(uuid, doc, priv), new GatedReads(this, uuid, ct));
+            if (!mutation.Commit)
+                return new PlayerOutcome(kPLAYER_OUTCOME.Done, mutation.Answer);
+            using (await EnterAsync(ct))
+            {
+                if (TryWrite(uuid, sessionId, idempotencyKey, requestHash, doc, priv, mutation, now))
+                    return new PlayerOutcome(kPLAYER_OUTCOME.Done, mutation.Answer);
+            }
+        }
+        return await base.ExecutePlayerAsync(uuid, sessionId, idempotencyKey, requestHash, rules, now, ct);
+    }
+
+    /// <summary>The row, or the outcome that ends the request before any rule runs.</summary>
+    private (PlayerOutcome? Early, string? Doc, string? Priv) ReadPlayer(string uuid, string sessionId, string? idempotencyKey, string requestHash)
+    {
+        string? doc = null, priv = null, current = null;
+        using (var cmd = (SqliteCommand)Command(m_Connection, null, "SELECT doc, priv, current_session FROM users WHERE uuid = @u", ("@u", uuid)))
+        using (var r = cmd.ExecuteReader())
+        {
+            if (r.Read())
+            {
+                doc = r.GetString(0);
+                priv = r.GetString(1);
+                current = r.IsDBNull(2) ? null : r.GetString(2);
+            }
+        }
+        if (doc == null || priv == null)
+            return (new PlayerOutcome(kPLAYER_OUTCOME.NoUser, null), null, null);
+        if (current != sessionId)
+        {
+            using var cmd = (SqliteCommand)Command(m_Connection, null, "SELECT revoked FROM sessions WHERE session_id = @s AND uuid = @u", ("@s", sessionId), ("@u", uuid));
+            var revoked = cmd.ExecuteScalar();
+            var isRevoked = revoked == null || revoked is DBNull || Convert.ToInt64(revoked) != 0;
+            return (new PlayerOutcome(isRevoked ? kPLAYER_OUTCOME.SessionRevoked : kPLAYER_OUTCOME.SessionSuperseded, null), null, null);
+        }
+        if (idempotencyKey != null)
+        {
+            using var cmd = (SqliteCommand)Command(m_Connection, null, "SELECT request_hash, answer FROM requests WHERE uuid = @u AND idem_key = @k", ("@u", uuid), ("@k", idempotencyKey));
+            using var r = cmd.ExecuteReader();
+            if (r.Read())
+            {
+                return (r.GetString(0) == requestHash
+                    ? new PlayerOutcome(kPLAYER_OUTCOME.Replayed, r.GetString(1))
+                    : new PlayerOutcome(kPLAYER_OUTCOME.KeyConflict, null), null, null);
+            }
+        }
+        return (null, doc, priv);
+    }
+
+    /// <summary>
+    /// Writes the change in one transaction if the row, the session and the key are as they were
+    /// read; false (nothing written) when another writer got there first.
+    /// </summary>
+    private bool TryWrite(string uuid, string sessionId, string? idempotencyKey, string requestHash, string doc, string priv, PlayerMutation mutation, long now)
+    {
+        using var tx = m_Connection.BeginTransaction(deferred: false);
+        try
+        {
+            int Exec(string sql, params (string, object?)[] args)
+            {
+                using var cmd = Command(m_Connection, tx, sql, args);
+                return cmd.ExecuteNonQuery();
+            }
+            const string kUNCHANGED = " WHERE uuid = @u AND doc = @od AND priv = @op AND current_session = @s";
+            var changed = mutation.DeleteAccount
+                ? Exec("DELETE FROM users" + kUNCHANGED, ("@u", uuid), ("@od", doc), ("@op", priv), ("@s", sessionId))
+                : Exec("UPDATE users SET doc = @d, priv = @v, updated = @n" + kUNCHANGED,
+                    ("@d", mutation.DocumentJson ?? doc), ("@v", mutation.PrivateJson ?? priv), ("@n", now), ("@u", uuid), ("@od", doc), ("@op", priv), ("@s", sessionId));
+            if (changed != 1)
+            {
+                tx.Rollback();
+                return false;
+            }
+            if (mutation.DeleteAccount)
+            {
+                Exec("DELETE FROM credentials WHERE uuid = @u", ("@u", uuid));
+                Exec("UPDATE sessions SET revoked = 1 WHERE uuid = @u", ("@u", uuid));
+                Exec("DELETE FROM topics WHERE uuid = @u", ("@u", uuid));
+            }
+            foreach (var entry in mutation.Ledger)
+            {
+                Exec("INSERT INTO ledger (uuid, idem_key, function, api_type, item_code, delta, balance, reason, created) VALUES (@u, @k, @f, @a, @i, @d, @b, @r, @n)",
+                    ("@u", uuid), ("@k", idempotencyKey ?? ""), ("@f", mutation.Function), ("@a", mutation.ApiType),
+                    ("@i", entry.ITEM_CODE), ("@d", entry.DELTA), ("@b", entry.BALANCE), ("@r", entry.REASON), ("@n", now));
+            }
+            foreach (var txid in mutation.ClaimedOfferwallTransactions)
+            {
+                if (Exec("UPDATE offerwall SET claimed_key = @k WHERE txid = @t AND uuid = @u AND claimed_key IS NULL", ("@k", idempotencyKey ?? "-"), ("@t", txid), ("@u", uuid)) != 1)
+                {
+                    tx.Rollback();
+                    return false;
+                }
+            }
+            if (idempotencyKey != null)
+            {
+                try
+                {
+                    Exec("INSERT INTO requests (uuid, idem_key, request_hash, answer, created) VALUES (@u, @k, @h, @a, @n)",
+                        ("@u", uuid), ("@k", idempotencyKey), ("@h", requestHash), ("@a", mutation.Answer), ("@n", now));
+                }
+                catch (SqliteException e) when (e.SqliteErrorCode == kSQLITE_CONSTRAINT)
+                {
+                    // Another process stored this key in between: the next attempt answers its answer.
+                    tx.Rollback();
+                    return false;
+                }
+            }
+            tx.Commit();
+            return true;
+        }
+        catch
+        {
+            tx.Rollback();
+            throw;
+        }
+    }
+
+    /// <summary>Reads a rule makes while the gate is not held: each one takes it for its statement.</summary>
+    private sealed class GatedReads(SqliteBackendStore store, string uuid, CancellationToken ct) : IPlayerReads
+    {
+        public async Task<IReadOnlyList<OfferwallCredit>> GetPendingOfferwallAsync(string name)
+        {
+            using (await store.EnterAsync(ct))
+                return await new Reads(store.m_Connection, null, uuid, ct).GetPendingOfferwallAsync(name);
+        }
+    }
 
     public override async ValueTask DisposeAsync()
     {
