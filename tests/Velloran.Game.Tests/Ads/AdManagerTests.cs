@@ -66,6 +66,27 @@ public sealed class AdManagerTests : UiFixture
     }
 
     [Fact]
+    public void The_blocker_covers_the_fetch_and_leaves_the_advert_its_touches()
+    {
+        Layers.Push<UINetworkProgress>(Constants.kPREFAB_UI_COMMON_NETWORK_PROGRESS);
+        Start();
+        Ads.ShowRewardedVideo(_ => { });
+        m_Host.Seconds(LocalAdNetwork.RewardedSeconds + 0.2f);
+        Advert!.OnTouchClose();
+
+        // The next video is still loading: the blocker is up until it shows.
+        var states = new List<AdManager.kSTATE>();
+        Ads.ShowRewardedVideo(states.Add);
+        Assert.True(Layers.IsActive<UINetworkProgress>());
+        Assert.True(m_Host.Until(() => Advert is not null, 5f));
+        Assert.False(Layers.IsActive<UINetworkProgress>());
+
+        m_Host.Seconds(1f);
+        m_Host.Back();
+        Assert.Equal(new[] { AdManager.kSTATE.Cancel }, states);
+    }
+
+    [Fact]
     public void Closing_a_rewarded_advert_early_gives_cancel()
     {
         Start();

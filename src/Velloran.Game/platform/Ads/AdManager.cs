@@ -24,6 +24,9 @@ public class AdManager : SingletonSceneObject<AdManager>
     /// <summary>Seconds after each completion before the next advert of that kind is loaded.</summary>
     public const float kRELOAD_DELAY = 1f;
 
+    public const string kSOURCE_ADVERT = "advert";
+    public const string kSOURCE_OFFERWALL = "offerwall";
+
     /// <summary>True while an advert is being fetched or shown, false when done.</summary>
     public static event Action<bool>? OnConnect;
 
@@ -39,6 +42,7 @@ public class AdManager : SingletonSceneObject<AdManager>
     private AdNetwork? m_Network;
     private bool m_IsSubscribed;
     private bool m_IsShowingRewarded;
+    private bool m_IsConnected;
 
     static AdManager() => Singletons.OnReset(static () =>
     {
@@ -70,6 +74,9 @@ public class AdManager : SingletonSceneObject<AdManager>
         // After sign-in the title passes the player's do-not-sell choice, then starts the adverts.
         UITitle.SetDoNotSell = static () => Instance.SetPrivacy(false, true);
         UITitle.InitializeAds = static () => Instance.Initialization();
+        // The blocker covers the screen while an advert or the offerwall is being fetched.
+        UIBaseNetworkProgress.RegisterConnectionSource(kSOURCE_ADVERT, static h => OnConnect += h, static h => OnConnect -= h);
+        UIBaseNetworkProgress.RegisterConnectionSource(kSOURCE_OFFERWALL, static h => OfferwallManager.OnConnect += h, static h => OfferwallManager.OnConnect -= h);
         Velloran.Initialization.DisposeRestartManagers -= DisposeForRestart;
         Velloran.Initialization.DisposeRestartManagers += DisposeForRestart;
     }
@@ -103,7 +110,12 @@ public class AdManager : SingletonSceneObject<AdManager>
             network.OnRewardedLoaded += OnRewardedLoaded;
             network.OnRewardedLoadFailed += () => EndRewarded(kSTATE.Failed);
             network.OnRewardedDisplayFailed += () => EndRewarded(kSTATE.FailedToDisplay);
-            network.OnRewardedDisplayed += () => m_IsShowingRewarded = true;
+            network.OnRewardedDisplayed += () =>
+            {
+                m_IsShowingRewarded = true;
+                // The advert on screen takes the touches from here; the blocker was for the fetch.
+                SetConnect(false);
+            };
             network.OnRewardReceived += () => EndRewarded(kSTATE.Rewarded);
             network.OnRewardedHidden += () =>
             {
@@ -148,7 +160,7 @@ public class AdManager : SingletonSceneObject<AdManager>
             callback?.Invoke(kSTATE.NotInit);
             return;
         }
-        OnConnect?.Invoke(true);
+        SetConnect(true);
         // A second request replaces the one still waiting: only the latest caller is answered,
         // by the video already on screen when there is one.
         m_RewardedVideoCallback = callback;
@@ -160,7 +172,8 @@ public class AdManager : SingletonSceneObject<AdManager>
     private void OnRewardedLoaded()
     {
         var placement = Setting.RewardedVideoPlacement;
-        if (m_RewardedVideoCallback is not null && Network.IsRewardedReady(placement)) Network.ShowRewarded(placement);
+        // A video that finishes loading while another is on screen waits for the next request.
+        if (m_RewardedVideoCallback is not null && !m_IsShowingRewarded && Network.IsRewardedReady(placement)) Network.ShowRewarded(placement);
     }
 
     private void EndRewarded(kSTATE state)
@@ -170,7 +183,7 @@ public class AdManager : SingletonSceneObject<AdManager>
         m_RewardedVideoCallback = null;
         if (callback is not null)
         {
-            OnConnect?.Invoke(false);
+            SetConnect(false);
             callback(state);
         }
         // The closing after a reward finds no caller: it only brings the next video.
@@ -197,19 +210,28 @@ public class AdManager : SingletonSceneObject<AdManager>
             Network.ShowInterstitial(placement);
             return;
         }
-        OnConnect?.Invoke(true);
+        SetConnect(true);
         Network.LoadInterstitial(placement);
     }
 
     private void OnInterstitialLoaded()
     {
         var placement = Setting.InterstitialPlacement;
-        if (m_InterstitialCloseCallback is not null && Network.IsInterstitialReady(placement)) Network.ShowInterstitial(placement);
+        if (m_InterstitialCloseCallback is null || !Network.IsInterstitialReady(placement)) return;
+        SetConnect(false);
+        Network.ShowInterstitial(placement);
+    }
+
+    private void SetConnect(bool connect)
+    {
+        if (m_IsConnected == connect) return;
+        m_IsConnected = connect;
+        OnConnect?.Invoke(connect);
     }
 
     private void EndInterstitial()
     {
-        OnConnect?.Invoke(false);
+        SetConnect(false);
         var callback = m_InterstitialCloseCallback;
         m_InterstitialCloseCallback = null;
         callback?.Invoke();

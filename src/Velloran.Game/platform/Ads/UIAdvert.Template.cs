@@ -5,8 +5,8 @@ namespace Velloran;
 
 public partial class UIAdvert
 {
-    // Over everything the game shows but the network blocker and the touch effects.
-    public const int kPANEL_DEPTH = 4000;
+    // Over everything, the network blocker too: a request sent while it is up must not take its close button away.
+    public const int kPANEL_DEPTH = 5500;
     public const int kSTRING_ADVERT_TITLE = 3324;
     public const int kSTRING_ADVERT_BODY = 3325;
 
