@@ -16,6 +16,8 @@ public abstract class LobbyFixture : UiFixture
     protected LobbyFixture()
     {
         VNTools.ResourcePath = VNTools.kRESOURCE_PATH.AseetBundle;
+        // The server clock as a sign-in leaves it: today.
+        DataManager.Instance.ServerDT = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         LoadSampleTables();
         foreach (var name in new[] { "EPISODE", "LOCK", "PURCHASE", "SHOP" }) m_Files.Add($"Sounds/SFX/{name}.wav", Wav(0.2f));
         // Pages and popups fade in and slide from inside frames.

@@ -77,4 +77,31 @@ public sealed class LobbyPopupTests : LobbyFixture
         Assert.Equal(0, DataManager.Instance.m_UserData!.MISSION.EDDT);
         Assert.False(lobby.m_SpriteOfNewMission!.enabled);
     }
+
+    [Fact]
+    public void A_lobby_package_is_offered_for_its_time_from_the_night_the_player_reached_it()
+    {
+        // Package 322 opens at the scene of value 30022, reached by clearing the episode that leads there.
+        int scene = TableManager.Instance.GetValue(Constants.kVALUE_SHOP_322_PACKAGE_SCENE_NUMBER);
+        long duration = TableManager.Instance.GetValue(Constants.kVALUE_SHOP_322_PACKAGE_DURATION);
+        var leading = TableManager.Instance.GetDirectionData().First(d => d.SCENE_NUMBER.NEXT == scene);
+        long now = DataManager.Instance.GetCurrentTime();
+        string Clear(long dt) => "{\"STORY\": {\"SCENE_NUMBER\": " + scene + ", \"CLEAR\": {\"" + leading.INDEX + "\": {\"INDEX\": " + leading.INDEX + ", \"ROUND\": 0, \"DT\": " + dt + "}}}}";
+
+        SignIn(scene, extra: Clear(now - 3_600_000));
+        var lobby = PushLobby();
+        var icon = Assert.Single(lobby.m_TransOfPackageGrid!.gameObject.GetComponentsInChildren<UILobbyPackageIcon>());
+        Assert.Equal(Constants.kSHOP_LOBBY_PACKAGE_INDEX_322, icon.m_Index);
+        Assert.InRange(icon.m_RemainDT, duration - 3600 - 5, duration - 3600);
+        Assert.Matches("^[0-9]{2}:[0-5][0-9]:[0-5][0-9]$", icon.m_LabelOfTime!.text);
+
+        icon.OnTouch();
+        Assert.Equal(Constants.kSHOP_LOBBY_PACKAGE_INDEX_322, Layers.GetObject<UIPackagePopup>()?.m_Data?.INDEX);
+        Layers.Pop<UIPackagePopup>();
+
+        // Its time over, the package is no longer offered.
+        SignIn(scene, extra: Clear(now - duration * 1000 - 1000));
+        lobby.Notify(UILobby.kNOTIFY.UpdatePackageGrid);
+        Assert.Empty(lobby.m_TransOfPackageGrid.gameObject.GetComponentsInChildren<UILobbyPackageIcon>());
+    }
 }
