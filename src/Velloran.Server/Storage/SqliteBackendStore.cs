@@ -13,6 +13,7 @@ public sealed class SqliteBackendStore : SqlBackendStore
 {
     private readonly SqliteConnection m_Connection;
     private readonly SemaphoreSlim m_Gate = new(1, 1);
+    private readonly Dictionary<string, SqliteCommand> m_Prepared = new(StringComparer.Ordinal);
 
     public SqliteBackendStore(string connectionString)
     {
@@ -87,12 +88,31 @@ public sealed class SqliteBackendStore : SqlBackendStore
         return await base.ExecutePlayerAsync(uuid, sessionId, idempotencyKey, requestHash, rules, now, ct);
     }
 
+    /// <summary>
+    /// The player path's statements, each compiled once for the connection and run again with new
+    /// values. Only used behind the gate, so one command is never run twice at once.
+    /// </summary>
+    private SqliteCommand Prepared(SqliteTransaction? tx, string sql, params (string Name, object? Value)[] args)
+    {
+        if (!m_Prepared.TryGetValue(sql, out var cmd))
+        {
+            cmd = m_Connection.CreateCommand();
+            cmd.CommandText = sql;
+            foreach (var (name, _) in args)
+                cmd.Parameters.Add(new SqliteParameter { ParameterName = name });
+            m_Prepared[sql] = cmd;
+        }
+        cmd.Transaction = tx;
+        for (var i = 0; i < args.Length; i++)
+            cmd.Parameters[i].Value = args[i].Value ?? DBNull.Value;
+        return cmd;
+    }
+
     /// <summary>The row, or the outcome that ends the request before any rule runs.</summary>
     private (PlayerOutcome? Early, string? Doc, string? Priv) ReadPlayer(string uuid, string sessionId, string? idempotencyKey, string requestHash)
     {
         string? doc = null, priv = null, current = null;
-        using (var cmd = (SqliteCommand)Command(m_Connection, null, "SELECT doc, priv, current_session FROM users WHERE uuid = @u", ("@u", uuid)))
-        using (var r = cmd.ExecuteReader())
+        using (var r = Prepared(null, "SELECT doc, priv, current_session FROM users WHERE uuid = @u", ("@u", uuid)).ExecuteReader())
         {
             if (r.Read())
             {
@@ -105,15 +125,13 @@ public sealed class SqliteBackendStore : SqlBackendStore
             return (new PlayerOutcome(kPLAYER_OUTCOME.NoUser, null), null, null);
         if (current != sessionId)
         {
-            using var cmd = (SqliteCommand)Command(m_Connection, null, "SELECT revoked FROM sessions WHERE session_id = @s AND uuid = @u", ("@s", sessionId), ("@u", uuid));
-            var revoked = cmd.ExecuteScalar();
+            var revoked = Prepared(null, "SELECT revoked FROM sessions WHERE session_id = @s AND uuid = @u", ("@s", sessionId), ("@u", uuid)).ExecuteScalar();
             var isRevoked = revoked == null || revoked is DBNull || Convert.ToInt64(revoked) != 0;
             return (new PlayerOutcome(isRevoked ? kPLAYER_OUTCOME.SessionRevoked : kPLAYER_OUTCOME.SessionSuperseded, null), null, null);
         }
         if (idempotencyKey != null)
         {
-            using var cmd = (SqliteCommand)Command(m_Connection, null, "SELECT request_hash, answer FROM requests WHERE uuid = @u AND idem_key = @k", ("@u", uuid), ("@k", idempotencyKey));
-            using var r = cmd.ExecuteReader();
+            using var r = Prepared(null, "SELECT request_hash, answer FROM requests WHERE uuid = @u AND idem_key = @k", ("@u", uuid), ("@k", idempotencyKey)).ExecuteReader();
             if (r.Read())
             {
                 return (r.GetString(0) == requestHash
@@ -133,11 +151,7 @@ public sealed class SqliteBackendStore : SqlBackendStore
         using var tx = m_Connection.BeginTransaction(deferred: false);
         try
         {
-            int Exec(string sql, params (string, object?)[] args)
-            {
-                using var cmd = Command(m_Connection, tx, sql, args);
-                return cmd.ExecuteNonQuery();
-            }
+            int Exec(string sql, params (string, object?)[] args) => Prepared(tx, sql, args).ExecuteNonQuery();
             const string kUNCHANGED = " WHERE uuid = @u AND doc = @od AND priv = @op AND current_session = @s";
             var changed = mutation.DeleteAccount
                 ? Exec("DELETE FROM users" + kUNCHANGED, ("@u", uuid), ("@od", doc), ("@op", priv), ("@s", sessionId))
@@ -207,6 +221,9 @@ public sealed class SqliteBackendStore : SqlBackendStore
         await m_Gate.WaitAsync();
         try
         {
+            foreach (var cmd in m_Prepared.Values)
+                cmd.Dispose();
+            m_Prepared.Clear();
             await m_Connection.DisposeAsync();
         }
         finally
