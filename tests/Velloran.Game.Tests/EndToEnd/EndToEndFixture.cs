@@ -1,0 +1,334 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Text;
+using System.Text.Json.Nodes;
+using Velloran.Engine;
+using Velloran.Game.Tests.Core;
+using Velloran.Server;
+using Velloran.Server.Storage;
+
+namespace Velloran.Game.Tests.EndToEnd;
+
+/// <summary>
+/// The game as the app runs it, in the headless host: the real scene (<see cref="GameBoot"/>),
+/// the shipped resources and the content version built by the content tool, the embedded
+/// backend on loopback with SQLite in a temporary folder and the server tables of that
+/// version, the server document published as the app does. Helpers find screens and buttons
+/// in the live layers and touch them through the real touch path.
+/// </summary>
+public abstract class EndToEndFixture : CoreFixture, IAsyncLifetime
+{
+    protected readonly BuiltContent m_Content = BuiltContent.Get();
+    protected readonly ShiftedClock m_ServerClock = new();
+    protected RunningBackend m_Backend = null!;
+    protected string m_ServerContent = "";
+    protected string m_ClientDir = "";
+    protected int m_QuitCount;
+    protected readonly List<string> m_OpenedUrls = new();
+    private Action? m_OldQuit;
+    private Action<string>? m_OldOpen;
+
+    public virtual async Task InitializeAsync()
+    {
+        var serverDir = Path.Combine(m_Dir, "server");
+        m_ServerContent = Path.Combine(serverDir, "content");
+        m_Content.LinkVersionInto(m_ServerContent);
+        m_Backend = await BackendHost.StartAsync(new BackendOptions
+        {
+            DataDirectory = serverDir,
+            ContentDirectory = m_ServerContent,
+            TablesDirectory = m_Content.TablesDir,
+            Clock = m_ServerClock,
+        });
+        await PublishPlatformDataAsync();
+        m_ClientDir = Path.Combine(m_Dir, "client");
+        m_OldQuit = Application.QuitHandler;
+        Application.QuitHandler = () => m_QuitCount++;
+        m_OldOpen = Application.OpenUrlHandler;
+        Application.OpenUrlHandler = url => m_OpenedUrls.Add(url);
+        StartClient();
+    }
+
+    public virtual async Task DisposeAsync()
+    {
+        LocalStory.Unregister();
+        Application.QuitHandler = m_OldQuit ?? (() => { });
+        if (m_OldOpen is not null) Application.OpenUrlHandler = m_OldOpen;
+        BundleCache.UseFolder(null);
+        AppPaths.UseSingleFolder(null);
+        await m_Backend.DisposeAsync();
+    }
+
+    /// <summary>The client side of a start, as the app's entry point does it.</summary>
+    private void StartClient()
+    {
+        Assert.NotNull(ShippedResources.Mount(m_Content.Root));
+        AppPaths.UseSingleFolder(m_ClientDir);
+        PreferenceStore.UseFile(Path.Combine(AppPaths.ConfigDir, "preferences.json"));
+        BundleCache.UseFolder(null);
+        BackendManager.Configure(new BackendSettings(m_Backend.BaseAddress)
+        {
+            PlatformSigningKeyFile = m_Backend.PlatformSigningKeyPath,
+            DataDirectory = AppPaths.DataDir,
+        });
+    }
+
+    /// <summary>Quits and starts the app again: fresh world and managers, the same client folders and backend.</summary>
+    protected void Restart()
+    {
+        PreferenceStore.Shared.Save();
+        Singletons.ResetAll();
+        m_Host = new HeadlessHost(720, 1280);
+        Resources.ClearSources();
+        Resources.AddSource(m_Files);
+        StartClient();
+    }
+
+    // --- running ---------------------------------------------------------------------------------
+
+    /// <summary>Runs frames until the condition holds, letting real time pass for the service to answer.</summary>
+    protected bool Run(Func<bool> condition, double seconds = 30)
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed.TotalSeconds < seconds)
+        {
+            if (condition()) return true;
+            m_Host.Frame();
+            if (!condition()) Thread.Sleep(1);
+        }
+        return condition();
+    }
+
+    protected void AddUntilStep(string description, Func<bool> condition, double seconds = 30)
+        => Assert.True(Run(condition, seconds), $"timed out: {description} (top layer {Top?.GetType().Name}; last warnings: {string.Join(" | ", Warnings.TakeLast(4))})");
+
+    /// <summary>Creates the game's scene as the app does at start.</summary>
+    protected void Boot() => GameBoot.CreateScene();
+
+    protected static DataManager Data => DataManager.Instance;
+
+    protected static StoryManager Story => StoryManager.Instance;
+
+    protected static SLayer? Top => Layers.GetTopLayer();
+
+    /// <summary>Waits until a layer of that class is up and active, and answers it.</summary>
+    protected T WaitForLayer<T>(double seconds = 30) where T : SLayer
+    {
+        AddUntilStep(typeof(T).Name + " is up", () => Layers.IsActive<T>(), seconds);
+        return Layers.GetObject<T>()!;
+    }
+
+    /// <summary>Waits until that class is the top layer, and answers it.</summary>
+    protected T WaitForTop<T>(double seconds = 30) where T : SLayer
+    {
+        AddUntilStep(typeof(T).Name + " on top (top is " + Top?.GetType().Name + ")", () => Layers.IsTop<T>(), seconds);
+        return Layers.GetObject<T>()!;
+    }
+
+    protected void WaitForGone<T>(double seconds = 30) where T : SLayer
+        => AddUntilStep(typeof(T).Name + " has gone", () => !Layers.HasKey<T>(), seconds);
+
+    // --- touching --------------------------------------------------------------------------------
+
+    /// <summary>The touchable object of that name under the layer (active, with an enabled collider).</summary>
+    protected static GameObject? FindButton(SObject layer, string name)
+        => layer.CacheGameObject.GetComponentsInChildren<BoxCollider>()
+            .Where(c => c.enabled && c.gameObject.activeInHierarchy && c.gameObject.name == name)
+            .Select(c => c.gameObject)
+            .FirstOrDefault()
+        ?? layer.CacheGameObject.GetComponentsInChildren<Transform>()
+            .Where(t => t.gameObject.name == name && t.gameObject.activeInHierarchy)
+            .Select(t => t.gameObject.GetComponentsInChildren<BoxCollider>().FirstOrDefault(c => c.enabled)?.gameObject)
+            .FirstOrDefault(g => g is not null);
+
+    /// <summary>The centre of an object's collider in design units.</summary>
+    protected static Vector2 CentreOf(GameObject go)
+    {
+        var collider = go.GetComponent<BoxCollider>() ?? throw new InvalidOperationException(go.name + " has no collider");
+        var local = collider.center;
+        if (collider.fitWidget && go.GetComponent<UIWidget>() is { } w)
+        {
+            var d = w.drawingDimensions;
+            local = new Vector3((d.X + d.Z) * 0.5f, (d.Y + d.W) * 0.5f, 0f);
+        }
+        var world = go.transform.TransformPoint(local);
+        return new Vector2(world.X, world.Y);
+    }
+
+    /// <summary>
+    /// Touches the named button of a live layer at its centre, through the host's pointer and
+    /// the UI camera's picking: fails when the button is missing or something covers it.
+    /// </summary>
+    protected void Tap(SObject layer, string name)
+    {
+        GameObject? button = null;
+        AddUntilStep($"button {name} on {layer.GetType().Name}", () => (button = FindButton(layer, name)) is not null, 10);
+        TapObject(button!);
+    }
+
+    protected void TapObject(GameObject button)
+    {
+        var at = CentreOf(button);
+        var hit = UICamera.Raycast(at);
+        Assert.True(hit is not null && (hit == button || hit.transform.IsChildOf(button.transform) || button.transform.IsChildOf(hit.transform)),
+            $"{button.name} at {at} is covered by {hit?.name ?? "nothing"} (top layer {Top?.GetType().Name})");
+        m_Host.Tap(at.X, at.Y);
+    }
+
+    /// <summary>Touches empty screen (the reading area of a story).</summary>
+    protected void TapEmpty() => m_Host.Tap(0f, 80f);
+
+    /// <summary>
+    /// The popups the lobby offers when it appears, which depend on the day (the night's check-in,
+    /// the currency sale of its period): each closed as a player would.
+    /// </summary>
+    protected void CloseDailyPopups()
+    {
+        m_Host.Frames(3);
+        if (Layers.GetObject<UIAttendance>() is { } attendance)
+        {
+            Tap(attendance, "BtnConfirm");
+            WaitForGone<UIAttendance>();
+            m_Host.Frames(3);
+        }
+        if (Layers.GetObject<UICurrencySalePopUp>() is { } sale && sale.CacheGameObject.activeInHierarchy)
+        {
+            Tap(sale, "BtnClose");
+            WaitForGone<UICurrencySalePopUp>();
+        }
+    }
+
+    // --- popups ----------------------------------------------------------------------------------
+
+    protected static UIPopUp? OpenPopup(string? message = null)
+        => World.FindObjectsOfType<UIPopUp>().FirstOrDefault(p => p.IsOpen && p.gameObject.activeInHierarchy && (message is null || p.Message == message));
+
+    protected static string Local(int number) => TextManager.Instance.GetLocalText(number);
+
+    /// <summary>Waits for the common popup with that text and touches its right-hand (or only) button.</summary>
+    protected void WaitForPopupAndConfirm(string message)
+    {
+        UIPopUp? popup = null;
+        AddUntilStep($"popup '{message}'", () => (popup = OpenPopup(message)) is not null, 10);
+        var button = popup!.m_ButtonList[^1];
+        var root = button.m_Button?.gameObject ?? button.CacheGameObject;
+        TapObject(root.GetComponent<BoxCollider>() is not null ? root : root.GetComponentsInChildren<BoxCollider>().First(c => c.enabled).gameObject);
+        m_Host.Frame();
+    }
+
+    // --- story -----------------------------------------------------------------------------------
+
+    /// <summary>A screen outside the story waits for the player (the name, a shop, a message).</summary>
+    protected static bool IsAsideFromStory()
+        => Layers.HasKey<UIInputNamePopup>() || Layers.IsActive<UIShop>() || OpenPopup() is not null;
+
+    private static bool IsLeftStory() => !Story.IsPlay() || Story.GetCurrentDirectionData() is null;
+
+    /// <summary>Touches through the rows until a choice is open, the episode is left or another screen asks for the player.</summary>
+    protected void ReadUntilChoice(int maxTouches = 600)
+    {
+        for (int i = 0; i < maxTouches; i++)
+        {
+            AddUntilStep("the row finishes", () => IsLeftStory() || IsAsideFromStory() || !Story.IsEnableDirection() || Story.State == StoryManager.kSTATE.Select, 30);
+            if (IsLeftStory() || IsAsideFromStory()) return;
+            if (Story.State == StoryManager.kSTATE.Select)
+            {
+                AddUntilStep($"the choice at row {Story.GetCurrentIndex()} opens (choice layer {(Layers.GetObject<UISelect>() is { } c ? c.Slots.Count + " slots" : "missing")})", () => Layers.GetObject<UISelect>() is { } s && s.Slots.Any(x => x.CacheGameObject.activeInHierarchy), 10);
+                return;
+            }
+            TapEmpty();
+        }
+        Assert.Fail($"the episode did not reach a choice or its end (row {Story.GetCurrentIndex()}, top {Top?.GetType().Name})");
+    }
+
+    protected UISelect Select => Layers.GetObject<UISelect>() ?? throw new InvalidOperationException("no choice layer");
+
+    /// <summary>Touches the option with that SELECT_INDEX by its button.</summary>
+    protected void Choose(int selectIndex)
+    {
+        Assert.Equal(StoryManager.kSTATE.Select, Story.State);
+        var slot = Select.Slots.FirstOrDefault(s => s.CacheGameObject.activeInHierarchy && s.GetData()?.SELECT_INDEX == selectIndex);
+        Assert.True(slot is not null, $"option {selectIndex} is not shown");
+        var collider = slot!.CacheGameObject.GetComponentsInChildren<BoxCollider>().First(c => c.enabled);
+        TapObject(collider.gameObject);
+    }
+
+    /// <summary>Reads to the end, taking the first free option of each choice unless <paramref name="pick"/> names another.</summary>
+    protected void ReadToEnd(Func<UISelect, int?>? pick = null, int maxChoices = 20)
+    {
+        for (int n = 0; n < maxChoices; n++)
+        {
+            ReadUntilChoice();
+            if (IsLeftStory() || IsAsideFromStory()) return;
+            int index = pick?.Invoke(Select) ?? FirstFree(Select);
+            Choose(index);
+            AddUntilStep($"option {index} is taken", () => Story.State != StoryManager.kSTATE.Select, 20);
+        }
+        Assert.Fail("too many choices");
+    }
+
+    protected static int FirstFree(UISelect select)
+        => select.Slots.Where(s => s.CacheGameObject.activeInHierarchy).Select(s => s.GetData()!).First(d => d.PAY.NEED_INDEX == 0 && !d.AD).SELECT_INDEX;
+
+    // --- backend ---------------------------------------------------------------------------------
+
+    protected string Uuid => BackendManager.Instance.GetUUID();
+
+    /// <summary>The player's document as the backend's store holds it (read under the player's lock, nothing written).</summary>
+    protected async Task<JsonObject> StoredDocumentAsync()
+    {
+        var store = m_Backend.Store;
+        var session = await store.GetCurrentSessionAsync(Uuid, CancellationToken.None);
+        Assert.NotNull(session);
+        string? json = null;
+        var outcome = await store.ExecutePlayerAsync(Uuid, session!, null, "e2e-read", (snapshot, _) =>
+        {
+            json = snapshot.DocumentJson;
+            return Task.FromResult(PlayerMutation.Refuse("{}"));
+        }, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), CancellationToken.None);
+        Assert.NotNull(json);
+        return (JsonObject)JsonNode.Parse(json!)!;
+    }
+
+    protected Task<IReadOnlyList<LedgerEntryRow>> LedgerAsync() => m_Backend.Store.ReadLedgerAsync(Uuid, CancellationToken.None);
+
+    /// <summary>How many of an item the stored document holds.</summary>
+    protected static int Qty(JsonObject doc, int item)
+        => doc["ITEM"] is JsonArray items && items.FirstOrDefault(i => (int)i!["ITEM_CODE"]! == item) is { } row ? (int)row["QTY"]! : 0;
+
+    /// <summary>The INDEX values of a stored list of records.</summary>
+    protected static List<int> Indices(JsonNode? list)
+        => list is JsonArray a ? a.Select(static r => (int)r!["INDEX"]!).ToList() : new List<int>();
+
+    /// <summary>Publishes the shipped server document (version records, notices) as the embedded backend does at start.</summary>
+    private async Task PublishPlatformDataAsync()
+    {
+        var document = (JsonObject)JsonNode.Parse(await File.ReadAllTextAsync(m_Content.PlatformDataFile))!;
+        foreach (var platform in new[] { "AOS", "IOS" })
+            if (document[platform] is JsonObject node)
+                await AdminAsync("uploadServerPlatformData", new JsonObject { ["PLATFORM"] = platform, ["DATA"] = node.ToJsonString() });
+        if (document["NOTICE"] is JsonObject notices)
+            await AdminAsync("uploadServerPlatformData", new JsonObject { ["PLATFORM"] = "ROOT", ["DATA"] = new JsonObject { ["NOTICE"] = notices.DeepClone() }.ToJsonString() });
+    }
+
+    protected async Task AdminAsync(string function, JsonObject argument)
+    {
+        using var http = new HttpClient { BaseAddress = m_Backend.BaseAddress };
+        using var request = new HttpRequestMessage(HttpMethod.Post, "v1/functions/" + function)
+        {
+            Content = new StringContent(argument.ToJsonString(), Encoding.UTF8, "text/plain"),
+        };
+        request.Headers.Add("X-Admin-Key", m_Backend.AdminKey);
+        using var response = await http.SendAsync(request);
+        var body = await response.Content.ReadAsStringAsync();
+        Assert.True(response.IsSuccessStatusCode && !body.Contains("\"ERROR\"", StringComparison.Ordinal), body);
+    }
+
+    // --- files -----------------------------------------------------------------------------------
+
+    protected string CacheFile(string name) => Path.Combine(BundleCache.Instance.Root, name, m_Content.Hashes[name] + ".bundle");
+
+    protected string ServerFile(string name) => Path.Combine(m_ServerContent, "AOS", BuiltContent.kVERSION.ToString(System.Globalization.CultureInfo.InvariantCulture), name);
+
+    protected IEnumerable<string> Errors => m_Log.Where(static l => l.level >= LogLevel.Error).Select(static l => l.message);
+}
