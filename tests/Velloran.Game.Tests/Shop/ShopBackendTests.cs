@@ -92,6 +92,28 @@ public sealed class ShopBackendTests : ShopFixture
     }
 
     [Fact]
+    public void An_offer_is_credited_once_a_day_even_by_an_offerwall_that_forgot_it()
+    {
+        EarnGemsFromOfferwall(offers: 1);
+        int gems = Data.GetItemQty(Constants.kITEM_GEM);
+
+        // As after a restart: a fresh offerwall that does not know the offer was done today.
+        var fresh = new LocalOfferwall(static (_, action) => action(), static () => OfferwallManager.Provider);
+        var offer = OfferwallManager.Provider!.Offers[0];
+        Assert.False(fresh.IsDone(offer));
+        OfferwallCreditResult? result = null;
+        fresh.Complete(offer, r => result = r);
+        Assert.True(Run(() => result.HasValue));
+
+        Assert.Equal(OfferwallCreditResult.Duplicate, result);
+        Assert.Equal(0, fresh.Balance);
+        Assert.True(fresh.IsDone(offer));
+        Network.ReqOfferwall(HttpOfferwallProvider.kNAME, offer.Reward);
+        WaitForRequests();
+        Assert.Equal(gems, Data.GetItemQty(Constants.kITEM_GEM));
+    }
+
+    [Fact]
     public async Task The_daily_advert_pays_its_gems_and_then_counts_down_its_cool_down()
     {
         AdManager.Instance.Initialization();

@@ -42,11 +42,11 @@ public sealed class HttpOfferwallProvider : IOfferwallProvider
 
     public IReadOnlyList<OfferwallOffer> Offers { get; }
 
-    public void Credit(string userId, OfferwallOffer offer, string transactionId, Action<bool> done)
+    public void Credit(string userId, OfferwallOffer offer, string transactionId, Action<OfferwallCreditResult> done)
     {
         if (m_Endpoint() is not { Key.Length: > 0 } endpoint)
         {
-            done(false);
+            done(OfferwallCreditResult.Failed);
             return;
         }
         var body = new JsonObject
@@ -58,7 +58,7 @@ public sealed class HttpOfferwallProvider : IOfferwallProvider
         };
         _ = Task.Run(async () =>
         {
-            bool ok;
+            var result = OfferwallCreditResult.Failed;
             try
             {
                 using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(endpoint.BaseAddress, kCREDIT_PATH))
@@ -68,15 +68,26 @@ public sealed class HttpOfferwallProvider : IOfferwallProvider
                 request.Headers.Add("X-Offerwall-Key", endpoint.Key);
                 request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("application/json"));
                 using var response = await m_Http.SendAsync(request).ConfigureAwait(false);
-                ok = response.IsSuccessStatusCode;
-                if (!ok) EngineLog.Warning($"Offerwall credit of {offer.Id} refused: HTTP {(int)response.StatusCode}");
+                if (!response.IsSuccessStatusCode)
+                {
+                    EngineLog.Warning($"Offerwall credit of {offer.Id} refused: HTTP {(int)response.StatusCode}");
+                }
+                else
+                {
+                    var answer = JsonNode.Parse(await response.Content.ReadAsStringAsync().ConfigureAwait(false));
+                    result = (string?)answer?["RESULT"] switch
+                    {
+                        "OK" => OfferwallCreditResult.Credited,
+                        "DUPLICATE" => OfferwallCreditResult.Duplicate,
+                        _ => OfferwallCreditResult.Failed,
+                    };
+                }
             }
-            catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or InvalidOperationException)
+            catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or InvalidOperationException or System.Text.Json.JsonException)
             {
                 EngineLog.Warning($"Offerwall credit of {offer.Id} not sent: {ex.Message}");
-                ok = false;
             }
-            World.Post(() => done(ok));
+            World.Post(() => done(result));
         });
     }
 }

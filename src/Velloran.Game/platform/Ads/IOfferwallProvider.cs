@@ -15,6 +15,6 @@ public interface IOfferwallProvider
 
     IReadOnlyList<OfferwallOffer> Offers { get; }
 
-    /// <summary>Credits a completed offer to the player; the callback runs on the main thread with whether the backend took it.</summary>
-    void Credit(string userId, OfferwallOffer offer, string transactionId, Action<bool> done);
+    /// <summary>Credits a completed offer to the player; the callback runs on the main thread with how the backend took it.</summary>
+    void Credit(string userId, OfferwallOffer offer, string transactionId, Action<OfferwallCreditResult> done);
 }

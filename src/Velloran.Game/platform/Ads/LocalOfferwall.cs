@@ -13,6 +13,7 @@ public sealed class LocalOfferwall : OfferwallNetwork
     private readonly Action<float, Action> m_Schedule;
     private readonly Func<IOfferwallProvider?> m_Provider;
     private readonly HashSet<string> m_Pending = new(StringComparer.Ordinal);
+    private readonly HashSet<string> m_Done = new(StringComparer.Ordinal);
     private bool m_IsConnected;
     private bool m_IsContentReady;
     private int m_Balance;
@@ -84,21 +85,30 @@ public sealed class LocalOfferwall : OfferwallNetwork
 
     public bool IsPending(OfferwallOffer offer) => m_Pending.Contains(offer.Id);
 
+    /// <summary>The offer was credited today (by this visit or an earlier one).</summary>
+    public bool IsDone(OfferwallOffer offer) => m_Done.Contains(CurrentTransaction(offer));
+
+    private string CurrentTransaction(OfferwallOffer offer)
+        => TransactionId(BackendManager.HasInstance ? BackendManager.Instance.GetUUID() : "", offer, DataManager.Instance.GetCurrentTime());
+
     /// <summary>An offer watched to the end: the provider credits it, and what it took is added to the balance.</summary>
-    public void Complete(OfferwallOffer offer, Action<bool>? done)
+    public void Complete(OfferwallOffer offer, Action<OfferwallCreditResult>? done)
     {
         var provider = m_Provider();
         string user = BackendManager.HasInstance ? BackendManager.Instance.GetUUID() : "";
         if (provider is null || user.Length == 0 || !m_Pending.Add(offer.Id))
         {
-            done?.Invoke(false);
+            done?.Invoke(OfferwallCreditResult.Failed);
             return;
         }
-        provider.Credit(user, offer, TransactionId(user, offer, DataManager.Instance.GetCurrentTime()), ok =>
+        string transaction = TransactionId(user, offer, DataManager.Instance.GetCurrentTime());
+        provider.Credit(user, offer, transaction, result =>
         {
             m_Pending.Remove(offer.Id);
-            if (ok) m_Balance += offer.Reward;
-            done?.Invoke(ok);
+            // A transaction already credited pays nothing twice; it only marks the offer done.
+            if (result == OfferwallCreditResult.Credited) m_Balance += offer.Reward;
+            if (result != OfferwallCreditResult.Failed) m_Done.Add(transaction);
+            done?.Invoke(result);
         });
     }
 

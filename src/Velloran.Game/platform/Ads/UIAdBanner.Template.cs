@@ -7,7 +7,8 @@ public partial class UIAdBanner
 {
     // Over the story screens, under their popups.
     public const int kPANEL_DEPTH = 880;
-    public const int kHEIGHT = 56;
+    // Low enough to leave the talk box whole (its lower edge is at -595).
+    public const int kHEIGHT = 44;
     public const int kSTRING_BANNER = 3326;
 
     public static void RegisterTemplate() => TemplateRegistry.Register(kPREFAB_UI_AD_BANNER, root =>
@@ -16,8 +17,8 @@ public partial class UIAdBanner
         var banner = root.AddComponent<UIAdBanner>();
         var strip = UIBuild.Child(root, "Banner", new Vector3(0f, -640f + kHEIGHT / 2f, 0f));
         UIBuild.Quad(strip, 720, kHEIGHT, Color.black, 0);
-        UISkin.AddSprite(strip, "Lantern", UISkin.kCIRCLE, UISkin.kAMBER, 30, 36, 1).transform.localPosition = new Vector3(-300f, 0f, 0f);
-        LobbySkin.Label(strip, "Text", TextManager.Instance.GetBundleText(kSTRING_BANNER), 22, LobbySkin.kTEXT, 560, 40, 2, new Vector3(20f, 0f, 0f), shadow: false);
+        UISkin.AddSprite(strip, "Lantern", UISkin.kCIRCLE, UISkin.kAMBER, 26, 30, 1).transform.localPosition = new Vector3(-300f, 0f, 0f);
+        LobbySkin.Label(strip, "Text", TextManager.Instance.GetBundleText(kSTRING_BANNER), 22, LobbySkin.kTEXT, 560, 34, 2, new Vector3(20f, 0f, 0f), shadow: false);
         banner.m_RootOfBanner = strip;
     });
 }

@@ -22,7 +22,6 @@ public partial class UIOfferwall : SLayer
 
     private LocalOfferwall? m_Wall;
     private IReadOnlyList<OfferwallOffer> m_Offers = Array.Empty<OfferwallOffer>();
-    private readonly HashSet<string> m_Done = new(StringComparer.Ordinal);
 
     public IReadOnlyList<OfferwallOffer> Offers => m_Offers;
 
@@ -51,7 +50,7 @@ public partial class UIOfferwall : SLayer
             if (m_LabelOfTitles[i] is { } title) title.text = text.GetBundleText(offer.TitleText);
             if (m_LabelOfRewards[i] is { } reward) reward.text = "+" + offer.Reward.ToString(CultureInfo.InvariantCulture);
             if (m_LabelOfButtons[i] is { } button)
-                button.text = text.GetBundleText(m_Done.Contains(offer.Id) ? kSTRING_DONE : kSTRING_START);
+                button.text = text.GetBundleText(m_Wall?.IsDone(offer) == true ? kSTRING_DONE : kSTRING_START);
         }
         if (m_LabelOfEmpty is not null)
         {
@@ -67,14 +66,12 @@ public partial class UIOfferwall : SLayer
     {
         if (m_Wall is null || slot < 0 || slot >= m_Offers.Count) return;
         var offer = m_Offers[slot];
-        if (m_Done.Contains(offer.Id) || m_Wall.IsPending(offer)) return;
+        if (m_Wall.IsDone(offer) || m_Wall.IsPending(offer)) return;
         SoundManager.Instance.PlayEffect(kSFX.CONFIRM);
         var wall = m_Wall;
-        UIAdvert.Open(UIAdvert.kTYPE.Rewarded, LocalAdNetwork.RewardedSeconds, () => wall.Complete(offer, ok =>
+        UIAdvert.Open(UIAdvert.kTYPE.Rewarded, LocalAdNetwork.RewardedSeconds, () => wall.Complete(offer, _ =>
         {
-            if (!ok || IsDestroyed) return;
-            m_Done.Add(offer.Id);
-            Refresh();
+            if (!IsDestroyed) Refresh();
         }), null);
     }
 
