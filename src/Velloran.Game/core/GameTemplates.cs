@@ -35,6 +35,12 @@ public static class GameTemplates
         UIAdBanner.RegisterTemplate();
         UIOfferwall.RegisterTemplate();
         AdManager.RegisterLinks();
+        UISetting.RegisterTemplate();
+        UIAccountLink.RegisterTemplate();
+        UILanguagePopup.RegisterTemplate();
+        UILanguageSlot.RegisterTemplate();
+        UITutorial.RegisterTemplate();
+        UINotice.RegisterTemplate();
         RewardTemplates.RegisterAll();
         foreach (var register in s_Extra.ToArray()) register();
     }

@@ -1,0 +1,73 @@
+using Velloran.Engine;
+
+namespace Velloran;
+
+/// <summary>One language of the language popup: its name in that language, purple while chosen.</summary>
+public partial class UILanguageSlot : SObject
+{
+    public const string kSPRITE_SELECT = "bt_s_purple";
+    public const string kSPRITE_NORMAL = "bt_s_gray";
+    /// <summary>Scene-object names that make a grid sorted by name list the current language first.</summary>
+    public const string kNAME_CURRENT = "0";
+    public const string kNAME_OTHER = "1";
+
+    public UILabel? m_LabelOfLanguage;
+    public UISprite? m_SpriteOfBtnBG;
+    public string m_Language = "";
+    public bool m_IsCurrent;
+    public bool m_IsSelect;
+    public Action<string>? m_Callback;
+
+    private static readonly Dictionary<string, int> s_TextNumbers = new(StringComparer.Ordinal)
+    {
+        ["Korean"] = 10071,
+        ["English"] = 10072,
+        ["Russian"] = 10074,
+        ["Spanish"] = 10075,
+        ["Japanese"] = 10076,
+        ["German"] = 10077,
+        ["French"] = 10078,
+        ["Indonesian"] = 10079,
+        ["Italian"] = 10080,
+        ["Portuguese"] = 10081,
+        ["ChineseSimplified"] = 10082,
+        ["ChineseTraditional"] = 10083,
+        [nameof(UnknownLanguageData.kLANGUAGE.Malay)] = 10084,
+    };
+
+    /// <summary>The content text that names a language in itself; 0 for a language without one.</summary>
+    public static int GetLanguageTextNumber(string language) => s_TextNumbers.GetValueOrDefault(language);
+
+    public void UpdateUI(string language, bool isCurrent, Action<string>? callback)
+    {
+        m_Language = language;
+        m_IsCurrent = isCurrent;
+        m_Callback = callback;
+        if (m_LabelOfLanguage is not null) m_LabelOfLanguage.text = TextManager.Instance.GetBundleText(GetLanguageTextNumber(language));
+        SetSelect(isCurrent);
+        CacheGameObject.name = isCurrent ? kNAME_CURRENT : kNAME_OTHER;
+        Show();
+    }
+
+    /// <summary>Purple while chosen, grey otherwise.</summary>
+    public void SetSelect(bool isSelect)
+    {
+        m_IsSelect = isSelect;
+        if (m_SpriteOfBtnBG is not null)
+            LobbySkin.SetCommon(m_SpriteOfBtnBG, isSelect ? kSPRITE_SELECT : kSPRITE_NORMAL, UISkin.kBUTTON, isSelect ? UISkin.kVIOLET_LIGHT : UISkin.kSLATE);
+    }
+
+    public void OnTouch()
+    {
+        SoundManager.Instance.PlayEffect(kSFX.CONFIRM);
+        m_Callback?.Invoke(m_Language);
+    }
+
+    public override void DisposeObject()
+    {
+        m_Callback = null;
+        m_IsSelect = false;
+        m_IsCurrent = false;
+        PoolManager.Instance.Push(this);
+    }
+}

@@ -1,0 +1,197 @@
+using System.Numerics;
+using Velloran.Engine;
+
+namespace Velloran;
+
+public partial class UISetting
+{
+    // Over the lobby, its pages and the mail and shop screens; under the common popups it asks with.
+    public const int kPANEL_DEPTH = 760;
+    public const int kWIDTH = 660;
+    public const int kHEIGHT = 1150;
+
+    public const int kSTRING_SETTINGS = 10049;
+    public const int kSTRING_LANGUAGE = 10073;
+    public const int kSTRING_TAB_DEFAULT = 10300;
+    public const int kSTRING_TAB_PRIVACY = 10301;
+    public const int kSTRING_MUSIC = 10302;
+    public const int kSTRING_EFFECTS = 10303;
+    public const int kSTRING_PUSH = 10304;
+    public const int kSTRING_VIBRATION = 10305;
+    public const int kSTRING_ACCOUNT_LINK = 10306;
+    public const int kSTRING_SUPPORT = 10307;
+    public const int kSTRING_RESET = 10308;
+    public const int kSTRING_SIGN_OUT = 10309;
+    public const int kSTRING_DELETE_ACCOUNT = 10310;
+    public const int kSTRING_PERSONAL_AD = 10311;
+    public const int kSTRING_PERSONAL_AD_INFO = 10312;
+    public const int kSTRING_DO_NOT_SELL = 10313;
+    public const int kSTRING_TERMS = 10314;
+    public const int kSTRING_PRIVACY_POLICY = 10315;
+    public const int kSTRING_ACCOUNT = 10316;
+    public const int kSTRING_SOUND = 10317;
+
+    private const float kLEFT = -280f;
+    private const float kROW_LABEL_WIDTH = 260f;
+
+    public static void RegisterTemplate() => TemplateRegistry.Register(Constants.kPREFAB_UI_SETTING, root =>
+    {
+        root.AddComponent<UIPanel>().depth = kPANEL_DEPTH;
+        var setting = root.AddComponent<UISetting>();
+        var text = TextManager.Instance;
+
+        var (frame, title) = LobbySkin.PopupFrame(root, kWIDTH, kHEIGHT, setting.OnTouchClose);
+        title.text = text.GetLocalText(kSTRING_SETTINGS);
+
+        var tabs = UIBuild.Child(frame, "Tabs", new Vector3(0f, 430f, 0f));
+        setting.m_SpriteOfBtnDefault = Tab(tabs, "TabDefault", text.GetBundleText(kSTRING_TAB_DEFAULT), -150f, setting.OnTouchDefaultTab);
+        setting.m_SpriteOfBtnPrivacy = Tab(tabs, "TabPrivacy", text.GetBundleText(kSTRING_TAB_PRIVACY), 150f, setting.OnTouchPrivacyTab);
+
+        BuildDefaultPage(frame, setting, text);
+        BuildPrivacyPage(frame, setting, text);
+    });
+
+    private static void BuildDefaultPage(GameObject frame, UISetting setting, TextManager text)
+    {
+        var page = UIBuild.Child(frame, "Default");
+        setting.m_RootOfDefault = page;
+
+        Heading(page, "SoundHeading", text.GetBundleText(kSTRING_SOUND), 350f);
+        setting.m_SliderOfBGMVol = SliderRow(page, "Music", text.GetBundleText(kSTRING_MUSIC), 285f, setting.OnChangeBGMVolume);
+        setting.m_SliderOfSFXVol = SliderRow(page, "Effects", text.GetBundleText(kSTRING_EFFECTS), 205f, setting.OnChangeSFXVolume);
+        setting.m_RootOfCheckPush = CheckRow(page, "Push", text.GetBundleText(kSTRING_PUSH), 125f, setting.OnTouchPush);
+        setting.m_RootOfCheckVibrate = CheckRow(page, "Vibrate", text.GetBundleText(kSTRING_VIBRATION), 45f, setting.OnTouchVibrate);
+
+        var language = UIBuild.Child(page, "Language", new Vector3(0f, -35f, 0f));
+        LobbySkin.Label(language, "Label", text.GetBundleText(kSTRING_LANGUAGE), 28, LobbySkin.kTEXT, (int)kROW_LABEL_WIDTH, 44, 4,
+            new Vector3(kLEFT + kROW_LABEL_WIDTH / 2f, 0f, 0f), UILabel.Alignment.Left);
+        var (_, languageLabel, _) = LobbySkin.WideButton(language, "BtnLanguage", "bt_s_purple", "", 240, 64, new Vector3(170f, 0f, 0f), 4, setting.OnTouchLanguage, 26);
+        setting.m_LabelOfLanguage = languageLabel;
+
+        Heading(page, "AccountHeading", text.GetBundleText(kSTRING_ACCOUNT), -115f);
+        // The account rows of the Android build (the ones this desktop build shows) and of the iOS build.
+        var aos = UIBuild.Child(page, "AOS");
+        setting.m_RootOfDefaultAOS = aos;
+        (setting.m_SpriteOfAosAccountLink, setting.m_LabelOfAosAccountLink) =
+            Button(aos, "BtnAccountLink", "bt_purple", text.GetBundleText(kSTRING_ACCOUNT_LINK), -148f, -185f, setting.OnTouchAccountLink);
+        var ios = UIBuild.Child(page, "IOS");
+        setting.m_RootOfDefaultIOS = ios;
+        (setting.m_SpriteOfIosAccountLink, setting.m_LabelOfIosAccountLink) =
+            Button(ios, "BtnAccountLink", "bt_purple", text.GetBundleText(kSTRING_ACCOUNT_LINK), -148f, -185f, setting.OnTouchAccountLink);
+
+        Button(page, "BtnSupport", "bt_purple", text.GetBundleText(kSTRING_SUPPORT), 148f, -185f, setting.OnTouchSupportMail);
+        (setting.m_SpriteOfResetButton, setting.m_LabelOfResetButton) =
+            Button(page, "BtnReset", "bt_red", text.GetBundleText(kSTRING_RESET), -148f, -290f, setting.OnTouchReset);
+        Button(page, "BtnSignOut", "bt_purple", text.GetBundleText(kSTRING_SIGN_OUT), 148f, -290f, setting.OnTouchSignOut);
+        var (delete, deleteLabel) = Button(page, "BtnDeleteAccount", "bt_gray", text.GetBundleText(kSTRING_DELETE_ACCOUNT), 0f, -420f, setting.OnTouchDeleteAccount, 340, 72);
+        deleteLabel.fontSize = 24;
+        _ = delete;
+    }
+
+    private static void BuildPrivacyPage(GameObject frame, UISetting setting, TextManager text)
+    {
+        var page = UIBuild.Child(frame, "Privacy");
+        setting.m_RootOfPrivacy = page;
+        var aos = UIBuild.Child(page, "AOS");
+        setting.m_RootOfPrivacyAOS = aos;
+        setting.m_RootOfPrivacyIOS = UIBuild.Child(page, "IOS");
+
+        Heading(aos, "AdHeading", text.GetBundleText(kSTRING_PERSONAL_AD), 350f);
+        var ad = UIBuild.Child(aos, "PersonalAd", new Vector3(0f, 275f, 0f));
+        setting.m_LabelOfPersonalAd = LobbySkin.Label(ad, "Label", "", 28, LobbySkin.kTEXT, 330, 44, 4,
+            new Vector3(kLEFT + 165f, 0f, 0f), UILabel.Alignment.Left);
+        var info = UIBuild.Child(ad, "BtnInfo", new Vector3(90f, 0f, 0f));
+        var infoIcon = LobbySkin.Common(info, "Icon", "icon_question", 52, 52, 4, fallback: UISkin.kCIRCLE, fallbackColor: UISkin.kSLATE, sliced: false);
+        LobbySkin.Touch(info, 72, 72, setting.OnTouchPersonalAdInfo, infoIcon);
+
+        // The switch: a pill that is teal with its knob right when on, grey with its knob left when off.
+        var toggle = UIBuild.Child(ad, "BtnPersonalAd", new Vector3(215f, 0f, 0f));
+        setting.m_RootOfActivePersonalAd = Switch(toggle, "On", true);
+        setting.m_RootOfDeactivePersonalAd = Switch(toggle, "Off", false);
+        UIBuild.TouchArea(toggle, 130, 70);
+        toggle.AddComponent<UIButton>().onClick.Add(setting.OnTouchPersonalAd);
+
+        var explain = UIBuild.Child(aos, "PersonalAdInfo", new Vector3(0f, 140f, 0f));
+        LobbySkin.Common(explain, "Back", "panel_dark", 580, 170, 3, fallbackColor: UISkin.kNIGHT);
+        var body = LobbySkin.Label(explain, "Text", text.GetBundleText(kSTRING_PERSONAL_AD_INFO), 23, UIBuild.kTEAL_PALE, 540, 140, 5, shadow: false);
+        body.overflowMethod = UILabel.Overflow.ShrinkContent;
+        body.alignment = UILabel.Alignment.Left;
+        setting.m_RootOfPersonalAdInfo = explain;
+
+        Button(aos, "BtnDoNotSell", "bt_purple", text.GetBundleText(kSTRING_DO_NOT_SELL), 0f, -20f, setting.OnTouchDoNotSell, 480, 88);
+        Button(aos, "BtnTerms", "bt_purple", text.GetBundleText(kSTRING_TERMS), 0f, -130f, setting.OnTouchTerms, 480, 88);
+        Button(aos, "BtnPrivacyPolicy", "bt_purple", text.GetBundleText(kSTRING_PRIVACY_POLICY), 0f, -240f, setting.OnTouchPrivacyPolicy, 480, 88);
+    }
+
+    private static UISprite Tab(GameObject parent, string name, string caption, float x, Action onTouch)
+    {
+        var root = UIBuild.Child(parent, name, new Vector3(x, 0f, 0f));
+        var sprite = LobbySkin.Common(root, "Background", kSPRITE_TAB_OFF, 290, 72, 3, fallbackColor: UISkin.kVIOLET);
+        LobbySkin.Label(root, "Label", caption, 28, LobbySkin.kTEXT, 260, 48, 4);
+        LobbySkin.Touch(root, 290, 72, onTouch, sprite);
+        return sprite;
+    }
+
+    private static void Heading(GameObject parent, string name, string caption, float y)
+    {
+        var root = UIBuild.Child(parent, name, new Vector3(0f, y, 0f));
+        LobbySkin.Label(root, "Label", caption, 24, UIBuild.kLANTERN, 560, 36, 4, new Vector3(0f, 0f, 0f), UILabel.Alignment.Left);
+        LobbySkin.Common(root, "Rule", "white", 580, 2, 3, new Vector3(0f, -24f, 0f), UISkin.kWHITE, LobbySkin.kTEAL with { a = 0.35f }, sliced: false)
+            .color = LobbySkin.kTEAL with { a = 0.35f };
+    }
+
+    private static UISlider SliderRow(GameObject parent, string name, string caption, float y, Action onChange)
+    {
+        const int width = 330;
+        var row = UIBuild.Child(parent, name, new Vector3(0f, y, 0f));
+        LobbySkin.Label(row, "Label", caption, 28, LobbySkin.kTEXT, (int)kROW_LABEL_WIDTH - 40, 44, 4,
+            new Vector3(kLEFT + (kROW_LABEL_WIDTH - 40f) / 2f, 0f, 0f), UILabel.Alignment.Left);
+        var go = UIBuild.Child(row, "Slider", new Vector3(120f, 0f, 0f));
+        var back = LobbySkin.Common(go, "Background", "gauge_bg", width, 30, 4, fallbackColor: UISkin.kNIGHT);
+        var fill = LobbySkin.Common(go, "Foreground", "gauge_fill", width, 30, 5, new Vector3(-width / 2f, 0f, 0f), fallbackColor: UISkin.kAMBER);
+        fill.pivot = UIWidget.Pivot.Left;
+        var thumb = LobbySkin.Common(go, "Thumb", "progress_spot_on", 44, 44, 6, new Vector3(width / 2f, 0f, 0f), UISkin.kCIRCLE, UIBuild.kLANTERN, sliced: false);
+        var slider = go.AddComponent<UISlider>();
+        slider.backgroundWidget = back;
+        slider.foregroundWidget = fill;
+        slider.thumb = thumb.transform;
+        UIBuild.TouchArea(go, width + 40, 64);
+        slider.onChange.Add(onChange);
+        return slider;
+    }
+
+    /// <summary>A row with a check box; answers the check mark, shown while the switch is on.</summary>
+    private static GameObject CheckRow(GameObject parent, string name, string caption, float y, Action onTouch)
+    {
+        var row = UIBuild.Child(parent, name, new Vector3(0f, y, 0f));
+        LobbySkin.Label(row, "Label", caption, 28, LobbySkin.kTEXT, (int)kROW_LABEL_WIDTH, 44, 4,
+            new Vector3(kLEFT + kROW_LABEL_WIDTH / 2f, 0f, 0f), UILabel.Alignment.Left);
+        var box = UIBuild.Child(row, "BtnCheck", new Vector3(250f, 0f, 0f));
+        var back = LobbySkin.Common(box, "Box", "panel_dark", 64, 64, 4, fallbackColor: UISkin.kNIGHT);
+        var mark = LobbySkin.Common(box, "Check", "flag_check", 56, 56, 5, fallback: UISkin.kCIRCLE, fallbackColor: UISkin.kTEAL, sliced: false);
+        LobbySkin.Touch(box, 96, 80, onTouch, back);
+        return mark.gameObject;
+    }
+
+    private static (UISprite Sprite, UILabel Label) Button(GameObject parent, string name, string sprite, string caption, float x, float y, Action onTouch,
+        int width = 270, int height = 88)
+    {
+        var (background, label, _) = LobbySkin.WideButton(parent, name, sprite, caption, width, height, new Vector3(x, y, 0f), 4, onTouch, 26);
+        return (background, label);
+    }
+
+    private static GameObject Switch(GameObject parent, string name, bool isOn)
+    {
+        var root = UIBuild.Child(parent, name);
+        var pill = LobbySkin.Common(root, "Pill", "white", 110, 54, 4, fallback: UISkin.kBUTTON, fallbackColor: isOn ? UISkin.kTEAL : UISkin.kSLATE);
+        pill.atlas = UISkin.Atlas;
+        pill.spriteName = UISkin.kBUTTON;
+        pill.type = UISprite.Type.Sliced;
+        pill.color = isOn ? UISkin.kTEAL : UISkin.kSLATE;
+        var knob = LobbySkin.Common(root, "Knob", "white", 44, 44, 5, new Vector3(isOn ? 27f : -27f, 0f, 0f), UISkin.kCIRCLE, UISkin.kTEXT, sliced: false);
+        knob.atlas = UISkin.Atlas;
+        knob.spriteName = UISkin.kCIRCLE;
+        knob.color = UISkin.kTEXT;
+        return root;
+    }
+}

@@ -1,0 +1,55 @@
+using System.Numerics;
+using Velloran.Engine;
+
+namespace Velloran;
+
+public partial class UITutorial
+{
+    // Over the lobby and its companions (the lifted buttons are drawn at this depth), under the popups.
+    public const int kPANEL_DEPTH = 560;
+    public const int kSTRING_SKIP = 10319;
+    public const int kSTRING_SPEAKER = 99;
+    public const int kTALK_WIDTH = 600;
+    public const int kTALK_HEIGHT = 210;
+
+    public static void RegisterTemplate() => TemplateRegistry.Register(Constants.kPREFAB_UI_TUTORIAL, root =>
+    {
+        root.AddComponent<UIPanel>().depth = kPANEL_DEPTH;
+        var tutorial = root.AddComponent<UITutorial>();
+        var text = TextManager.Instance;
+
+        // The dimming catches every touch; lifted buttons draw above it at their own depths.
+        var dim = LobbySkin.Common(root, "Dim", "dim", UIBuild.kFULL_WIDTH, UIBuild.kFULL_HEIGHT, 0, fallback: UISkin.kWHITE, fallbackColor: UISkin.kNIGHT_DIM, sliced: false);
+        if (dim.atlas != UISkin.Atlas) dim.color = Color.white with { a = 0.7f };
+        tutorial.m_BoxCollider = UIBuild.TouchArea(dim.gameObject, UIBuild.kFULL_WIDTH, UIBuild.kFULL_HEIGHT);
+        dim.gameObject.AddComponent<UIButton>().onClick.Add(tutorial.OnTouchScreen);
+
+        // The talk box: the lantern spirit beside a line of the tutorial table.
+        var talk = UIBuild.Child(root, "TalkBox", new Vector3(0f, 200f, 0f));
+        LobbySkin.Common(talk, "Box", "talkbox_normal", kTALK_WIDTH, kTALK_HEIGHT, 40, fallbackColor: UISkin.kVIOLET);
+        var plate = UIBuild.Child(talk, "NamePlate", new Vector3(-kTALK_WIDTH / 2f + 130f, kTALK_HEIGHT / 2f - 4f, 0f));
+        LobbySkin.Common(plate, "Back", "name_plate", 180, 54, 42, fallbackColor: UISkin.kAMBER_DEEP);
+        LobbySkin.Label(plate, "Name", text.GetBundleText(kSTRING_SPEAKER), 28, UIBuild.kCREAM, 150, 40, 43);
+        tutorial.m_LabelOfTalkbox = LobbySkin.Label(talk, "Text", "", 27, UISkin.kTEXT_DARK, kTALK_WIDTH - 200, kTALK_HEIGHT - 60, 43,
+            new Vector3(80f, -8f, 0f), UILabel.Alignment.Left, shadow: false);
+        tutorial.m_LabelOfTalkbox.overflowMethod = UILabel.Overflow.ShrinkContent;
+        tutorial.m_SpriteOfCharacter = LobbySkin.Icon(talk, "Character", (int)kCHARACTER_BOX, 44, new Vector3(-kTALK_WIDTH / 2f + 60f, 70f, 0f));
+        tutorial.m_SpriteOfCharacter.transform.localScale = new Vector3(0.6f, 0.6f, 1f);
+        tutorial.m_ObjectOfTalkBox = talk;
+
+        // The pointer: its root turns to the direction, the hand inside bobs towards the target.
+        var mouse = UIBuild.Child(root, "Mouse");
+        var hand = LobbySkin.Common(mouse, "Hand", "pointer", 96, 96, 50, new Vector3(0f, -10f, 0f), UISkin.kCIRCLE, UIBuild.kLANTERN, sliced: false);
+        var bob = hand.gameObject.AddComponent<TweenPosition>();
+        bob.from = new Vector3(0f, -24f, 0f);
+        bob.to = new Vector3(0f, 0f, 0f);
+        bob.duration = 0.6f;
+        bob.style = UITweener.Style.PingPong;
+        tutorial.m_ObjectOfMouse = mouse;
+
+        var skip = UIBuild.Child(root, "BtnSkip", new Vector3(250f, 500f, 0f));
+        var skipBack = LobbySkin.Common(skip, "Background", "bt_s_gray", 170, 64, 60, fallback: UISkin.kBUTTON, fallbackColor: UISkin.kSLATE);
+        LobbySkin.Label(skip, "Label", text.GetBundleText(kSTRING_SKIP), 26, LobbySkin.kTEXT, 150, 44, 61);
+        LobbySkin.Touch(skip, 170, 64, tutorial.OnTouchSkip, skipBack);
+    });
+}
