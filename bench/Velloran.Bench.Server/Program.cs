@@ -14,6 +14,8 @@ using Velloran.Server;
 var players = 200;
 var seconds = 10;
 var databases = "both";
+var rounds = 5;
+var think = 0;
 string? pg = Environment.GetEnvironmentVariable("VELLORAN_TEST_PG");
 for (var i = 0; i < args.Length; i++)
 {
@@ -23,8 +25,10 @@ for (var i = 0; i < args.Length; i++)
         case "--seconds": seconds = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--pg": pg = args[++i]; break;
         case "--db": databases = args[++i]; break;
+        case "--rounds": rounds = Math.Max(1, int.Parse(args[++i], CultureInfo.InvariantCulture)); break;
+        case "--think": think = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         default:
-            Console.Error.WriteLine("options: --players N --seconds S --db sqlite|postgresql|both --pg CONNECTION");
+            Console.Error.WriteLine("options: --players N --seconds S --rounds R --think MS --db sqlite|postgresql|both --pg CONNECTION");
             return 2;
     }
 }
@@ -72,7 +76,7 @@ async Task Run(string kind, string? database)
     using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1000 }) { BaseAddress = backend.BaseAddress };
 
     // Baseline: the same concurrency, each worker updating its own row in a transaction of its own.
-    var baseline = await Measure(players, seconds, async (w, n) => await backend.Store.BaselineUpdateAsync(w + 1, n, default));
+    Func<int, int, Task> baselineWork = async (w, n) => await backend.Store.BaselineUpdateAsync(w + 1, n, default);
 
     // Each player signs in and collects an offerwall credit, so that it can pay for a long run.
     var sessions = await Task.WhenAll(Enumerable.Range(0, players).Select(async i =>
@@ -107,7 +111,7 @@ async Task Run(string kind, string? database)
     };
     var refusals = new ConcurrentDictionary<string, int>();
     long transportErrors = 0;
-    var game = await Measure(players, seconds, async (p, n) =>
+    Func<int, int, Task> gameWork = async (p, n) =>
     {
         var (uuid, token) = sessions[p];
         var step = steps[n % steps.Length];
@@ -120,10 +124,23 @@ async Task Run(string kind, string? database)
             if (code == "5000" || code.StartsWith('2'))
                 Interlocked.Increment(ref transportErrors);
         }
-    });
-    Console.WriteLine($"{kind}: {players} players, {seconds} s");
-    Console.WriteLine($"  baseline one-row update : {baseline.Rate,9:F0} tx/s   p50 {baseline.P50,6:F2} ms   p99 {baseline.P99,6:F2} ms   cpu {baseline.CpuUs,5:F0} us/tx");
-    Console.WriteLine($"  game requests           : {game.Rate,9:F0} req/s  p50 {game.P50,6:F2} ms   p99 {game.P99,6:F2} ms   cpu {game.CpuUs,5:F0} us/req   (server/auth errors {transportErrors})");
+    };
+    // The two loads take turns in short windows, so that both meet the same moments of a busy
+    // machine; a first short turn of each warms up and is not counted.
+    var baseline = new Meter(players);
+    var game = new Meter(players);
+    var window = TimeSpan.FromSeconds((double)seconds / rounds);
+    var warm = TimeSpan.FromSeconds(Math.Min(1.0, window.TotalSeconds));
+    await Measure(new Meter(players), warm, think, baselineWork);
+    await Measure(new Meter(players) { Next = game.Next }, warm, think, gameWork);
+    for (var r = 0; r < rounds; r++)
+    {
+        await Measure(baseline, window, think, baselineWork);
+        await Measure(game, window, think, gameWork);
+    }
+    Console.WriteLine($"{kind}: {players} players, {seconds} s each in {rounds} alternating turns" + (think > 0 ? $", {think} ms between a player's requests" : ""));
+    Console.WriteLine($"  baseline one-row update : {baseline.Rate,9:F0} tx/s   p50 {baseline.P50,6:F2} ms   p99 {baseline.P99,6:F2} ms   cpu {baseline.CpuPerOp,5:F0} us/tx");
+    Console.WriteLine($"  game requests           : {game.Rate,9:F0} req/s  p50 {game.P50,6:F2} ms   p99 {game.P99,6:F2} ms   cpu {game.CpuPerOp,5:F0} us/req   (server/auth errors {transportErrors})");
     Console.WriteLine($"  ratio game / baseline   : {game.Rate / baseline.Rate:F2}");
     Console.WriteLine("  refusals                : " + (refusals.IsEmpty ? "none" : string.Join(", ", refusals.OrderBy(r => r.Key).Select(r => $"{r.Key} x{r.Value}"))));
     try { Directory.Delete(dir, true); } catch (IOException) { }
@@ -140,26 +157,40 @@ static async Task<string> Call(HttpClient http, string uuid, string token, strin
     return await res.Content.ReadAsStringAsync();
 }
 
-static async Task<(double Rate, double P50, double P99, double CpuUs)> Measure(int workers, int seconds, Func<int, int, Task> work)
+static async Task Measure(Meter meter, TimeSpan span, int think, Func<int, int, Task> work)
 {
-    // Processor time of this process (driver and service together) per operation: steadier than
-    // the rate on a busy machine, and it shows what a change costs or saves.
     var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
-    var latencies = new List<double>[workers];
     var stop = Stopwatch.StartNew();
-    var until = TimeSpan.FromSeconds(seconds);
-    await Task.WhenAll(Enumerable.Range(0, workers).Select(w => Task.Run(async () =>
+    await Task.WhenAll(Enumerable.Range(0, meter.Latencies.Length).Select(w => Task.Run(async () =>
     {
-        var list = latencies[w] = new List<double>();
-        for (var n = 0; stop.Elapsed < until; n++)
+        var list = meter.Latencies[w];
+        while (stop.Elapsed < span)
         {
             var t0 = Stopwatch.GetTimestamp();
-            await work(w, n);
+            await work(w, meter.Next[w]++);
             list.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            if (think > 0)
+                await Task.Delay(think);
         }
     })));
-    var elapsed = stop.Elapsed.TotalSeconds;
-    var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMicroseconds;
-    var all = latencies.SelectMany(l => l).OrderBy(x => x).ToArray();
-    return (all.Length / elapsed, all[all.Length / 2], all[(int)(all.Length * 0.99)], cpu / all.Length);
+    meter.Seconds += stop.Elapsed.TotalSeconds;
+    meter.CpuUs += (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMicroseconds;
+}
+
+/// <summary>Latencies and counts of one load, summed over its turns.</summary>
+sealed class Meter(int workers)
+{
+    public List<double>[] Latencies { get; } = Enumerable.Range(0, workers).Select(_ => new List<double>()).ToArray();
+    /// <summary>Each worker's next step number; kept across turns so a player's cycle goes on.</summary>
+    public int[] Next { get; init; } = new int[workers];
+    public double Seconds { get; set; }
+    /// <summary>Processor time of this process (driver and service together): steadier than the rate on a busy machine.</summary>
+    public double CpuUs { get; set; }
+
+    private double[] Sorted => Latencies.SelectMany(l => l).OrderBy(x => x).ToArray();
+    public int Count => Latencies.Sum(l => l.Count);
+    public double Rate => Count / Seconds;
+    public double P50 => Sorted[Count / 2];
+    public double P99 => Sorted[(int)(Count * 0.99)];
+    public double CpuPerOp => CpuUs / Count;
 }
