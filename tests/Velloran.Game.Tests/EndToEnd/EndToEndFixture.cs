@@ -198,6 +198,51 @@ public abstract class EndToEndFixture : CoreFixture, IAsyncLifetime
         }
     }
 
+    /// <summary>A first start up to the signed-in title: the download, the first-run notice, the notification question.</summary>
+    protected UITitle FirstStartToSignedInTitle()
+    {
+        Boot();
+        var title = WaitForLayer<UITitle>(60);
+        AddUntilStep("the download finishes", () => title.IsBundleComplete, 60);
+        Tap(WaitForTop<UIPermissionPopup>(), "BtnConfirm");
+        AddUntilStep("signed in", () => title.IsSignedIn);
+        WaitForPopupAndConfirm(Local(UITitle.kSTRING_RECEIVE_NOTIFICATION_MESSAGE));
+        return title;
+    }
+
+    /// <summary>A later start up to the title, signed in again with the remembered account.</summary>
+    protected UITitle StartAgainToSignedInTitle()
+    {
+        Restart();
+        Boot();
+        var title = WaitForLayer<UITitle>(60);
+        AddUntilStep("signed in again", () => title.IsSignedIn, 60);
+        return title;
+    }
+
+    /// <summary>Touch-to-start, up to the lobby with its daily popups closed.</summary>
+    protected UILobby TouchToStart(UITitle title)
+    {
+        Tap(title, "BtnTouchToStart");
+        var lobby = WaitForLayer<UILobby>();
+        CloseDailyPopups();
+        return WaitForTop<UILobby>();
+    }
+
+    /// <summary>The items an episode granted, shown one per touch over the lobby.</summary>
+    protected void TakeClearRewards()
+    {
+        AddUntilStep("back in the lobby", () => Layers.IsActive<UILobby>() && !Layers.HasKey<UIFade>() && Story.GetCurrentDirectionData() is null, 60);
+        m_Host.Frames(5);
+        for (int i = 0; i < 20 && Layers.GetObject<UIItemPopup>() is { } items; i++)
+        {
+            Tap(items, "Dim");
+            m_Host.Frames(2);
+        }
+        WaitForGone<UIItemPopup>();
+        CloseDailyPopups();
+    }
+
     // --- popups ----------------------------------------------------------------------------------
 
     protected static UIPopUp? OpenPopup(string? message = null)
@@ -289,6 +334,37 @@ public abstract class EndToEndFixture : CoreFixture, IAsyncLifetime
         Assert.NotNull(json);
         return (JsonObject)JsonNode.Parse(json!)!;
     }
+
+    /// <summary>
+    /// Puts the player somewhere on the road by changing the stored document, as the backend
+    /// would have left it; the game sees it at its next sign-in.
+    /// </summary>
+    protected async Task SeedDocumentAsync(Action<JsonObject> edit)
+    {
+        var store = m_Backend.Store;
+        var session = await store.GetCurrentSessionAsync(Uuid, CancellationToken.None);
+        var outcome = await store.ExecutePlayerAsync(Uuid, session!, null, "e2e-seed", (snapshot, _) =>
+        {
+            var doc = (JsonObject)JsonNode.Parse(snapshot.DocumentJson)!;
+            edit(doc);
+            return Task.FromResult(new PlayerMutation { Answer = "{}", DocumentJson = doc.ToJsonString(), PrivateJson = snapshot.PrivateJson });
+        }, m_ServerClock.GetUtcNow().ToUnixTimeMilliseconds(), CancellationToken.None);
+        Assert.Equal(kPLAYER_OUTCOME.Done, outcome.Kind);
+    }
+
+    /// <summary>A player named Ada at that scene with that many gems, checked in today already.</summary>
+    protected Task SeedPlayerAsync(int sceneNumber, int gems)
+        => SeedDocumentAsync(doc =>
+        {
+            doc["NAME"] = "Ada";
+            doc["STORY"]!["SCENE_NUMBER"] = sceneNumber;
+            var items = new JsonArray();
+            foreach (var item in (JsonArray)doc["ITEM"]!)
+                if ((int)item!["ITEM_CODE"]! != Constants.kITEM_GEM) items.Add(item.DeepClone());
+            if (gems > 0) items.Add(new JsonObject { ["ITEM_CODE"] = Constants.kITEM_GEM, ["QTY"] = gems, ["DT"] = 0 });
+            doc["ITEM"] = items;
+            doc["ATTENDANCE"] = new JsonObject { ["INDEX"] = 1, ["COUNT"] = 1, ["DT"] = m_ServerClock.GetUtcNow().ToUnixTimeMilliseconds() };
+        });
 
     protected Task<IReadOnlyList<LedgerEntryRow>> LedgerAsync() => m_Backend.Store.ReadLedgerAsync(Uuid, CancellationToken.None);
 

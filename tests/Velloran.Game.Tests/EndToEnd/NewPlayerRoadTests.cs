@@ -89,18 +89,4 @@ public sealed class NewPlayerRoadTests : EndToEndFixture
     private const int kEPISODE = 101;
     private const int kPRICED = 101011;
     private const int kPRICE = 10;
-
-    /// <summary>The items an episode granted, shown one per touch over the lobby.</summary>
-    private void TakeClearRewards()
-    {
-        AddUntilStep("back in the lobby", () => Layers.IsActive<UILobby>() && !Layers.HasKey<UIFade>() && Story.GetCurrentDirectionData() is null, 60);
-        m_Host.Frames(5);
-        for (int i = 0; i < 20 && Layers.GetObject<UIItemPopup>() is { } items; i++)
-        {
-            Tap(items, "Dim");
-            m_Host.Frames(2);
-        }
-        WaitForGone<UIItemPopup>();
-        CloseDailyPopups();
-    }
 }
