@@ -104,8 +104,8 @@ internal static class LobbyLinks
             .SelectMany(static a => { try { return a.GetTypes(); } catch (ReflectionTypeLoadException e) { return e.Types.OfType<Type>(); } })
             .FirstOrDefault(t => t.Name == className && typeof(SLayer).IsAssignableFrom(t));
         if (type is not null && !typeof(SLayer).IsAssignableFrom(type)) type = null;
-        // Only a class found is remembered: one looked up before its assembly was loaded stays findable.
-        if (type is not null) s_Types[className] = type;
+        // Remembered either way: the lobby asks at every set-up, and a scan of the assemblies is slow.
+        s_Types[className] = type;
         return type;
     }
 }

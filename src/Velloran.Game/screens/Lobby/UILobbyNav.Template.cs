@@ -7,7 +7,7 @@ public partial class UILobbyNav
 {
     // Over the lobby's pages, under the currency bar.
     public const int kPANEL_DEPTH = 6;
-    public const float kNAV_Y = -590f;
+    public const float kNAV_Y = -578f;
 
     public GameObject? m_RootOfNav;
 
