@@ -17,7 +17,9 @@ internal sealed class BackendService
     private static readonly TimeSpan kTABLE_CACHE = TimeSpan.FromSeconds(10);
 
     private readonly ConcurrentDictionary<int, (ServerTables Tables, DateTimeOffset Loaded)> m_Tables = new();
-    private readonly SemaphoreSlim[] m_PlayerLocks = Enumerable.Range(0, 256).Select(_ => new SemaphoreSlim(1, 1)).ToArray();
+    // Striped: two players that share a stripe wait for each other's whole request, so there are
+    // far more stripes than players that play at once (with 256, about half of 200 shared one).
+    private readonly SemaphoreSlim[] m_PlayerLocks = Enumerable.Range(0, 8192).Select(_ => new SemaphoreSlim(1, 1)).ToArray();
 
     public BackendOptions Options { get; }
     public IBackendStore Store { get; }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -77,26 +78,45 @@ internal static class Endpoints
         return auth != null && auth.StartsWith("Bearer ", StringComparison.OrdinalIgnoreCase) ? auth[7..].Trim() : null;
     }
 
+    private static readonly UTF8Encoding kSTRICT_UTF8 = new(false, true);
+
     internal static async Task<(string Body, bool TooLarge)> ReadBodyAsync(HttpRequest request, int limit)
     {
         if (request.ContentLength > limit)
             return ("", true);
-        var buffer = new MemoryStream();
-        var chunk = new byte[16 * 1024];
-        int read;
-        while ((read = await request.Body.ReadAsync(chunk)) > 0)
-        {
-            if (buffer.Length + read > limit)
-                return ("", true);
-            buffer.Write(chunk, 0, read);
-        }
+        // One pooled buffer, grown as needed: a request allocates only its text.
+        var buffer = ArrayPool<byte>.Shared.Rent((int)Math.Clamp(request.ContentLength ?? 4096, 256, 64 * 1024) + 1);
         try
         {
-            return (new UTF8Encoding(false, true).GetString(buffer.GetBuffer(), 0, (int)buffer.Length), false);
+            var length = 0;
+            while (true)
+            {
+                if (length == buffer.Length)
+                {
+                    var grown = ArrayPool<byte>.Shared.Rent(buffer.Length * 2);
+                    buffer.AsSpan(0, length).CopyTo(grown);
+                    ArrayPool<byte>.Shared.Return(buffer);
+                    buffer = grown;
+                }
+                var read = await request.Body.ReadAsync(buffer.AsMemory(length));
+                if (read == 0)
+                    break;
+                if (length + read > limit)
+                    return ("", true);
+                length += read;
+            }
+            try
+            {
+                return (kSTRICT_UTF8.GetString(buffer, 0, length), false);
+            }
+            catch (DecoderFallbackException)
+            {
+                return ("\u0000", false);
+            }
         }
-        catch (DecoderFallbackException)
+        finally
         {
-            return ("\u0000", false);
+            ArrayPool<byte>.Shared.Return(buffer);
         }
     }
 
