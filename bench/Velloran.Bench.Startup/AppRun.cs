@@ -1,0 +1,101 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace Velloran.Bench.Startup;
+
+/// <summary>One start of the real program in its window, its log read as it grows; times come from the log's own stamps.</summary>
+internal sealed partial class AppRun : IDisposable
+{
+    private readonly Process m_Process;
+    private readonly string m_Log;
+
+    public DateTime Started { get; }
+    public string DataDir { get; }
+
+    private AppRun(Process process, string dataDir, DateTime started)
+    {
+        m_Process = process;
+        DataDir = dataDir;
+        Started = started;
+        m_Log = Path.Combine(dataDir, "logs", "velloran.log");
+    }
+
+    public static string AppDll => Path.Combine(AppContext.BaseDirectory, "app", "Velloran.dll");
+
+    public static AppRun Start(string dataDir, int width, int height)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { "exec", AppDll, "--data-dir", dataDir, "--window", $"{width}x{height}" }) psi.ArgumentList.Add(a);
+        psi.Environment["VELLORAN_LOG_LEVEL"] = "Debug";
+        psi.Environment["ALSOFT_DRIVERS"] = "null";
+        // A warm start reuses the folder: the last run's log must not answer for this one.
+        var log = Path.Combine(dataDir, "logs", "velloran.log");
+        if (File.Exists(log)) File.Delete(log);
+        var started = DateTime.Now;
+        var p = Process.Start(psi) ?? throw new InvalidOperationException("the app did not start");
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return new AppRun(p, dataDir, started);
+    }
+
+    public string LogText()
+    {
+        try
+        {
+            using var fs = new FileStream(m_Log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            return new StreamReader(fs).ReadToEnd();
+        }
+        catch (IOException) { return ""; }
+    }
+
+    [GeneratedRegex(@"^(\d\d:\d\d:\d\d\.\d\d\d) ", RegexOptions.Multiline)]
+    private static partial Regex Stamp();
+
+    /// <summary>Waits for a log line matching the pattern; answers the time written on that line.</summary>
+    public DateTime WaitForLine(string pattern, TimeSpan timeout, Action? whileWaiting = null)
+    {
+        var re = new Regex(@"^(\d\d:\d\d:\d\d\.\d\d\d) .*" + pattern, RegexOptions.Multiline);
+        var until = DateTime.UtcNow + timeout;
+        while (DateTime.UtcNow < until)
+        {
+            var m = re.Match(LogText());
+            if (m.Success) return At(m.Groups[1].Value);
+            if (m_Process.HasExited) break;
+            whileWaiting?.Invoke();
+            Thread.Sleep(20);
+        }
+        throw new TimeoutException($"no log line /{pattern}/ within {timeout.TotalSeconds:0} s:\n{LogText()}");
+    }
+
+    /// <summary>The stamp of the last line matching the pattern before <paramref name="before"/>.</summary>
+    public DateTime? LastLineBefore(string pattern, DateTime before)
+    {
+        var re = new Regex(@"^(\d\d:\d\d:\d\d\.\d\d\d) .*" + pattern, RegexOptions.Multiline);
+        DateTime? last = null;
+        foreach (Match m in re.Matches(LogText()))
+        {
+            var t = At(m.Groups[1].Value);
+            if (t <= before) last = t;
+        }
+        return last;
+    }
+
+    // The log writes the local time of day; the run is far shorter than a day.
+    private DateTime At(string stamp)
+    {
+        var time = TimeSpan.ParseExact(stamp, @"hh\:mm\:ss\.fff", CultureInfo.InvariantCulture);
+        var t = Started.Date + time;
+        if (t < Started.AddHours(-1)) t = t.AddDays(1);
+        return t;
+    }
+
+    public void Dispose()
+    {
+        try { if (!m_Process.HasExited) { m_Process.Kill(entireProcessTree: true); m_Process.WaitForExit(5000); } }
+        catch (InvalidOperationException) { }
+        m_Process.Dispose();
+    }
+}
