@@ -11,6 +11,8 @@ public partial class UIAttendance
     public const int kREWARD_ICON_SIZE = 96;
     public const int kBOX_WIDTH = 660;
     public const int kBOX_HEIGHT = 560;
+    /// <summary>Height of the character's face centre in the character panel.</summary>
+    public const float kFACE_Y = 330f;
 
     public static void RegisterTemplate() => TemplateRegistry.Register(Constants.kPREFAB_UI_ATTENDANCE, root =>
     {
@@ -22,7 +24,9 @@ public partial class UIAttendance
         StorySkin.Panel(banner, "Back", "name_plate", RewardSkin.kPANEL, 440, 84, 2);
         var calendar = StorySkin.Sprite(banner, "Icon", "icon_calendar", UISkin.kCIRCLE, RewardSkin.kAMBER, 60, 60, 3);
         calendar.transform.localPosition = new Vector3(-170f, 0f, 0f);
-        var title = StorySkin.Label(banner, "Title", 32, RewardSkin.kLANTERN, 320, 60, 3);
+        var title = StorySkin.Label(banner, "Title", 32, RewardSkin.kTEXT, 320, 60, 3);
+        title.effectStyle = UILabel.Effect.Shadow;
+        title.effectColor = new Color(0.25f, 0.1f, 0.05f, 0.8f);
         title.text = RewardLinks.Text(kSTRING_TITLE);
         title.transform.localPosition = new Vector3(24f, 0f, 0f);
 
@@ -46,7 +50,7 @@ public partial class UIAttendance
         layer.m_LabelOfText = text;
 
         var reward = StorySkin.Child(box, "Reward", 0f, -10f);
-        StorySkin.Panel(reward, "Back", "panel_slot", RewardSkin.kROW, 260, 120, 3);
+        StorySkin.Panel(reward, "Back", "panel_dark", RewardSkin.kPANEL, 260, 120, 3);
         layer.m_SpriteOfReward = StorySkin.Icon(reward, "Icon", kREWARD_ICON_SIZE, kREWARD_ICON_SIZE, 4);
         layer.m_SpriteOfReward.transform.localPosition = new Vector3(-60f, 0f, 0f);
         var qty = StorySkin.Label(reward, "Qty", 40, RewardSkin.kLANTERN, 120, 60, 5, UILabel.Alignment.Left);

@@ -62,7 +62,12 @@ public partial class UIAttendance : SLayer
         var pools = PoolManager.Instance;
         if (!pools.HasKey<UIBaseCharacterSlot>()) pools.Create<UIBaseCharacterSlot>(UICharacter.kSLOT_PATH, 1);
         m_CharacterSlot = pools.Pop<UIBaseCharacterSlot>(m_TransOfCharacter ?? CacheTransform);
-        m_CharacterSlot?.UpdateUI(new VNCharacterData { CODE = characterCode, POSITION = VNCharacterData.kPOSITION.Center }, m_CharacterDepth);
+        var slot = m_CharacterSlot;
+        if (slot is null) return;
+        slot.UpdateUI(new VNCharacterData { CODE = characterCode, POSITION = VNCharacterData.kPOSITION.Center }, m_CharacterDepth);
+        // Every character's face comes to the same height above the talk box, whatever their build.
+        if (slot.TryGetFacePosition(out var face))
+            slot.CacheTransform.localPosition = new System.Numerics.Vector3(0f, kFACE_Y - face.Y, 0f);
     }
 
     public void OnTouchConfirm()

@@ -17,6 +17,8 @@ internal static class RewardSkin
     public static readonly Color kPANEL = StorySkin.kNIGHT_PANEL;
     public static readonly Color kROW = new(0.17f, 0.15f, 0.31f, 0.96f);
     public static readonly Color kRED = StorySkin.kRED;
+    /// <summary>Multiplies the light slot picture down to a violet that light text reads on.</summary>
+    public static readonly Color kSLOT_TINT = new(0.42f, 0.38f, 0.62f, 1f);
 
     /// <summary>
     /// The frame of a reward window: dim, lantern glow, the popup panel, a title and a close
@@ -58,6 +60,15 @@ internal static class RewardSkin
         label.alignment = UILabel.Alignment.Left;
         label.transform.localPosition = new Vector3(34f, 0f, 0f);
         return (go, label);
+    }
+
+    /// <summary>
+    /// Darkens a light picture of "Common32" so light text reads on it; the drawn stand-in
+    /// already has its own dark colour and is left alone.
+    /// </summary>
+    public static void Tint(UISprite sprite, Color color)
+    {
+        if (sprite.atlas is not null && sprite.atlas.name != UISkin.kATLAS_NAME) sprite.color = color;
     }
 
     /// <summary>An empty child with a panel of its own depth (windows sit above the layer's dim).</summary>

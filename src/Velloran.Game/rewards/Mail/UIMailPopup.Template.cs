@@ -21,9 +21,9 @@ public partial class UIMailPopup
         var title = RewardSkin.Window(root, kWINDOW_WIDTH, kWINDOW_HEIGHT, 1, layer.OnEscapeEvent);
         layer.m_LabelOfTitle = title;
 
-        var letter = StorySkin.Panel(root, "Letter", "panel_box", new Color(0.95f, 0.91f, 0.83f, 1f), kWINDOW_WIDTH - 80, 340, 3);
+        var letter = StorySkin.Panel(root, "Letter", "panel_box", RewardSkin.kROW, kWINDOW_WIDTH - 80, 340, 3);
         letter.transform.localPosition = new Vector3(0f, 150f, 0f);
-        var message = StorySkin.Label(root, "Message", 26, UISkin.kTEXT_DARK, kWINDOW_WIDTH - 130, 290, 4, UILabel.Alignment.Left);
+        var message = StorySkin.Label(root, "Message", 26, RewardSkin.kTEXT, kWINDOW_WIDTH - 130, 290, 4, UILabel.Alignment.Left);
         message.transform.localPosition = new Vector3(0f, 150f, 0f);
         message.overflowMethod = UILabel.Overflow.ShrinkContent;
         message.spacingY = 6;

@@ -30,7 +30,10 @@ public partial class UIMailRewardSlot : SObject
         else SpriteManager.Instance.UpdateItem(m_SpriteOfIcon, data.ITEM_CODE, true, 0);
         SpriteManager.Instance.UpdateMaxSize(m_SpriteOfIcon, kMAX_CELL_SIZE);
         m_RootOfFavor?.SetActive(isFavor);
-        if (m_LabelOfQTY is not null) m_LabelOfQTY.text = (isFavor ? "+" : "x") + data.QTY.ToString(CultureInfo.InvariantCulture);
+        if (m_LabelOfQTY is not null)
+            m_LabelOfQTY.text = isFavor
+                ? RewardLinks.Text(data.ITEM_CODE) + " +" + data.QTY.ToString(CultureInfo.InvariantCulture)
+                : "x" + data.QTY.ToString(CultureInfo.InvariantCulture);
         m_RootOfSelector?.SetActive(false);
         UpdateDisable(isDisable);
     }

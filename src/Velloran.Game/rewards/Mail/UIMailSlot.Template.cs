@@ -12,6 +12,7 @@ public partial class UIMailSlot
     {
         var slot = root.AddComponent<UIMailSlot>();
         var back = StorySkin.Panel(root, "Back", "panel_slot", RewardSkin.kROW, kWIDTH, kHEIGHT, 2);
+        RewardSkin.Tint(back, RewardSkin.kSLOT_TINT);
         var badge = StorySkin.Sprite(root, "Badge", "panel_dark", UISkin.kCIRCLE, RewardSkin.kPANEL, 92, 92, 3);
         badge.transform.localPosition = new Vector3(-kWIDTH / 2f + 66f, 0f, 0f);
         var icon = StorySkin.Sprite(badge.gameObject, "Icon", "icon_mail", UISkin.kCIRCLE, UISkin.kVIOLET_LIGHT, 64, 64, 4);

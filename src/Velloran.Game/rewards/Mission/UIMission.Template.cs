@@ -13,6 +13,10 @@ public partial class UIMission
     public const int kLOCATION_WIDTH = 480;
     public const int kLOCATION_HEIGHT = 270;
     public const int kGAUGE_WIDTH = 480;
+    public const int kSTRING_MAY_BRING = 7608;
+    public const int kREWARD_ICON_SIZE = 64;
+    public const int kREWARD_PREVIEW_COUNT = 4;
+    public const float kREWARD_SPACING = 110f;
 
     public static void RegisterTemplate() => TemplateRegistry.Register(Constants.kPREFAB_UI_MISSION, root =>
     {
@@ -55,6 +59,19 @@ public partial class UIMission
         layer.m_SpriteOfGuage = fill;
         var clock = StorySkin.Sprite(gauge, "Clock", "icon_clock", UISkin.kCIRCLE, RewardSkin.kLANTERN, 48, 48, 5);
         clock.transform.localPosition = new Vector3(-kGAUGE_WIDTH / 2f - 30f, 0f, 0f);
+
+        var preview = StorySkin.Child(root, "Rewards", 0f, -200f);
+        var heading = StorySkin.Label(preview, "Heading", 24, RewardSkin.kTEXT_DIM, kWINDOW_WIDTH - 80, 36, 4);
+        heading.text = RewardLinks.Text(kSTRING_MAY_BRING);
+        heading.transform.localPosition = new Vector3(0f, 64f, 0f);
+        layer.m_SpritesOfReward = new UISprite?[kREWARD_PREVIEW_COUNT];
+        for (int i = 0; i < kREWARD_PREVIEW_COUNT; i++)
+        {
+            float x = (i - (kREWARD_PREVIEW_COUNT - 1) / 2f) * kREWARD_SPACING;
+            var cell = StorySkin.Child(preview, "Reward" + i, x, -10f);
+            StorySkin.Sprite(cell, "Back", "panel_dark", UISkin.kCIRCLE, RewardSkin.kPANEL, 92, 92, 3);
+            layer.m_SpritesOfReward[i] = StorySkin.Icon(cell, "Icon", kREWARD_ICON_SIZE, kREWARD_ICON_SIZE, 4);
+        }
 
         float buttonY = -kWINDOW_HEIGHT / 2f + 100f;
         var change = RewardSkin.Button(root, "BtnChange", "bt_purple", UISkin.kVIOLET_LIGHT, 250, 96, 6, layer.OnTouchChange, -150f, buttonY);

@@ -52,6 +52,8 @@ public partial class UIMission : SLayer
     public float m_RemainAdTime;
     public double m_NeedTime;
     public kSTATE m_State;
+    /// <summary>Icons of what the patrol may bring back, in the mission's reward order.</summary>
+    public UISprite?[] m_SpritesOfReward = Array.Empty<UISprite?>();
 
     public override void Initialization()
     {
@@ -83,6 +85,18 @@ public partial class UIMission : SLayer
         if (data is null) return;
         SpriteManager.Instance.UpdateMissionLocation(m_TextureOfLocation, data.IMAGE_NAME);
         SetText(m_LabelOfState, RewardLinks.Format(kSTRING_ON_PATROL, MissionText()));
+        int shown = Math.Min(data.REWARD.Count, m_SpritesOfReward.Length);
+        for (int i = 0; i < m_SpritesOfReward.Length; i++)
+        {
+            var icon = m_SpritesOfReward[i];
+            var cell = icon?.transform.parent;
+            if (icon is null || cell is null) continue;
+            cell.gameObject.SetActive(i < shown);
+            if (i >= shown) continue;
+            cell.localPosition = new System.Numerics.Vector3((i - (shown - 1) / 2f) * kREWARD_SPACING, cell.localPosition.Y, 0f);
+            SpriteManager.Instance.UpdateItem(icon, data.REWARD[i].ITEM_CODE, true, 0);
+            SpriteManager.Instance.UpdateMaxSize(icon, kREWARD_ICON_SIZE);
+        }
     }
 
     private static string MissionText()
