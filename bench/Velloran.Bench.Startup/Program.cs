@@ -7,7 +7,8 @@ namespace Velloran.Bench.Startup;
 /// Whole-process start-up of the game in its window: from starting the program to the title
 /// pushed (cold: an empty data folder), and on a warm start from touch-to-start to the lobby
 /// pushed (content cached, the account remembered). Several runs each, medians printed.
-/// Usage: xvfb-run -a -s "-screen 0 720x1280x24" dotnet run -c Release --project bench/Velloran.Bench.Startup [-- --runs N]
+/// Then a busy story scene in a window of this process, its frame rate and frame intervals.
+/// Usage: xvfb-run -a -s "-screen 0 720x1280x24" dotnet run -c Release --project bench/Velloran.Bench.Startup [-- --runs N] [--frames-only]
 /// </summary>
 public static class Program
 {
@@ -19,8 +20,12 @@ public static class Program
     public static int Main(string[] args)
     {
         int runs = 5;
+        bool framesOnly = false;
         for (int i = 0; i < args.Length; i++)
+        {
             if (args[i] == "--runs" && i + 1 < args.Length && int.TryParse(args[++i], out var n) && n > 0) runs = n;
+            else if (args[i] == "--frames-only") framesOnly = true;
+        }
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             Console.Error.WriteLine("No DISPLAY: run under xvfb-run (see the usage in Program.cs).");
@@ -30,6 +35,11 @@ public static class Program
         {
             Console.Error.WriteLine($"The app was not copied beside the bench ({AppRun.AppDll}).");
             return 2;
+        }
+        if (framesOnly)
+        {
+            StoryFrames.Print(StoryFrames.Measure(Path.GetDirectoryName(AppRun.AppDll)!, kWIDTH, kHEIGHT, 3, 10));
+            return 0;
         }
         var root = Path.Combine(Path.GetTempPath(), "velloran-bench-startup-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(root);
@@ -95,6 +105,8 @@ public static class Program
             Print("warm: touch-to-start to the lobby pushed", lobbyAfterTouch, kLOBBY_TARGET_MS);
             Print("warm: sign-in answered to the lobby pushed (includes the click)", lobbyAfterSignIn, null);
             Print("warm start to the lobby pushed (whole process)", lobbyTotal, null);
+
+            StoryFrames.Print(StoryFrames.Measure(Path.GetDirectoryName(AppRun.AppDll)!, kWIDTH, kHEIGHT, 3, 10));
             return 0;
         }
         finally
