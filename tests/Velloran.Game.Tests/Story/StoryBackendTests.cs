@@ -62,7 +62,8 @@ public class StoryBackendTests : BackendFixture
 
         m_Stage.TouchToEnd();
         Assert.True(Run(() => Story.GetCurrentDirectionData() is null && !Layers.HasKey<UIFade>()), "the episode was not left");
-        Assert.NotNull(Story.ClearRewards);
+        // The clear's rewards wait for the lobby, which may already have shown them in its item popup.
+        Assert.True(Story.ClearRewards is not null || Layers.HasKey<UIItemPopup>(), "the clear's rewards were lost");
         Assert.Equal(1, Data.m_UserData!.STORY.SCENE_NUMBER);
 
         var doc = await DocumentAsync();
