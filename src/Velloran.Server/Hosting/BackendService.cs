@@ -16,7 +16,7 @@ internal sealed class BackendService
     private const long kREFRESH_MS = 30L * 24 * 3600 * 1000;
     private static readonly TimeSpan kTABLE_CACHE = TimeSpan.FromSeconds(10);
 
-    private readonly ConcurrentDictionary<int, (ServerTables Tables, DateTimeOffset Loaded)> m_Tables = new();
+    private readonly ConcurrentDictionary<int, TablesEntry> m_Tables = new();
     // Striped: two players that share a stripe wait for each other's whole request, so there are
     // far more stripes than players that play at once (with 256, about half of 200 shared one).
     private readonly SemaphoreSlim[] m_PlayerLocks = Enumerable.Range(0, 8192).Select(_ => new SemaphoreSlim(1, 1)).ToArray();
@@ -129,8 +129,25 @@ internal sealed class BackendService
         await Store.SetPlatformDataAsync(ResponseKey.kAOS, node.ToJsonString(), Now, ct);
     }
 
+    /// <summary>Parsed tables of one version and when they were read; one refresh at a time.</summary>
+    private sealed class TablesEntry(ServerTables tables, DateTimeOffset loaded)
+    {
+        public ServerTables Tables { get; } = tables;
+        public DateTimeOffset Loaded { get; } = loaded;
+        public int Refreshing;
+    }
+
     public async Task<ServerTables?> GetTablesAsync(int? requested, CancellationToken ct)
     {
+        // Tables uploaded through another instance show within the cache time. Past it, requests go
+        // on with the copy they have while one of them reads the tables again: before, every request
+        // in flight at that moment read and parsed them all.
+        if (requested is int wanted && m_Tables.TryGetValue(wanted, out var hit))
+        {
+            if (Clock.GetUtcNow() - hit.Loaded >= kTABLE_CACHE && Interlocked.Exchange(ref hit.Refreshing, 1) == 0)
+                _ = RefreshTablesAsync(wanted, hit);
+            return hit.Tables;
+        }
         var version = requested;
         if (version == null || (!m_Tables.ContainsKey(version.Value) && await Store.GetTablesJsonAsync(version.Value, TableName.kVALUE, ct) == null
             && (await Store.GetTablesAsync(version.Value, ct)).Count == 0))
@@ -139,14 +156,34 @@ internal sealed class BackendService
             return null;
         if (m_Tables.TryGetValue(version.Value, out var cached) && Clock.GetUtcNow() - cached.Loaded < kTABLE_CACHE)
             return cached.Tables;
-        var raw = await Store.GetTablesAsync(version.Value, ct);
-        if (raw.Count == 0)
-            return null;
-        var tables = ServerTables.Parse(version.Value, raw, out _);
+        var tables = await LoadTablesAsync(version.Value, ct);
         if (tables == null)
             return null;
-        m_Tables[version.Value] = (tables, Clock.GetUtcNow());
+        m_Tables[version.Value] = new TablesEntry(tables, Clock.GetUtcNow());
         return tables;
+    }
+
+    private async Task<ServerTables?> LoadTablesAsync(int version, CancellationToken ct)
+    {
+        var raw = await Store.GetTablesAsync(version, ct);
+        return raw.Count == 0 ? null : ServerTables.Parse(version, raw, out _);
+    }
+
+    private async Task RefreshTablesAsync(int version, TablesEntry old)
+    {
+        try
+        {
+            var tables = await LoadTablesAsync(version, CancellationToken.None);
+            if (tables == null)
+                m_Tables.TryRemove(KeyValuePair.Create(version, old));
+            else
+                m_Tables.TryUpdate(version, new TablesEntry(tables, Clock.GetUtcNow()), old);
+        }
+        catch (Exception)
+        {
+            // The database is away or the service is stopping: a later request tries again.
+            Volatile.Write(ref old.Refreshing, 0);
+        }
     }
 
     public void InvalidateTables(int version) => m_Tables.TryRemove(version, out _);
