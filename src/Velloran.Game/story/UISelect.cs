@@ -39,6 +39,8 @@ public partial class UISelect : UIBaseSelect
         }
         base.UpdateUI(options, timeLimit);
         Layout();
+        // Window tests and tools follow the story by the log: which options stand, top to bottom.
+        SDebug.Log($"choice open: {string.Join(",", Slots.Select(static s => s.GetData()?.SELECT_INDEX ?? 0))}");
         if (options.Exists(static o => o.PAY.NEED_QTY != 0))
         {
             m_RootOfHint?.SetActive(false);
