@@ -32,11 +32,13 @@ public partial class UIMailPopup : SLayer
     public MailData? m_Data;
     public Coroutine? m_SelectCoroutine;
     private List<MailData> m_ListOfMail = new();
+    // Set before the task is scheduled and cleared by it, so a task that ends at once is not left looking busy.
+    private bool m_IsSelecting;
 
     /// <summary>The mails being collected in obtain-all mode.</summary>
     public IReadOnlyList<MailData> Mails => m_ListOfMail;
 
-    public bool IsSelecting => m_SelectCoroutine is not null;
+    public bool IsSelecting => m_IsSelecting;
 
     public override void Initialization()
     {
@@ -139,8 +141,9 @@ public partial class UIMailPopup : SLayer
     {
         if (m_Data is null || MailText.IsClaimable(m_Data))
         {
-            if (m_SelectCoroutine is not null) return;
+            if (m_IsSelecting) return;
             UIMailSelectPopup.Clear();
+            m_IsSelecting = true;
             m_SelectCoroutine = StartCoroutine(SelectAndObtain());
             return;
         }
@@ -173,6 +176,7 @@ public partial class UIMailPopup : SLayer
                     {
                         SDebug.LogWarning($"Mail {mail.MAIL_ID}: the choice popup for item {reward.ITEM_CODE} could not be opened");
                         m_SelectCoroutine = null;
+                        m_IsSelecting = false;
                         yield break;
                     }
                     popup.UpdateUI(mail.MAIL_ID, reward.ITEM_CODE);
@@ -181,6 +185,7 @@ public partial class UIMailPopup : SLayer
             }
         }
         m_SelectCoroutine = null;
+        m_IsSelecting = false;
         Obtain();
     }
 
@@ -232,6 +237,7 @@ public partial class UIMailPopup : SLayer
     {
         if (m_SelectCoroutine is not null) StopCoroutine(m_SelectCoroutine);
         m_SelectCoroutine = null;
+        m_IsSelecting = false;
         UIMailSelectPopup.Clear();
     }
 
