@@ -93,6 +93,45 @@ public sealed class DrawListRendererTests
         Assert.Equal(0, px.CountDiffering(-360, -640, 360, -110, (0, 0, 0)));
     }
 
+    private static Texture2D Solid(byte r, byte g, byte b)
+    {
+        var px = new byte[4 * 4 * 4];
+        for (int i = 0; i < px.Length; i += 4) { px[i] = r; px[i + 1] = g; px[i + 2] = b; px[i + 3] = 255; }
+        return new Texture2D(4, 4, px);
+    }
+
+    /// <summary>
+    /// The backlog's order: a texture drawn outside a clip, the same texture again inside a
+    /// scroll panel's clip, then a texture that reaches the GPU for the first time (a face chip
+    /// atlas, a glyph page). Each run must keep its own picture, whether the new texture comes
+    /// inside the clip or outside it, in the first frame it is seen and in the next.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_texture_first_drawn_after_a_clip_change_leaves_the_runs_before_it_their_own_picture(bool newInsideClip)
+    {
+        var box = Solid(200, 40, 40);
+        var body = Solid(40, 40, 200);
+        var face = Solid(40, 200, 40);
+        var list = new DrawList();
+        Rect(list, box, -300, 400, -100, 600, Color.white);          // title bar, unclipped
+        list.SetClip(new Rect(-360, -500, 720, 800));
+        Rect(list, box, -300, 100, -100, 300, Color.white);          // a row box, clipped
+        if (!newInsideClip) list.SetClip(null);
+        Rect(list, face, 100, 100, 300, 300, Color.white);           // first use of this texture
+        list.SetClip(null);
+        Rect(list, body, -100, -400, 100, -200, Color.white);        // a character, unclipped
+        for (int frame = 0; frame < 2; frame++)
+        {
+            var px = Render(list);
+            Assert.True(Pixels.Near(px.AtDesign(-200, 500), 200, 40, 40), $"frame {frame}: the unclipped box has {px.AtDesign(-200, 500)}");
+            Assert.True(Pixels.Near(px.AtDesign(-200, 200), 200, 40, 40), $"frame {frame}: the clipped box has {px.AtDesign(-200, 200)}");
+            Assert.True(Pixels.Near(px.AtDesign(200, 200), 40, 200, 40), $"frame {frame}: the new texture has {px.AtDesign(200, 200)}");
+            Assert.True(Pixels.Near(px.AtDesign(0, -300), 40, 40, 200), $"frame {frame}: the body has {px.AtDesign(0, -300)}");
+        }
+    }
+
     [Fact]
     public void Korean_text_is_drawn_in_its_line_box_as_wide_as_the_measurer_says()
     {

@@ -19,12 +19,12 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
     private readonly GraphicsDevice m_Device;
     private readonly BasicEffect m_Effect;
     private readonly RasterizerState m_Scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
-    private readonly RasterizerState m_Plain = new() { CullMode = CullMode.None, ScissorTestEnable = false };
     private readonly VertexPositionColorTexture[] m_Vertices = new VertexPositionColorTexture[kMAX_QUADS * 4];
     private readonly short[] m_Indices = new short[kMAX_QUADS * 6];
     private int m_Quads;
     private XnaTexture? m_Texture;
     private Rectangle? m_Scissor;
+    private int m_TargetWidth, m_TargetHeight;
     private bool m_Begun;
 
     /// <summary>Draw calls issued since <see cref="Begin"/>.</summary>
@@ -55,7 +55,9 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
         m_Device.BlendState = BlendState.AlphaBlend;
         m_Device.DepthStencilState = DepthStencilState.None;
         m_Device.SamplerStates[0] = SamplerState.LinearClamp;
-        m_Device.RasterizerState = m_Plain;
+        m_Device.RasterizerState = m_Scissored;
+        m_TargetWidth = targetWidth;
+        m_TargetHeight = targetHeight;
         m_Scissor = null;
         m_Texture = null;
         m_Quads = 0;
@@ -110,12 +112,17 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
     public void Flush()
     {
         if (m_Quads == 0 || m_Texture is null || !m_Begun) { m_Quads = 0; return; }
-        if (m_Scissor is { } r)
-        {
-            m_Device.RasterizerState = m_Scissored;
-            m_Device.ScissorRectangle = r;
-        }
-        else m_Device.RasterizerState = m_Plain;
+        // The scissor test is never turned off: an unclipped run is cut to the whole target. In
+        // the window, turning the test off again did not always reach the GPU: after a frame that
+        // ended inside a clipped panel, the next frame was cut to that clip everywhere.
+        m_Device.RasterizerState = m_Scissored;
+        m_Device.ScissorRectangle = m_Scissor ?? new Rectangle(0, 0, m_TargetWidth, m_TargetHeight);
+        // The device skips binding a texture it believes is bound already, but making a GPU
+        // texture (a picture drawn for the first time, a new glyph page) binds the new one
+        // behind its back while this run is still pending. A run of the same texture as the
+        // previous call (split by a clip change) would then draw with the new picture, so the
+        // binding is always renewed.
+        m_Device.Textures[0] = null;
         m_Effect.Texture = m_Texture;
         foreach (var pass in m_Effect.CurrentTechnique.Passes)
         {
@@ -130,13 +137,11 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
     {
         Flush();
         m_Begun = false;
-        m_Device.RasterizerState = m_Plain;
     }
 
     public void Dispose()
     {
         m_Effect.Dispose();
         m_Scissored.Dispose();
-        m_Plain.Dispose();
     }
 }

@@ -19,6 +19,8 @@ public partial class StoryManager : VNScriptManager<StoryManager>
     private DirectionData? m_CurrentDirection;
     private readonly List<int> m_ListOfSelectIndex = new();
     private bool m_IsReplay;
+    // The authors' preview has no account: choices are taken without paying or asking the backend.
+    private bool m_IsPreview;
     // An episode is left once: a second touch or the exit button while leaving does nothing.
     private bool m_IsLeaving;
     private Action<string?>? m_PrologueEnd;
@@ -64,6 +66,7 @@ public partial class StoryManager : VNScriptManager<StoryManager>
         m_CurrentDirection = null;
         m_ListOfSelectIndex.Clear();
         m_PrologueEnd = null;
+        m_IsPreview = false;
         UILog.Clear();
         GameManager.Instance.Pop<UIStoryOption>();
         base.DisposeObject();
@@ -131,6 +134,7 @@ public partial class StoryManager : VNScriptManager<StoryManager>
         if (m_CurrentDirection is null) return;
         m_IsReplay = false;
         m_IsLeaving = false;
+        m_IsPreview = false;
         UILog.Clear();
         if (!LoadStoryData()) return;
         StoryServices.ShowBanner();
@@ -163,6 +167,7 @@ public partial class StoryManager : VNScriptManager<StoryManager>
         {
             m_IsReplay = true;
             m_IsLeaving = false;
+            m_IsPreview = false;
             UILog.Clear();
             if (!LoadStoryData()) return;
             SoundManager.Instance.StopBGM();
@@ -180,6 +185,7 @@ public partial class StoryManager : VNScriptManager<StoryManager>
         NetworkManager.Instance.ReqStartStory(data.INDEX, () =>
         {
             m_IsLeaving = false;
+            m_IsPreview = false;
             UILog.Clear();
             if (!LoadStoryData()) return;
             SoundManager.Instance.StopBGM();
@@ -201,6 +207,7 @@ public partial class StoryManager : VNScriptManager<StoryManager>
         m_CurrentDirection = data;
         m_IsReplay = true;
         m_IsLeaving = false;
+        m_IsPreview = false;
         UILog.Clear();
         if (!LoadStoryData()) return true;
         SoundManager.Instance.StopBGM();
@@ -219,6 +226,7 @@ public partial class StoryManager : VNScriptManager<StoryManager>
         if (data is null) return false;
         m_CurrentDirection = data;
         m_IsLeaving = false;
+        m_IsPreview = false;
         UILog.Clear();
         StoryServices.StoryEvent(data.DIRECTION_FILE, true);
         SoundManager.Instance.StopBGM();
@@ -236,6 +244,7 @@ public partial class StoryManager : VNScriptManager<StoryManager>
         if (data is null) return false;
         m_CurrentDirection = data;
         m_IsLeaving = false;
+        m_IsPreview = false;
         if (!LoadStoryData()) return false;
         SoundManager.Instance.StopBGM();
         PushOption();
@@ -272,6 +281,7 @@ public partial class StoryManager : VNScriptManager<StoryManager>
         m_CurrentDirection = data;
         m_IsReplay = false;
         m_IsLeaving = false;
+        m_IsPreview = true;
         m_PrologueEnd = onEnd;
         UILog.Clear();
         if (!LoadStoryData()) return false;
@@ -388,6 +398,9 @@ public partial class StoryManager : VNScriptManager<StoryManager>
     }
 
     public bool IsReplay() => m_IsReplay;
+
+    /// <summary>Whether the episode plays in the authors' preview (no account, no backend).</summary>
+    public bool IsPreview() => m_IsPreview;
 
     // ================================================================================ finishing
 

@@ -1,3 +1,5 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Velloran.Engine;
 using Velloran.Shared.Bundles;
 
@@ -78,11 +80,14 @@ public static class StoryPreview
     }
 
     // The content texts sit beside the choice table in the sources; the names and lines of the
-    // whole story then resolve while the story plays from the shipped resources.
+    // whole story then resolve while the story plays from the shipped resources. Names are read
+    // from the local table in that mode, so the content texts also fill the numbers the local
+    // table lacks; the numbers both tables carry (names, buttons) keep their local text.
     private static void LoadTexts(string scriptPath)
     {
         var text = TextManager.Instance;
-        text.LoadLocalTextFile("Scripts/STRING_LOCAL", true);
+        const string kLOCAL = "Scripts/STRING_LOCAL";
+        text.LoadLocalTextFile(kLOCAL, true);
         var dir = Path.GetDirectoryName(Path.GetFullPath(scriptPath));
         foreach (var folder in new[] { dir, dir is null ? null : Path.GetDirectoryName(dir) })
         {
@@ -91,10 +96,38 @@ public static class StoryPreview
             if (!File.Exists(file)) continue;
             var json = File.ReadAllText(file);
             text.LoadJson(json, false, true);
-            text.LoadJson(json, true, false);
+            if (WithoutNumbersOf(json, ResourceManager.Instance.LoadResourceJson(kLOCAL)) is { } missing)
+                text.LoadJson(missing, true, false);
             break;
         }
     }
+
+    /// <summary>The rows of a text table whose numbers another table does not have; none when the table is not a JSON array.</summary>
+    private static string? WithoutNumbersOf(string table, string? other)
+    {
+        JsonArray? rows;
+        try { rows = JsonNode.Parse(table) as JsonArray; }
+        catch (JsonException) { return null; }
+        if (rows is null) return null;
+        var taken = new HashSet<int>();
+        if (!string.IsNullOrEmpty(other))
+        {
+            try
+            {
+                if (JsonNode.Parse(other) is JsonArray known)
+                    foreach (var row in known)
+                        if (Number(row) is { } n) taken.Add(n);
+            }
+            catch (JsonException) { }
+        }
+        var kept = new JsonArray();
+        foreach (var row in rows)
+            if (row is not null && !(Number(row) is { } n && taken.Contains(n))) kept.Add(row.DeepClone());
+        return kept.ToJsonString();
+    }
+
+    private static int? Number(JsonNode? row)
+        => row is JsonObject o && o["INDEX"] is JsonValue v && v.TryGetValue<int>(out var n) ? n : null;
 
     private static void BuildScene()
     {

@@ -112,6 +112,12 @@ public partial class UISelect : UIBaseSelect
     public void OnTouchHint()
     {
         SoundManager.Instance.PlayEffect(kSFX.CONFIRM);
+        // The authors' preview has no hints to spend: the hint is shown at once.
+        if (StoryManager.HasInstance && StoryManager.Instance.IsPreview())
+        {
+            ShowHint();
+            return;
+        }
         if (DataManager.Instance.GetItemQty(Constants.kITEM_HINT) >= 1)
         {
             NetworkManager.Instance.ReqUseHint(ShowHint);

@@ -157,6 +157,11 @@ public partial class UISelectSlot : UIBaseSelectSlot
         }
         var state = GetState();
         var story = StoryManager.Instance;
+        if (story.IsPreview())
+        {
+            TakeInPreview(data, state);
+            return;
+        }
         story.SendSelectEvent(state);
         switch (state)
         {
@@ -207,6 +212,20 @@ public partial class UISelectSlot : UIBaseSelectSlot
                 else MoveToSelect();
                 break;
         }
+    }
+
+    // The authors' preview has no account to pay from and no backend to ask: the option is
+    // taken as if it were paid, watched or owned, and its favour shows as the backend's answer would.
+    private void TakeInPreview(VNSelectData data, kSTATE state)
+    {
+        if (state is not (kSTATE.Normal or kSTATE.Purchased))
+            SDebug.Log($"Preview: option {data.SELECT_INDEX} ({state}) is taken without payment");
+        foreach (var reward in data.REWARD)
+        {
+            if (reward.IsEmpty() || reward.TYPE != (int)SelectRewardData.kTYPE.Favor) continue;
+            GameManager.Instance.Push<UIFavorEffect>(effect => effect.UpdateUI(reward.ITEM_CODE, reward.QTY), Constants.kPREFAB_UI_COMMON_FAVOR_EFFECT);
+        }
+        MoveToSelect();
     }
 
     private void RequestReward(VNSelectData data)

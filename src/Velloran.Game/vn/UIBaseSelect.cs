@@ -52,6 +52,8 @@ public abstract class UIBaseSelect : UIBaseVNLayer
             var slot = PoolManager.Instance.Pop<UIBaseSelectSlot>(CacheTransform);
             if (slot is null)
                 continue;
+            // The pool hands buttons out hidden; a button left hidden could never be taken.
+            slot.CacheGameObject.SetActive(true);
             slot.UpdateUI(options[i]);
             slot.CacheTransform.localPosition = new Vector3(kSTART_POSITION_X + kCELL_WIDTH * i, kSTART_POSITION_Y - kCELL_HEIGHT * i, 0f);
             m_List.Add(slot);

@@ -12,11 +12,16 @@ internal static class WindowProbe
 {
     public static readonly Color kBACKGROUND = new(40 / 255f, 60 / 255f, 120 / 255f);
     public static readonly Color kEFFECT = new(1f, 220 / 255f, 0f);
+    public static readonly Color kCLIPPED = new(200 / 255f, 30 / 255f, 40 / 255f);
+    public static readonly Color kMARK = new(30 / 255f, 200 / 255f, 60 / 255f);
+    /// <summary>The clip of the "--clip" scene's scroll panel, in design units around the centre.</summary>
+    public const float kCLIP_SIZE = 300f;
 
     public static int Run(string[] args)
     {
         int w = 600, h = 800;
         double maxSeconds = 90;
+        bool clip = args.Contains("--clip");
         for (int i = 0; i < args.Length - 1; i++)
         {
             if (args[i] == "--window")
@@ -36,7 +41,11 @@ internal static class WindowProbe
         bool ready = false;
         double lastStats = 0;
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        host.Started += _ => Build();
+        host.Started += _ =>
+        {
+            Build();
+            if (clip) BuildClip();
+        };
         host.FrameEnded += () =>
         {
             if (!ready && host.DrawnFrames > 0)
@@ -74,6 +83,43 @@ internal static class WindowProbe
         label.text = "Velloran 안녕하세요";
         label.depth = 1;
         layer.AddComponent<TouchEffects>();
+    }
+
+    /// <summary>
+    /// A clipped panel over the background, as a scroll list: a picture larger than its clip
+    /// that keeps moving (so every frame is drawn), and an unclipped mark on a layer above it.
+    /// </summary>
+    private static void BuildClip()
+    {
+        var root = World.FindObjectsOfType<UIRoot>().First().gameObject;
+        var list = new GameObject("List", root.transform);
+        var panel = list.AddComponent<UIPanel>();
+        panel.depth = 3;
+        panel.clipping = UIClipping.SoftClip;
+        panel.baseClipRegion = new Vector4(0, 0, kCLIP_SIZE, kCLIP_SIZE);
+        var content = new GameObject("Content", list.transform).AddComponent<UITexture>();
+        content.mainTexture = Texture2D.White;
+        content.color = kCLIPPED;
+        content.SetDimensions(600, 600);
+        content.gameObject.AddComponent<Drift>();
+        var top = new GameObject("Top", root.transform);
+        top.AddComponent<UIPanel>().depth = 2;
+        var mark = new GameObject("Mark", top.transform).AddComponent<UITexture>();
+        mark.mainTexture = Texture2D.White;
+        mark.color = kMARK;
+        mark.SetDimensions(120, 120);
+        mark.transform.localPosition = new Vector3(0, -450, 0);
+    }
+
+    private sealed class Drift : Behaviour
+    {
+        private float m_Time;
+
+        protected internal override void Update()
+        {
+            m_Time += Time.deltaTime;
+            transform.localPosition = new Vector3(MathF.Sin(m_Time * 3f) * 20f, 0, 0);
+        }
     }
 
     /// <summary>Spawns a square where each touch ends, like the game's touch effect.</summary>

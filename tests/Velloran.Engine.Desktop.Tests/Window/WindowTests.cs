@@ -56,6 +56,27 @@ public sealed partial class WindowTests : IDisposable
     }
 
     [SkippableFact]
+    public void A_clipped_panel_clips_only_itself_in_every_frame()
+    {
+        SkipUnlessDisplay();
+        // 450 x 800 is the game view itself: 0.625 pixels per design unit.
+        using var probe = Probe.Start(m_DisplayName, 450, 800, "--clip");
+        var (wx, wy, _, _) = probe.Geometry();
+        int cx = wx + 225, cy = wy + 400;
+        int half = (int)(WindowProbe.kCLIP_SIZE / 2 * 0.625f);
+        var shot = ScreenshotWhen(cx, cy, 200, 30, 40);
+        // Frames keep being drawn (the clipped picture moves): later ones must look the same.
+        Thread.Sleep(1000);
+        shot = Screenshot();
+        AssertColour(shot, cx, cy, 200, 30, 40, "the clipped picture inside its clip");
+        AssertColour(shot, cx + half + 20, cy, 40, 60, 120, "background just right of the clip");
+        AssertColour(shot, cx, cy - half - 20, 40, 60, 120, "background just above the clip");
+        AssertColour(shot, wx + 20, wy + 20, 40, 60, 120, "background in the top-left corner");
+        AssertColour(shot, cx, cy + (int)(450 * 0.625f), 30, 200, 60, "the unclipped mark drawn after the clipped panel");
+        Assert.True(CountNotNear(shot, wx + 120, wy + 140, 210, 60, 40, 60, 120) > 100, "the title label outside the clip is not drawn");
+    }
+
+    [SkippableFact]
     public void A_still_picture_is_kept_instead_of_drawn_every_frame()
     {
         SkipUnlessDisplay();
@@ -195,10 +216,11 @@ public sealed partial class WindowTests : IDisposable
 
         private Probe(Process p, string display, string? logFile) { m_Process = p; m_Display = display; m_LogFile = logFile; }
 
-        public static Probe Start(string display, int width, int height)
+        public static Probe Start(string display, int width, int height, params string[] extra)
         {
             var assembly = typeof(WindowTests).Assembly.Location;
-            return Launch(display, assembly, new[] { "--window-probe", "--window", $"{width}x{height}", "--max-seconds", "90" }, null, l => l.StartsWith("probe ready"));
+            var args = new[] { "--window-probe", "--window", $"{width}x{height}", "--max-seconds", "90" }.Concat(extra).ToArray();
+            return Launch(display, assembly, args, null, l => l.StartsWith("probe ready"));
         }
 
         /// <summary>Starts a program (a .dll run by dotnet) and waits until its window exists and <paramref name="ready"/> saw its line.</summary>
