@@ -13,6 +13,8 @@ public sealed class SettingRestartTests : DeliveryFixture
 
     private void BootSignedIn()
     {
+        // The game's own language list (English and Korean), not one an earlier test left behind.
+        LocalizationSettings.Reset();
         Boot();
         Assert.True(Run(() => Title?.IsBundleComplete == true), "the content was not brought up to date");
         Assert.True(Run(() => Layers.HasKey<UIPermissionPopup>()));

@@ -71,7 +71,7 @@ public sealed class NoticeTests : LobbyFixture
             Notice(0, "ios.png", platform: "IOS"),
         };
 
-        UITitle.ShowNotice!(list, Now);
+        UINotice.Open(list, Now);
 
         var board = Board!;
         Assert.Equal(new[] { "n1.png", "n2.png", "n3.png" }, board.m_ListSlot.Select(static s => s.m_Data!.IMAGE_PATH));
@@ -85,7 +85,7 @@ public sealed class NoticeTests : LobbyFixture
     [Fact]
     public void A_list_without_a_valid_notice_opens_and_closes_the_board_at_once()
     {
-        UITitle.ShowNotice!(new List<NoticeData> { Notice(1, "a.png", start: Now + 60_000, end: Now + 120_000), Notice(2, "b.png", platform: "IOS") }, Now);
+        UINotice.Open(new List<NoticeData> { Notice(1, "a.png", start: Now + 60_000, end: Now + 120_000), Notice(2, "b.png", platform: "IOS") }, Now);
         m_Host.Frame();
         Assert.False(Layers.HasKey<UINotice>());
     }
@@ -149,7 +149,7 @@ public sealed class NoticeTests : LobbyFixture
         DataManager.Instance.SetServerData(doc);
         var server = DataManager.Instance.m_ServerData;
 
-        UITitle.ShowNotice!(server.NOTICE, DataManager.Instance.GetCurrentTime());
+        UINotice.Open(server.NOTICE, DataManager.Instance.GetCurrentTime());
 
         var board = Board!;
         Assert.Equal(new[] { "welcome", "lantern_festival" }, board.m_ListSlot.Select(static s => s.m_Data!.APP_EVENT));

@@ -61,8 +61,5 @@ public partial class UINotice
             root.AddComponent<UIButton>().onClick.Add(slot.OnTouch);
             root.AddComponent<UIDragScrollView>();
         });
-
-        // The title shows the board after sign-in through this hook.
-        UITitle.ShowNotice = Open;
     }
 }

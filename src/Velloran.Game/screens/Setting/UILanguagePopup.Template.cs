@@ -7,10 +7,10 @@ public partial class UILanguagePopup
 {
     public const int kPANEL_DEPTH = 800;
     public const int kWIDTH = 560;
-    public const int kHEIGHT = 760;
+    public const int kHEIGHT = 620;
     public const int kSTRING_LANGUAGE = 10073;
     public const int kSTRING_CONFIRM = 1000;
-    public const float kVIEW_HEIGHT = 420f;
+    public const float kVIEW_HEIGHT = 300f;
 
     public static void RegisterTemplate() => TemplateRegistry.Register(Constants.kPREFAB_UI_LANGUAGE_POPUP, root =>
     {

@@ -27,14 +27,15 @@ public partial class UITutorial
         // The talk box: the lantern spirit beside a line of the tutorial table.
         var talk = UIBuild.Child(root, "TalkBox", new Vector3(0f, 200f, 0f));
         LobbySkin.Common(talk, "Box", "talkbox_normal", kTALK_WIDTH, kTALK_HEIGHT, 40, fallbackColor: UISkin.kVIOLET);
-        var plate = UIBuild.Child(talk, "NamePlate", new Vector3(-kTALK_WIDTH / 2f + 130f, kTALK_HEIGHT / 2f - 4f, 0f));
+        // The spirit's card sits on the box's top-left corner, its name beside it, the line below.
+        tutorial.m_SpriteOfCharacter = LobbySkin.Icon(talk, "Character", (int)kCHARACTER_BOX, 44, new Vector3(-kTALK_WIDTH / 2f + 85f, 95f, 0f));
+        tutorial.m_SpriteOfCharacter.transform.localScale = new Vector3(0.5f, 0.5f, 1f);
+        var plate = UIBuild.Child(talk, "NamePlate", new Vector3(-kTALK_WIDTH / 2f + 260f, kTALK_HEIGHT / 2f, 0f));
         LobbySkin.Common(plate, "Back", "name_plate", 180, 54, 42, fallbackColor: UISkin.kAMBER_DEEP);
         LobbySkin.Label(plate, "Name", text.GetBundleText(kSTRING_SPEAKER), 28, UIBuild.kCREAM, 150, 40, 43);
-        tutorial.m_LabelOfTalkbox = LobbySkin.Label(talk, "Text", "", 27, UISkin.kTEXT_DARK, kTALK_WIDTH - 200, kTALK_HEIGHT - 60, 43,
-            new Vector3(80f, -8f, 0f), UILabel.Alignment.Left, shadow: false);
+        tutorial.m_LabelOfTalkbox = LobbySkin.Label(talk, "Text", "", 27, UISkin.kTEXT, 440, 120, 43,
+            new Vector3(60f, -30f, 0f), UILabel.Alignment.Left, shadow: false);
         tutorial.m_LabelOfTalkbox.overflowMethod = UILabel.Overflow.ShrinkContent;
-        tutorial.m_SpriteOfCharacter = LobbySkin.Icon(talk, "Character", (int)kCHARACTER_BOX, 44, new Vector3(-kTALK_WIDTH / 2f + 60f, 70f, 0f));
-        tutorial.m_SpriteOfCharacter.transform.localScale = new Vector3(0.6f, 0.6f, 1f);
         tutorial.m_ObjectOfTalkBox = talk;
 
         // The pointer: its root turns to the direction, the hand inside bobs towards the target.
@@ -47,7 +48,8 @@ public partial class UITutorial
         bob.style = UITweener.Style.PingPong;
         tutorial.m_ObjectOfMouse = mouse;
 
-        var skip = UIBuild.Child(root, "BtnSkip", new Vector3(250f, 500f, 0f));
+        // Above the story button's left end: clear of the talk-box places and pointers of the table.
+        var skip = UIBuild.Child(root, "BtnSkip", new Vector3(-255f, -335f, 0f));
         var skipBack = LobbySkin.Common(skip, "Background", "bt_s_gray", 170, 64, 60, fallback: UISkin.kBUTTON, fallbackColor: UISkin.kSLATE);
         LobbySkin.Label(skip, "Label", text.GetBundleText(kSTRING_SKIP), 26, LobbySkin.kTEXT, 150, 44, 61);
         LobbySkin.Touch(skip, 170, 64, tutorial.OnTouchSkip, skipBack);
