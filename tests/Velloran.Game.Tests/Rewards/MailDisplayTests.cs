@@ -103,6 +103,7 @@ public sealed class MailDisplayTests : LobbyFixture
     }
 
     [Theory]
+    [InlineData(1, UIWidget.Pivot.Center)]
     [InlineData(4, UIWidget.Pivot.Center)]
     [InlineData(5, UIWidget.Pivot.Left)]
     public void More_than_four_rewards_line_up_from_the_left(int count, UIWidget.Pivot pivot)
@@ -113,6 +114,10 @@ public sealed class MailDisplayTests : LobbyFixture
 
         Assert.Equal(count, popup.m_List.Count);
         Assert.Equal(pivot, popup.m_Grid!.pivot);
+        // On screen: a row that fits sits centred in the popup; a longer one starts at the view's left edge.
+        var xs = popup.m_List.Select(static s => s.transform.localToWorldMatrix.M41).ToArray();
+        if (pivot == UIWidget.Pivot.Center) Assert.Equal(0f, (xs.Min() + xs.Max()) / 2f, 1);
+        else Assert.InRange(xs.Min(), -UIMailPopup.kREWARD_VIEW_WIDTH / 2f + UIMailRewardSlot.kCELL_WIDTH / 2f - 3f, -UIMailPopup.kREWARD_VIEW_WIDTH / 2f + UIMailRewardSlot.kCELL_WIDTH / 2f + 3f);
     }
 
     [Theory]

@@ -119,14 +119,23 @@ public partial class UIMailPopup : SLayer
             slot.UpdateUI(reward, isDisable, false);
             m_List.Add(slot);
         }
+        bool isLeft = m_List.Count > kLEFT_ANCHOR_SLOT_COUNT;
         if (m_Grid is not null)
         {
-            bool isLeft = m_List.Count > kLEFT_ANCHOR_SLOT_COUNT;
             m_Grid.pivot = isLeft ? UIWidget.Pivot.Left : UIWidget.Pivot.Center;
             m_Grid.transform.localPosition = new System.Numerics.Vector3(isLeft ? kGRID_LEFT_X : 0f, 0f, 0f);
             m_Grid.Reposition();
         }
-        m_ScrollView?.ResetPosition();
+        if (m_ScrollView is null) return;
+        if (isLeft)
+        {
+            m_ScrollView.ResetPosition();
+            return;
+        }
+        // A row that fits stays centred: the view goes back to where it was built rather than
+        // to the content's left edge.
+        var offset = m_ScrollView.panel?.clipOffset ?? System.Numerics.Vector2.Zero;
+        m_ScrollView.MoveRelative(new System.Numerics.Vector3(offset.X, offset.Y, 0f));
     }
 
     private void ReleaseSlots() => GameManager.Instance.DisposeObjectList(m_List);

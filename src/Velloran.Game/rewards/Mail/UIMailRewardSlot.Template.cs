@@ -33,8 +33,10 @@ public partial class UIMailRewardSlot
         qty.effectStyle = UILabel.Effect.Shadow;
         qty.effectColor = new Color(0.03f, 0.03f, 0.09f, 0.9f);
         var disable = StorySkin.Child(body, "Disable");
-        StorySkin.Sprite(disable, "Shade", "dim", UISkin.kWHITE, new Color(0.03f, 0.035f, 0.09f, 0.6f), kFRAME_SIZE, kFRAME_SIZE, 15);
-        StorySkin.Sprite(disable, "Check", "flag_check", UISkin.kCIRCLE, UISkin.kTEAL, 34, 34, 16);
+        var shade = StorySkin.Sprite(disable, "Shade", "dim", UISkin.kWHITE, new Color(0.03f, 0.035f, 0.09f, 0.45f), kFRAME_SIZE - 6, kFRAME_SIZE - 6, 15);
+        shade.color = new Color(1f, 1f, 1f, 0.55f);
+        var taken = StorySkin.Sprite(disable, "Check", "flag_check", UISkin.kCIRCLE, UISkin.kTEAL, 28, 28, 16);
+        taken.transform.localPosition = new Vector3(22f, -20f, 0f);
         disable.SetActive(false);
         StorySkin.AddClick(frame.gameObject, kFRAME_SIZE, kFRAME_SIZE, slot.OnTouch);
         frame.gameObject.AddComponent<UIDragScrollView>();
