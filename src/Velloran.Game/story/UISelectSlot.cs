@@ -54,7 +54,7 @@ public partial class UISelectSlot : UIBaseSelectSlot
         UpdateState();
     }
 
-    /// <summary>A slot with a given text and its own touch action (the special-episode selector).</summary>
+    /// <summary>A slot with a given text and its own touch action (the selector of special episodes).</summary>
     public void UpdateSpecialUI(VNSelectData data, string text, Action? callback)
     {
         m_Data = data;
