@@ -46,6 +46,14 @@ public static class Program
                 WindowWidth = options.WindowWidth,
                 WindowHeight = options.WindowHeight,
             });
+            // A polite stop from the desktop (SIGTERM, Ctrl+C) closes the window like the back-key quit does.
+            using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Quit);
+            using var interrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Quit);
+            void Quit(System.Runtime.InteropServices.PosixSignalContext context)
+            {
+                context.Cancel = true;
+                World.Post(host.Exit);
+            }
             if (options.PlayScript is { } script)
             {
                 // Authoring preview: one script in the window, no sign-in; the same content folder.
