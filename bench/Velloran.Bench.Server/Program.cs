@@ -139,8 +139,8 @@ async Task Run(string kind, string? database)
         await Measure(game, window, think, gameWork);
     }
     Console.WriteLine($"{kind}: {players} players, {seconds} s each in {rounds} alternating turns" + (think > 0 ? $", {think} ms between a player's requests" : ""));
-    Console.WriteLine($"  baseline one-row update : {baseline.Rate,9:F0} tx/s   p50 {baseline.P50,6:F2} ms   p99 {baseline.P99,6:F2} ms   cpu {baseline.CpuPerOp,5:F0} us/tx");
-    Console.WriteLine($"  game requests           : {game.Rate,9:F0} req/s  p50 {game.P50,6:F2} ms   p99 {game.P99,6:F2} ms   cpu {game.CpuPerOp,5:F0} us/req   (server/auth errors {transportErrors})");
+    Console.WriteLine($"  baseline one-row update : {baseline.Rate,9:F0} tx/s   p50 {baseline.P50,6:F2} ms   p99 {baseline.P99,6:F2} ms   cpu {baseline.CpuPerOp,5:F0} us/tx   alloc {baseline.KbPerOp,5:F1} KB/tx   gc pause {baseline.GcPausePercent,4:F1} %");
+    Console.WriteLine($"  game requests           : {game.Rate,9:F0} req/s  p50 {game.P50,6:F2} ms   p99 {game.P99,6:F2} ms   cpu {game.CpuPerOp,5:F0} us/req  alloc {game.KbPerOp,5:F1} KB/req  gc pause {game.GcPausePercent,4:F1} %   (server/auth errors {transportErrors})");
     Console.WriteLine($"  ratio game / baseline   : {game.Rate / baseline.Rate:F2}");
     Console.WriteLine("  refusals                : " + (refusals.IsEmpty ? "none" : string.Join(", ", refusals.OrderBy(r => r.Key).Select(r => $"{r.Key} x{r.Value}"))));
     try { Directory.Delete(dir, true); } catch (IOException) { }
@@ -160,6 +160,8 @@ static async Task<string> Call(HttpClient http, string uuid, string token, strin
 static async Task Measure(Meter meter, TimeSpan span, int think, Func<int, int, Task> work)
 {
     var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
+    var alloc0 = GC.GetTotalAllocatedBytes(false);
+    var pause0 = GC.GetTotalPauseDuration();
     var stop = Stopwatch.StartNew();
     await Task.WhenAll(Enumerable.Range(0, meter.Latencies.Length).Select(w => Task.Run(async () =>
     {
@@ -175,6 +177,8 @@ static async Task Measure(Meter meter, TimeSpan span, int think, Func<int, int, 
     })));
     meter.Seconds += stop.Elapsed.TotalSeconds;
     meter.CpuUs += (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMicroseconds;
+    meter.AllocatedBytes += GC.GetTotalAllocatedBytes(false) - alloc0;
+    meter.GcPauseMs += (GC.GetTotalPauseDuration() - pause0).TotalMilliseconds;
 }
 
 /// <summary>Latencies and counts of one load, summed over its turns.</summary>
@@ -186,6 +190,8 @@ sealed class Meter(int workers)
     public double Seconds { get; set; }
     /// <summary>Processor time of this process (driver and service together): steadier than the rate on a busy machine.</summary>
     public double CpuUs { get; set; }
+    public long AllocatedBytes { get; set; }
+    public double GcPauseMs { get; set; }
 
     private double[] Sorted => Latencies.SelectMany(l => l).OrderBy(x => x).ToArray();
     public int Count => Latencies.Sum(l => l.Count);
@@ -193,4 +199,7 @@ sealed class Meter(int workers)
     public double P50 => Sorted[Count / 2];
     public double P99 => Sorted[(int)(Count * 0.99)];
     public double CpuPerOp => CpuUs / Count;
+    public double KbPerOp => AllocatedBytes / 1024.0 / Count;
+    /// <summary>Share of the turns' time the runtime had every thread stopped for a collection.</summary>
+    public double GcPausePercent => GcPauseMs / 10.0 / Seconds;
 }

@@ -56,6 +56,15 @@ public sealed class TestBackend : IAsyncDisposable
         if (Backend != null)
             await Backend.DisposeAsync();
         Http?.Dispose();
+        Backend = await BackendHost.StartAsync(await OptionsAsync());
+        Http = new HttpClient { BaseAddress = Backend.BaseAddress };
+    }
+
+    /// <summary>A second service on the same database, keys and clock, as several instances run behind one address.</summary>
+    public async Task<RunningBackend> StartPeerAsync() => await BackendHost.StartAsync(await OptionsAsync());
+
+    private async Task<BackendOptions> OptionsAsync()
+    {
         var options = new BackendOptions
         {
             DataDirectory = DataDirectory,
@@ -66,8 +75,7 @@ public sealed class TestBackend : IAsyncDisposable
         Directory.CreateDirectory(Path.Combine(DataDirectory, "content", "AOS", "3"));
         await File.WriteAllTextAsync(Path.Combine(DataDirectory, "content", "AOS", "3", "BundleData.json"), "{\"MANIFEST_NAME\":\"Android\"}");
         options.ContentDirectory = Path.Combine(DataDirectory, "content");
-        Backend = await BackendHost.StartAsync(options);
-        Http = new HttpClient { BaseAddress = Backend.BaseAddress };
+        return options;
     }
 
     public async Task<JsonObject> PostJsonAsync(string path, JsonObject body, string? bearer = null)

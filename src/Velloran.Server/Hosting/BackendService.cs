@@ -339,8 +339,17 @@ internal sealed class BackendService
         try
         {
             var now = Now;
-            var outcome = await Store.ExecutePlayerAsync(uuid, sid, idempotencyKey, hash,
-                async (snapshot, reads) => await RunRulesAsync(function, apiType, reader, localDt, snapshot, reads, tables, now), now, ct);
+            Worked? last = null;
+            var outcome = await Store.ExecutePlayerAsync(uuid, sid, idempotencyKey, hash, async (snapshot, reads) =>
+            {
+                last = await RunRulesAsync(function, apiType, reader, localDt, snapshot, reads, tables, now);
+                return last.Mutation;
+            }, now, ct);
+            // The records the committed change was written from are the player's state now: the next
+            // request of this player starts from them when the stored text is still that change.
+            if (outcome.Kind == kPLAYER_OUTCOME.Done && last is { Mutation.Commit: true, Mutation.DeleteAccount: false, User: not null, Private: not null }
+                && ReferenceEquals(outcome.Answer, last.Mutation.Answer))
+                RememberPlayer(uuid, new CachedPlayer(last.Mutation.DocumentJson!, last.User, last.Mutation.PrivateJson!, last.Private));
             return outcome.Kind switch
             {
                 kPLAYER_OUTCOME.Done or kPLAYER_OUTCOME.Replayed => outcome.Answer!,
@@ -356,11 +365,51 @@ internal sealed class BackendService
         }
     }
 
-    private async Task<PlayerMutation> RunRulesAsync(string function, int apiType, RequestReader reader, long? localDt,
+    /// <summary>A request's change and the records it was written from.</summary>
+    private sealed record Worked(PlayerMutation Mutation, UserData? User, PlayerPrivateData? Private);
+
+    /// <summary>A player's records exactly as their stored text reads, kept from the last committed change.</summary>
+    private sealed record CachedPlayer(string DocumentJson, UserData User, string PrivateJson, PlayerPrivateData Private);
+
+    private const int kMAX_CACHED_PLAYERS = 4096;
+    private readonly ConcurrentDictionary<string, CachedPlayer> m_Players = new(StringComparer.Ordinal);
+    private int m_CachedPlayers;
+
+    private void RememberPlayer(string uuid, CachedPlayer player)
+    {
+        if (Volatile.Read(ref m_CachedPlayers) >= kMAX_CACHED_PLAYERS)
+        {
+            m_Players.Clear();
+            Volatile.Write(ref m_CachedPlayers, 0);
+        }
+        if (m_Players.TryAdd(uuid, player))
+            Interlocked.Increment(ref m_CachedPlayers);
+        else
+            m_Players[uuid] = player;
+    }
+
+    /// <summary>
+    /// The working records of a request. Parsing the document is the largest cost of a request, so
+    /// the records of the player's last change are taken over when the stored text is exactly what
+    /// they were written as (another instance, or a change that did not commit, makes it differ);
+    /// the untouched copy for the answer is always read from the text.
+    /// </summary>
+    private (UserData User, UserData Before, PlayerPrivateData Private) WorkingRecords(PlayerSnapshot snapshot)
+    {
+        if (m_Players.TryRemove(snapshot.Uuid, out var cached))
+        {
+            Interlocked.Decrement(ref m_CachedPlayers);
+            if (cached.DocumentJson == snapshot.DocumentJson && cached.PrivateJson == snapshot.PrivateJson)
+                return (cached.User, ParseOnce(snapshot.DocumentJson), cached.Private);
+        }
+        var (user, before) = ParseTwice(snapshot.DocumentJson);
+        return (user, before, JsonRecord.ParseObject<PlayerPrivateData>(snapshot.PrivateJson));
+    }
+
+    private async Task<Worked> RunRulesAsync(string function, int apiType, RequestReader reader, long? localDt,
         PlayerSnapshot snapshot, IPlayerReads reads, ServerTables tables, long now)
     {
-        var (user, before) = ParseTwice(snapshot.DocumentJson);
-        var priv = JsonRecord.ParseObject<PlayerPrivateData>(snapshot.PrivateJson);
+        var (user, before, priv) = WorkingRecords(snapshot);
         if (localDt.HasValue)
         {
             // The device's offset from server time, in whole quarter hours, within real time zones.
@@ -405,7 +454,7 @@ internal sealed class BackendService
                 if (item.QTY < 0)
                     throw new RuleException(ErrorCode.kERROR_INTERNAL, "a balance went negative");
             }
-            return new PlayerMutation
+            return new Worked(new PlayerMutation
             {
                 Answer = answer.ToJsonString(),
                 DocumentJson = JsonRecord.ToJson(user),
@@ -415,19 +464,32 @@ internal sealed class BackendService
                 DeleteAccount = ctx.DeleteAccount,
                 Function = function,
                 ApiType = apiType,
-            };
+            }, user, priv);
         }
         catch (RuleException e)
         {
-            return PlayerMutation.Refuse(Error(e.Code, e.Message).ToJsonString());
+            return new Worked(PlayerMutation.Refuse(Error(e.Code, e.Message).ToJsonString()), null, null);
         }
         catch (OverflowException)
         {
-            return PlayerMutation.Refuse(Error(ErrorCode.kERROR_BAD_VALUE, "an amount is out of range").ToJsonString());
+            return new Worked(PlayerMutation.Refuse(Error(ErrorCode.kERROR_BAD_VALUE, "an amount is out of range").ToJsonString()), null, null);
         }
     }
 
     private static readonly JsonDocumentOptions kDOCUMENT_OPTIONS = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = 64 };
+
+    private static UserData ParseOnce(string json)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(json, kDOCUMENT_OPTIONS);
+            return JsonRecord.ParseObject<UserData>(doc.RootElement);
+        }
+        catch (JsonException)
+        {
+            return JsonRecord.ParseObject<UserData>(json);
+        }
+    }
 
     /// <summary>The working copy and the untouched copy the answer is compared with, from one read of the text.</summary>
     private static (UserData User, UserData Before) ParseTwice(string json)
