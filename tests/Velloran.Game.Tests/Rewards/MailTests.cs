@@ -252,6 +252,28 @@ public sealed class MailTests : RewardsFixture
         Assert.Empty((await ServerDocumentAsync())["MAIL"]?.AsObject() ?? new JsonObject());
     }
 
+    [Fact]
+    public async Task Opening_the_mailbox_asks_the_backend_to_drop_out_of_date_mails_and_shows_what_it_keeps()
+    {
+        TakeFirstAttendance();
+        Buy(kHINT_ARTICLE);
+        // This device believes the mail ran out an hour ago; the backend knows it has no end.
+        var mail = Data.m_UserData!.MAIL[0];
+        long now = Network.GetLocalCurrentTime();
+        mail.STDT = now - 7_200_000;
+        mail.EDDT = now - 3_600_000;
+
+        var mailbox = Push<UIMail>(Constants.kPREFAB_UI_MAIL);
+        Assert.False(mailbox.m_RootOfMailPopup!.activeSelf);
+        Assert.True(Layers.IsActive<UINetworkProgress>());
+        WaitForRequests();
+
+        Assert.True(mailbox.m_RootOfMailPopup.activeSelf);
+        var doc = await ServerDocumentAsync();
+        Assert.Single(doc["MAIL"]!.AsObject());
+        Assert.Single(mailbox.m_List);
+    }
+
     private void TakeAttendanceOfTheDay()
     {
         bool done = false;
