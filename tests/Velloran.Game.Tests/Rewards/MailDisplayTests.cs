@@ -89,6 +89,25 @@ public sealed class MailDisplayTests : LobbyFixture
     }
 
     [Theory]
+    [InlineData(5L, 0L, false, true)]    // read, nothing to take: deleted by "delete read" as the backend does
+    [InlineData(5L, 9L, true, true)]     // read and collected
+    [InlineData(5L, 0L, true, false)]    // read, rewards still waiting
+    [InlineData(0L, 0L, false, false)]   // unread
+    public void Delete_read_asks_the_backend_only_when_it_has_something_to_remove(long open, long obtain, bool hasReward, bool isSent)
+    {
+        Hold(Mail(1, "M", open, obtain, hasReward ? new[] { (200, 1) } : Array.Empty<(int, int)>()));
+        var mail = OpenMailbox();
+
+        mail.OnTouchDeleteAll();
+        m_Host.Frames(2);
+
+        // No backend is configured here, so a request shows up as its warning.
+        Assert.Equal(isSent, Warnings.Any(static w => w.StartsWith("Request mail", StringComparison.Ordinal)));
+        var toast = Velloran.Engine.World.FindObjectsOfType<UIToast>().LastOrDefault(static t => t.gameObject.activeSelf);
+        Assert.Equal(isSent ? null : "There is no opened mail to delete.", toast?.Message);
+    }
+
+    [Theory]
     [InlineData(0L, true, "Collect all")]
     [InlineData(0L, false, "Delete")]
     [InlineData(99L, true, "Delete")]
