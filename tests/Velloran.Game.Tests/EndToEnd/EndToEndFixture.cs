@@ -166,13 +166,32 @@ public abstract class EndToEndFixture : CoreFixture, IAsyncLifetime
         TapObject(button!);
     }
 
+    /// <summary>Touches an object at its centre once nothing covers it (a player waits out a spinner or a fade too).</summary>
     protected void TapObject(GameObject button)
     {
-        var at = CentreOf(button);
-        var hit = UICamera.Raycast(at);
-        Assert.True(hit is not null && (hit == button || hit.transform.IsChildOf(button.transform) || button.transform.IsChildOf(hit.transform)),
-            $"{button.name} at {at} is covered by {hit?.name ?? "nothing"} (top layer {Top?.GetType().Name})");
-        m_Host.Tap(at.X, at.Y);
+        Vector2 at = default;
+        GameObject? hit = null;
+        bool Reachable()
+        {
+            at = CentreOf(button);
+            hit = UICamera.Raycast(at);
+            return hit is not null && (hit == button || hit.transform.IsChildOf(button.transform));
+        }
+        // Something may come up over the button between press and release (the network blocker
+        // of requests that come and go): that touch is lost, as a player's would be. Touch once
+        // the button has been clear for a few frames, and again if the touch did not land.
+        for (int attempt = 0; attempt < 5; attempt++)
+        {
+            int clear = 0;
+            Assert.True(Run(() => (clear = Reachable() ? clear + 1 : 0) >= 10, 10), $"{button.name} at {at} is covered by {hit?.name ?? "nothing"} of {hit?.GetComponentInParent<SLayer>()?.GetType().Name} (layers: {string.Join(", ", Layers.Layers.Where(l => l.CacheGameObject.activeInHierarchy).Select(l => l.GetType().Name + "@" + l.Depth))}; popups: {string.Join(" | ", World.FindObjectsOfType<UIPopUp>().Where(p => p.IsOpen).Select(p => p.Message))})");
+            m_Host.Press(at.X, at.Y);
+            m_Host.Frame();
+            bool landed = UICamera.pressedObject is { } pressed && (pressed == button || pressed.transform.IsChildOf(button.transform)) && Reachable();
+            m_Host.Release(at.X, at.Y);
+            m_Host.Frame();
+            if (landed) return;
+        }
+        Assert.Fail($"{button.name}: every press landed on something else");
     }
 
     /// <summary>Touches empty screen (the reading area of a story).</summary>
@@ -220,20 +239,54 @@ public abstract class EndToEndFixture : CoreFixture, IAsyncLifetime
         return title;
     }
 
+    /// <summary>The notice board that opens over the title after sign-in, closed as a player would.</summary>
+    protected void CloseNotices()
+    {
+        m_Host.Frames(3);
+        if (Layers.GetObject<UINotice>() is { } notice && notice.CacheGameObject.activeInHierarchy)
+        {
+            Tap(notice, "BtnClose");
+            WaitForGone<UINotice>();
+        }
+    }
+
     /// <summary>Touch-to-start, up to the lobby with its daily popups closed.</summary>
     protected UILobby TouchToStart(UITitle title)
     {
+        CloseNotices();
         Tap(title, "BtnTouchToStart");
         var lobby = WaitForLayer<UILobby>();
         CloseDailyPopups();
         return WaitForTop<UILobby>();
     }
 
-    /// <summary>The items an episode granted, shown one per touch over the lobby.</summary>
+    /// <summary>The lobby's first-visit tutorial, read step by step by touching the dimmed screen.</summary>
+    protected void FinishTutorial()
+    {
+        var spots = new[] { new Vector2(0f, -580f), new Vector2(0f, 600f), new Vector2(-330f, 0f), new Vector2(330f, 0f) };
+        for (int i = 0; i < 40 && Layers.GetObject<UITutorial>() is { } tutorial; i++)
+        {
+            var dim = tutorial.m_BoxCollider!.gameObject;
+            Vector2? spot = null;
+            AddUntilStep("the tutorial waits for a touch", () => Layers.GetObject<UITutorial>() is null
+                || !Layers.IsActive<UINetworkProgress>() && (spot = spots.Cast<Vector2?>().FirstOrDefault(p => UICamera.Raycast(p!.Value) == dim)) is not null, 10);
+            if (spot is not { } at) break;
+            m_Host.Tap(at.X, at.Y);
+            m_Host.Frames(5);
+        }
+        WaitForGone<UITutorial>();
+    }
+
+    /// <summary>Back in the lobby after an episode: the first-visit tutorial, the items the episode granted (one per touch), the daily popups.</summary>
     protected void TakeClearRewards()
     {
         AddUntilStep("back in the lobby", () => Layers.IsActive<UILobby>() && !Layers.HasKey<UIFade>() && Story.GetCurrentDirectionData() is null, 60);
         m_Host.Frames(5);
+        if (Layers.HasKey<UITutorial>())
+        {
+            FinishTutorial();
+            m_Host.Frames(5);
+        }
         for (int i = 0; i < 20 && Layers.GetObject<UIItemPopup>() is { } items; i++)
         {
             Tap(items, "Dim");
@@ -258,7 +311,7 @@ public abstract class EndToEndFixture : CoreFixture, IAsyncLifetime
         var button = popup!.m_ButtonList[^1];
         var root = button.m_Button?.gameObject ?? button.CacheGameObject;
         TapObject(root.GetComponent<BoxCollider>() is not null ? root : root.GetComponentsInChildren<BoxCollider>().First(c => c.enabled).gameObject);
-        m_Host.Frame();
+        AddUntilStep($"popup '{message}' closes", () => !popup.IsOpen, 5);
     }
 
     // --- story -----------------------------------------------------------------------------------
@@ -352,11 +405,12 @@ public abstract class EndToEndFixture : CoreFixture, IAsyncLifetime
         Assert.Equal(kPLAYER_OUTCOME.Done, outcome.Kind);
     }
 
-    /// <summary>A player named Ada at that scene with that many gems, checked in today already.</summary>
+    /// <summary>A player named Ada at that scene with that many gems, past the tutorial and checked in today already.</summary>
     protected Task SeedPlayerAsync(int sceneNumber, int gems)
         => SeedDocumentAsync(doc =>
         {
             doc["NAME"] = "Ada";
+            doc["TUTORIAL"] = 1;
             doc["STORY"]!["SCENE_NUMBER"] = sceneNumber;
             var items = new JsonArray();
             foreach (var item in (JsonArray)doc["ITEM"]!)

@@ -34,6 +34,7 @@ public sealed class NewPlayerRoadTests : EndToEndFixture
         Assert.Equal(VNTools.kRESOURCE_PATH.AseetBundle, VNTools.ResourcePath);
         Assert.Equal("Ada", Data.m_UserData!.NAME);
 
+        CloseNotices();
         Tap(title, "BtnTouchToStart");
         // A new player goes straight on with the rest of the prologue.
         AddUntilStep("the prologue goes on", () => Story.IsPlay() && Story.GetCurrentDirectionData()?.TYPE == DirectionData.kTYPE.Prologue);

@@ -51,7 +51,7 @@ public sealed class ReturningPlayerTests : EndToEndFixture
         Assert.All(m_Content.Hashes.Keys, name => Assert.True(BundleManager.Instance.IsLoaded(name), name + " is not loaded"));
         Assert.Equal(uuid, Uuid);
         Assert.False(Layers.HasKey<UIPermissionPopup>());
-        Assert.Null(OpenPopup());
+        Assert.True(OpenPopup() is null, "a popup is open: " + OpenPopup()?.Message);
         Assert.True(title!.m_RootOfBtnTouchToStart!.activeSelf);
         Assert.Empty(Errors);
     }
