@@ -169,13 +169,35 @@ public static class JsonRecord
         return reader.TryRead(element, RecordShape.Of(typeof(T)), out var v) && v is T t ? t : default;
     }
 
+    // One buffer and writer per thread: the backend writes several records per request, and a
+    // fresh buffer grown for each was the larger part of what a request allocated.
+    [ThreadStatic] private static ArrayBufferWriter<byte>? t_Buffer;
+    [ThreadStatic] private static Utf8JsonWriter? t_Writer;
+
     /// <summary>Compact JSON of a record (or list, or value): public fields in declaration order.</summary>
     public static string ToJson(object? record)
     {
-        var buffer = new ArrayBufferWriter<byte>(256);
-        using (var w = new Utf8JsonWriter(buffer, s_WriterOptions))
+        var buffer = t_Buffer ??= new ArrayBufferWriter<byte>(4096);
+        var w = t_Writer;
+        if (w == null)
+            t_Writer = w = new Utf8JsonWriter(buffer, s_WriterOptions);
+        else
+            w.Reset(buffer);
+        try
+        {
             RecordWriter.Write(w, record);
-        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+            w.Flush();
+            return Encoding.UTF8.GetString(buffer.WrittenSpan);
+        }
+        finally
+        {
+            buffer.ResetWrittenCount();
+            if (buffer.Capacity > 1 << 20)
+            {
+                t_Buffer = null;
+                t_Writer = null;
+            }
+        }
     }
 
     /// <summary>The record as a mutable JSON tree, for callers that add or remove sections.</summary>
