@@ -166,8 +166,9 @@ public sealed class PostgresBackendStore : SqlBackendStore
                 await using var rollback = new NpgsqlCommand("ROLLBACK", c);
                 await rollback.ExecuteNonQueryAsync(CancellationToken.None);
             }
-            catch (NpgsqlException)
+            catch (Exception)
             {
+                // A broken connection is not used again; the first error is the one to report.
             }
             throw;
         }
