@@ -11,6 +11,8 @@ public partial class UIMailRewardSlot : SObject
 {
     public const int kMAX_CELL_SIZE = 50;
     public const int kSTRING_ALREADY_OBTAIN = 7007;
+    public const int kSTRING_QTY = 7609;
+    public const int kSTRING_FAVOR_QTY = 7610;
 
     public UISprite? m_SpriteOfIcon;
     public UILabel? m_LabelOfQTY;
@@ -32,8 +34,8 @@ public partial class UIMailRewardSlot : SObject
         m_RootOfFavor?.SetActive(isFavor);
         if (m_LabelOfQTY is not null)
             m_LabelOfQTY.text = isFavor
-                ? RewardLinks.Text(data.ITEM_CODE) + " +" + data.QTY.ToString(CultureInfo.InvariantCulture)
-                : "x" + data.QTY.ToString(CultureInfo.InvariantCulture);
+                ? RewardLinks.Format(kSTRING_FAVOR_QTY, RewardLinks.Text(data.ITEM_CODE), data.QTY.ToString(CultureInfo.InvariantCulture))
+                : RewardLinks.Format(kSTRING_QTY, data.QTY.ToString(CultureInfo.InvariantCulture));
         m_RootOfSelector?.SetActive(false);
         UpdateDisable(isDisable);
     }

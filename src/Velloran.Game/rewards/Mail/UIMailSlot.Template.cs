@@ -26,9 +26,6 @@ public partial class UIMailSlot
         message.overflowMethod = UILabel.Overflow.ClampContent;
         var mark = StorySkin.Sprite(root, "New", "mark_new", UISkin.kCIRCLE, RewardSkin.kAMBER, 40, 40, 6);
         mark.transform.localPosition = new Vector3(kWIDTH / 2f - 34f, kHEIGHT / 2f - 30f, 0f);
-        var arrow = StorySkin.Label(root, "Open", 34, RewardSkin.kAMBER, 40, 50, 5);
-        arrow.text = "›";
-        arrow.transform.localPosition = new Vector3(kWIDTH / 2f - 34f, -8f, 0f);
         StorySkin.AddClick(back.gameObject, kWIDTH, kHEIGHT, slot.OnTouch);
         back.gameObject.AddComponent<UIDragScrollView>();
         slot.m_LabelOfTitle = title;
