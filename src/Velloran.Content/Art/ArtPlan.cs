@@ -279,6 +279,48 @@ internal sealed class ArtPlan
         return stories.Select(e => (e.Key, e.Value)).ToList();
     }
 
+    /// <summary>
+    /// Story backgrounds are twice the screen's width: the background layer pans them by a quarter of their
+    /// own width, which on a picture of 2 x 720 brings exactly its edge to the edge of the screen.
+    /// </summary>
+    public const int BackgroundWidth = 2 * ScreenWidth;
+
+    public const int BackgroundHeight = 1280;
+
+    private const int ScreenWidth = 720;
+
+    /// <summary>
+    /// The scene as a still shot fills the middle 720; each side continues it as its mirror image, which meets
+    /// the middle without a seam and keeps the scene's proportions (its recipes are fractions of a 720 frame).
+    /// </summary>
+    internal static void PaintWideBackground(SKCanvas c, ArtContext art, string name)
+    {
+        using var recorder = new SKPictureRecorder();
+        var frame = SKRect.Create(ScreenWidth, BackgroundHeight);
+        using (var scene = recorder.BeginRecording(frame))
+        {
+            art.PaintPicture(scene, name, ScreenWidth, BackgroundHeight);
+        }
+
+        using var picture = recorder.EndRecording();
+        var side = (BackgroundWidth - ScreenWidth) / 2f;
+        (float Clip, float Origin, float Flip)[] parts =
+        [
+            (0f, side, -1f),
+            (side, side, 1f),
+            (side + ScreenWidth, side + (ScreenWidth * 2f), -1f),
+        ];
+        foreach (var (clip, origin, flip) in parts)
+        {
+            c.Save();
+            c.ClipRect(SKRect.Create(clip, 0, flip > 0 ? ScreenWidth : side, BackgroundHeight));
+            c.Translate(origin, 0);
+            c.Scale(flip, 1f);
+            c.DrawPicture(picture);
+            c.Restore();
+        }
+    }
+
     private void PlanTextures(ArtContext art, GenerationReport report)
     {
         var ink = art.Ink;
@@ -302,13 +344,13 @@ internal sealed class ArtPlan
             foreach (var mood in art.MoodNames)
             {
                 var name = $"{scene}_{mood}";
-                Add($"Textures/BG/{name}.png", 720, 1280, c => art.PaintPicture(c, name, 720, 1280), shippedBackgrounds.Contains(name));
+                Add($"Textures/BG/{name}.png", BackgroundWidth, BackgroundHeight, c => PaintWideBackground(c, art, name), shippedBackgrounds.Contains(name));
             }
         }
 
         foreach (var (name, color) in art.PlainBackgrounds)
         {
-            Add($"Textures/BG/{name}.png", 720, 1280, c => c.Clear(color), shippedBackgrounds.Contains(name));
+            Add($"Textures/BG/{name}.png", BackgroundWidth, BackgroundHeight, c => c.Clear(color), shippedBackgrounds.Contains(name));
         }
 
         // Characters.

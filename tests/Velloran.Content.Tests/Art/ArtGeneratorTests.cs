@@ -133,12 +133,12 @@ public sealed class ArtGeneratorTests : IClassFixture<GeneratedArtFixture>
         var data = new TheoryData<string, int, int>();
         foreach (var place in new[] { "harbour", "hall", "workshop", "archive", "clinic", "rooftops", "festival", "ferry" })
         {
-            data.Add($"Textures/BG/{place}_night.png", 720, 1280);
-            data.Add($"Textures/BG/{place}_dawn.png", 720, 1280);
+            data.Add($"Textures/BG/{place}_night.png", 1440, 1280);
+            data.Add($"Textures/BG/{place}_dawn.png", 1440, 1280);
         }
 
-        data.Add("Textures/BG/black.png", 720, 1280);
-        data.Add("Textures/BG/white.png", 720, 1280);
+        data.Add("Textures/BG/black.png", 1440, 1280);
+        data.Add("Textures/BG/white.png", 1440, 1280);
         foreach (var c in new[] { 1, 2, 3, 4, 5, 6, 99 })
         {
             for (var b = 0; b <= 2; b++)
@@ -248,6 +248,55 @@ public sealed class ArtGeneratorTests : IClassFixture<GeneratedArtFixture>
             Assert.Equal(File.ReadAllBytes(Path.Combine(m_Art.OutRoot, job.RelativePath)), ArtGenerator.Encode(bitmap));
         }
     }
+
+    [Theory]
+    [InlineData("festival_night")]
+    [InlineData("workshop_dawn")]
+    public void WideBackgroundShowsTheStillShotInItsMiddleAndMirrorsItAtTheSides(string name)
+    {
+        // Pans move a background by a quarter of its width: only a picture twice the screen's width keeps the
+        // screen covered, and a still shot (centred) must still show the scene as composed for the screen.
+        var art = ArtContext.Load(m_Art.ContentRoot);
+        using var wide = ArtGenerator.NewBitmap(ArtPlan.BackgroundWidth, ArtPlan.BackgroundHeight);
+        using (var canvas = new SKCanvas(wide))
+        {
+            ArtPlan.PaintWideBackground(canvas, art, name);
+        }
+
+        using var still = ArtGenerator.NewBitmap(720, 1280);
+        using (var canvas = new SKCanvas(still))
+        {
+            art.PaintPicture(canvas, name, 720, 1280);
+        }
+
+        var side = (ArtPlan.BackgroundWidth - 720) / 2;
+        Assert.Equal(2 * 720, ArtPlan.BackgroundWidth);
+        int mismatches = 0, samples = 0;
+        for (var y = 0; y < 1280; y += 7)
+        {
+            for (var x = 0; x < 720; x += 3)
+            {
+                if (!Near(still.GetPixel(x, y), wide.GetPixel(side + x, y))) mismatches++;
+                samples++;
+            }
+
+            for (var d = 0; d < side; d += 5)
+            {
+                if (!Near(still.GetPixel(d, y), wide.GetPixel(side - 1 - d, y))) mismatches++;
+                if (!Near(still.GetPixel(719 - d, y), wide.GetPixel(side + 720 + d, y))) mismatches++;
+                samples += 2;
+            }
+        }
+
+        // The scene is replayed from a recording, which may round a few anti-aliased edge pixels differently;
+        // a misplaced or stretched middle, or a side that is not its mirror, differs almost everywhere.
+        Assert.True(mismatches * 500 < samples, $"{mismatches} of {samples} sampled pixels differ");
+        using var shipped = SKBitmap.Decode(Path.Combine(m_Art.OutRoot, $"Textures/BG/{name}.png"));
+        Assert.Equal((ArtPlan.BackgroundWidth, ArtPlan.BackgroundHeight), (shipped.Width, shipped.Height));
+    }
+
+    private static bool Near(SKColor a, SKColor b) =>
+        Math.Abs(a.Red - b.Red) <= 2 && Math.Abs(a.Green - b.Green) <= 2 && Math.Abs(a.Blue - b.Blue) <= 2 && Math.Abs(a.Alpha - b.Alpha) <= 2;
 
     [Fact]
     public void ContactSheetShowsEveryPicture()

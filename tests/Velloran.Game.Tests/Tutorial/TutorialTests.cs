@@ -86,6 +86,33 @@ public sealed class TutorialTests : LobbyFixture
     }
 
     [Fact]
+    public void Every_step_of_the_sample_table_lifts_the_lobby_button_its_line_talks_about()
+    {
+        var tutorial = OpenOverLobby();
+        var lifted = new List<string>();
+        int steps = tutorial.m_ListOfTutorialData.Count;
+        for (int i = 1; i <= steps; i++)
+        {
+            lifted.Add($"{tutorial.m_ListOfTutorialData[i - 1].STRING_INDEX}:{tutorial.m_ObjectTarget?.name ?? "-"}");
+            if (i < steps) TouchScreen();
+        }
+
+        // The wardrobe and room steps lift nothing while those screens are not built: their nav buttons stay
+        // hidden. Their targets still have to be where the buttons sit.
+        Assert.Equal(
+            ["2021:-", "2022:BtnEpisode", "2023:BtnGem", "2024:-", "2025:-", "2026:BtnMail", "2027:BtnMission", "2028:-", "2029:-"],
+            lifted);
+        var nav = Layers.GetObject<UILobbyNav>()!;
+        foreach (var (index, button) in new[] { (2024, nav.m_RootOfLeftButton!), (2025, nav.m_RootOfRightButton!) })
+        {
+            var row = tutorial.m_ListOfTutorialData.Single(r => r.STRING_INDEX == index);
+            var centre = ScreenPosition(button);
+            Assert.True(MathF.Abs(row.TARGET_POS.X - centre.X) < 100f && MathF.Abs(row.TARGET_POS.Y - centre.Y) < 30f,
+                $"step {index} aims at ({row.TARGET_POS.X}, {row.TARGET_POS.Y}), its button sits at {centre}");
+        }
+    }
+
+    [Fact]
     public void After_the_last_step_a_touch_sends_the_clear_request_and_a_failed_one_is_sent_again_by_the_next_touch()
     {
         var tutorial = OpenOverLobby();
