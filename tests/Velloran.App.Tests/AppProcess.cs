@@ -67,11 +67,49 @@ public sealed partial class AppProcess : IDisposable
             if (values.ContainsKey("X") && values.ContainsKey("WIDTH"))
             {
                 last = (values["X"], values["Y"], values["WIDTH"], values["HEIGHT"]);
+                Window = last;
                 if (last.w == expectedWidth && last.h == expectedHeight) return last;
             }
             Thread.Sleep(100);
         }
         return last;
+    }
+
+    /// <summary>The window's place and size as last read by <see cref="Geometry"/>.</summary>
+    public (int x, int y, int w, int h) Window { get; private set; }
+
+    /// <summary>
+    /// Clicks a point given in design units (720 x 1280, origin at the centre, y up), mapped
+    /// onto the window as the host fits the design into it.
+    /// </summary>
+    public void ClickDesign(float x, float y)
+    {
+        var (wx, wy, w, h) = Window;
+        float scale = Math.Min(w / 720f, h / 1280f);
+        Tools.Click(wx + (int)MathF.Round(w / 2f + x * scale), wy + (int)MathF.Round(h / 2f - y * scale));
+    }
+
+    /// <summary>How much log there is now: a mark for <see cref="WaitForLogAfter"/>.</summary>
+    public int LogMark => LogText().Length;
+
+    /// <summary>
+    /// Waits for a log line after <paramref name="mark"/>, calling <paramref name="whileWaiting"/>
+    /// between looks; returns the match and the mark just after it.
+    /// </summary>
+    public (Match match, int next) WaitForLogAfter(int mark, string pattern, TimeSpan timeout, Action? whileWaiting = null)
+    {
+        var re = new Regex(pattern);
+        var until = DateTime.UtcNow + timeout;
+        while (DateTime.UtcNow < until)
+        {
+            var text = LogText();
+            var m = mark < text.Length ? re.Match(text, mark) : Match.Empty;
+            if (m.Success) return (m, m.Index + m.Length);
+            if (m_Process.HasExited) break;
+            whileWaiting?.Invoke();
+            Thread.Sleep(100);
+        }
+        throw new TimeoutException($"no log line /{pattern}/ within {timeout.TotalSeconds:0} s:\n{LogText()}");
     }
 
     public string LogText()

@@ -1,0 +1,228 @@
+using System.Text.RegularExpressions;
+
+namespace Velloran.App.Tests;
+
+/// <summary>
+/// A new player's road in the real window, by mouse clicks alone (and the name typed): the
+/// download, the built-in prologue, the name, the sign-in, the lobby, the first episode with
+/// its gem-priced choice, and the episode's reward. The game's debug log says which screen is
+/// up; click targets come from the layouts' own numbers. A picture of each screen is kept.
+/// </summary>
+public sealed class WindowRoadTests
+{
+    private const int kWIDTH = 450;
+    private const int kHEIGHT = 800;
+    // Reading touches go to the talk box: any touch advances the story, and at a choice a touch
+    // there takes no option (the options stand in a column above it).
+    private const float kEMPTY_X = 0f;
+    private const float kEMPTY_Y = -470f;
+    private const int kPRICED = 101011;
+    private const int kADVERT = 101021;
+
+    private static readonly TimeSpan kSTEP = TimeSpan.FromSeconds(60);
+
+    private static void SkipUnlessDesktop()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no DISPLAY: run under xvfb-run to test the real window");
+        Skip.IfNot(Tools.Available("xdotool") && Tools.Available("import") && Tools.Available("convert"), "xdotool and ImageMagick are needed to drive and photograph the window");
+        Skip.IfNot(File.Exists(AppProcess.AppDll), $"the app was not copied beside the tests ({AppProcess.AppDll})");
+    }
+
+    private sealed class Road
+    {
+        public readonly AppProcess App;
+        public int Mark;
+        private Screenshot? m_Last;
+        public readonly List<string> Shots = new();
+
+        public Road(AppProcess app) => App = app;
+
+        public Match Wait(string pattern, Action? whileWaiting = null)
+        {
+            var (m, next) = App.WaitForLogAfter(Mark, pattern, kSTEP, whileWaiting);
+            Mark = next;
+            return m;
+        }
+
+        /// <summary>
+        /// Saves the screen once it shows a picture that is not blank and differs from the last
+        /// one kept, with the named layer the last one pushed (the screen on top).
+        /// </summary>
+        public void Shot(string name, string topLayer, string? since = null)
+        {
+            var pushes = Regex.Matches(App.LogText(), @"push (\w+)").Select(m => m.Groups[1].Value).ToList();
+            Assert.True(pushes.Count > 0 && pushes[^1] == (since ?? topLayer),
+                $"{name}: the last screen pushed is {(pushes.Count > 0 ? pushes[^1] : "none")}, not {since ?? topLayer}");
+            var file = Path.Combine(AppContext.BaseDirectory, $"road-{Shots.Count + 1:00}-{name}.png");
+            var (x, y, w, h) = App.Window;
+            Screenshot? shot = null;
+            var until = DateTime.UtcNow.AddSeconds(10);
+            while (DateTime.UtcNow < until)
+            {
+                shot = Tools.Capture(file);
+                if (shot.DistinctColours(x, y, w, h) > 20 && (m_Last is null || Differs(shot, m_Last, x, y, w, h))) break;
+                Thread.Sleep(300);
+            }
+            Assert.True(shot!.DistinctColours(x, y, w, h) > 20, $"{name} looks blank (see {file})");
+            Assert.True(m_Last is null || Differs(shot, m_Last, x, y, w, h), $"{name} looks like the screen before it (see {file})");
+            m_Last = shot;
+            Shots.Add(file);
+        }
+
+        private static bool Differs(Screenshot a, Screenshot b, int x, int y, int w, int h)
+        {
+            int changed = 0;
+            for (int yy = y; yy < y + h; yy += 4)
+                for (int xx = x; xx < x + w; xx += 4)
+                    if (a.At(xx, yy) != b.At(xx, yy)) changed++;
+            return changed > w * h / 16 / 50;
+        }
+
+        /// <summary>
+        /// Reads by clicking the empty reading area until <paramref name="stop"/> is logged;
+        /// each choice is answered by clicking the option <paramref name="pick"/> names.
+        /// </summary>
+        public void ReadUntil(string stop, Func<int[], int> pick, Action<int[]>? atChoice = null)
+        {
+            var stopRe = new Regex(stop);
+            var choiceRe = new Regex(@"choice open: ([\d,]+)");
+            var until = DateTime.UtcNow + TimeSpan.FromMinutes(4);
+            while (DateTime.UtcNow < until)
+            {
+                var text = App.LogText();
+                var s = stopRe.Match(text, Math.Min(Mark, text.Length));
+                var c = choiceRe.Match(text, Math.Min(Mark, text.Length));
+                if (c.Success && (!s.Success || c.Index < s.Index))
+                {
+                    Mark = c.Index + c.Length;
+                    var options = c.Groups[1].Value.Split(',').Select(int.Parse).ToArray();
+                    // The question finishes typing at a touch; then the options stand.
+                    Thread.Sleep(400);
+                    App.ClickDesign(kEMPTY_X, kEMPTY_Y);
+                    Thread.Sleep(1200);
+                    atChoice?.Invoke(options);
+                    int i = Array.IndexOf(options, pick(options));
+                    Assert.True(i >= 0, "the option to take is not offered");
+                    App.ClickDesign(0f, UISelect.kCOLUMN_CENTRE_Y + (options.Length - 1) * UISelect.kOPTION_SPACING / 2f - i * UISelect.kOPTION_SPACING);
+                    Thread.Sleep(500);
+                    continue;
+                }
+                if (s.Success)
+                {
+                    Mark = s.Index + s.Length;
+                    return;
+                }
+                App.ClickDesign(kEMPTY_X, kEMPTY_Y);
+                Thread.Sleep(150);
+            }
+            throw new TimeoutException($"the story never reached /{stop}/:\n{App.LogText()}");
+        }
+    }
+
+    [SkippableFact]
+    public void A_new_player_plays_from_the_download_to_the_first_episodes_reward_by_clicks()
+    {
+        SkipUnlessDesktop();
+        using var app = AppProcess.Start(kWIDTH, kHEIGHT);
+        Assert.Equal((kWIDTH, kHEIGHT), (app.Geometry(kWIDTH, kHEIGHT).w, app.Geometry(kWIDTH, kHEIGHT).h));
+        var road = new Road(app);
+
+        // The download screen, under which the title waits.
+        road.Wait(@"push UIBundle\b");
+        road.Shot("download", "UIBundle");
+
+        // The built-in prologue from the download screen, to the name.
+        app.ClickDesign(UIBundle.kPROLOGUE_POSITION.X, UIBundle.kPROLOGUE_POSITION.Y);
+        road.Wait(@"push UIStoryOption\b");
+        for (int i = 0; i < 4; i++)
+        {
+            Thread.Sleep(600);
+            app.ClickDesign(kEMPTY_X, kEMPTY_Y);
+        }
+        road.Shot("story", "UIStoryOption");
+        bool photographed = false;
+        road.ReadUntil(@"push UIInputNamePopup\b", options => options[0], options =>
+        {
+            if (photographed) return;
+            photographed = true;
+            road.Shot("choice", "UIStoryOption");
+        });
+        Assert.True(photographed, "the prologue offered no choice");
+        Thread.Sleep(500);
+        Tools.Run("xdotool", "type", "--delay", "60", "Ada");
+        Tools.Run("xdotool", "key", "Return");
+        Thread.Sleep(800);
+        app.ClickDesign(135f, -135f);                 // "yes" to the name
+
+        // The title: the first-run notice, the sign-in, "yes" to notifications, the notice board closed.
+        road.Wait(@"push UIPermissionPopup\b");
+        Thread.Sleep(800);
+        app.ClickDesign(0f, -200f);
+        road.Wait(@"Request user 1: ok");
+        Thread.Sleep(2000);
+        app.ClickDesign(135f, -135f);
+        Thread.Sleep(1000);
+        app.ClickDesign(300f, 580f);
+        Thread.Sleep(1000);
+        road.Shot("title", "UITitle", since: "UINotice");
+
+        // Touch-to-start (a touch the network blocker took is given again, in the same order).
+        var again = new[] { (0f, 0f), (135f, -135f), (300f, 580f) };
+        int next = 0;
+        var last = DateTime.UtcNow;
+        app.ClickDesign(0f, 0f);
+        road.Wait(@"push UILobby\b", () =>
+        {
+            if ((DateTime.UtcNow - last).TotalMilliseconds < 1500) return;
+            last = DateTime.UtcNow;
+            var (x, y) = again[next++ % again.Length];
+            app.ClickDesign(x, y);
+        });
+
+        // The prologue goes on to its end; back in the lobby, its tutorial, the granted items,
+        // the night's check-in and the day's sale.
+        road.ReadUntil(@"push UITutorial\b", options => options[0]);
+        ClickUntil(road, @"Request user 8: ok", 0f, -580f);
+        road.Wait(@"push UIAttendance\b");
+        // The granted items stand over the check-in, one per click anywhere; then the check-in's confirm.
+        ClickUntil(road, @"Request user 2: ok", -150f, -330f - 560f / 2f + 90f);
+        Thread.Sleep(1500);
+        bool sale = Regex.IsMatch(app.LogText()[road.Mark..], @"push UICurrencySalePopUp\b");
+        if (sale)
+        {
+            app.ClickDesign(620f / 2f - 52f, 780f / 2f - 52f);   // the sale's close
+            Thread.Sleep(800);
+        }
+        road.Shot("lobby", "UILobby", since: sale ? "UICurrencySalePopUp" : "UIAttendance");
+
+        // The first episode, taking the priced option; then its reward.
+        app.ClickDesign(0f, UILobby.kSTORY_BUTTON_Y);
+        road.Wait(@"Request story 5: ok");
+        bool priced = false;
+        road.ReadUntil(@"push UIItemPopup\b", options =>
+        {
+            if (options.Contains(kPRICED)) { priced = true; return kPRICED; }
+            return options.First(o => o != kADVERT);
+        });
+        Assert.True(priced, "the first episode offered no priced option");
+        Assert.Matches(@"Request story 3: ok", app.LogText());
+        ClickUntil(road, @"push UIStoryRewardPopup\b", kEMPTY_X, kEMPTY_Y);
+        Thread.Sleep((int)(UIStoryRewardPopup.kSHOW_CONFIRM_BUTTON_DELAY * 1000) + 800);
+        road.Shot("reward", "UIStoryRewardPopup");
+        app.ClickDesign(0f, -185f);
+        road.Wait(@"Request story 10: ok");
+        Assert.DoesNotContain("[Error]", app.LogText());
+    }
+
+    /// <summary>Clicks a point until the log shows <paramref name="pattern"/> (popups and steps shown one per click).</summary>
+    private static void ClickUntil(Road road, string pattern, float x, float y)
+    {
+        var last = DateTime.MinValue;
+        road.Wait(pattern, () =>
+        {
+            if ((DateTime.UtcNow - last).TotalMilliseconds < 600) return;
+            last = DateTime.UtcNow;
+            road.App.ClickDesign(x, y);
+        });
+    }
+}
