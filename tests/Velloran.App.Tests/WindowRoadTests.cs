@@ -48,11 +48,17 @@ public sealed class WindowRoadTests
         /// Saves the screen once it shows a picture that is not blank and differs from the last
         /// one kept, with the named layer the last one pushed (the screen on top).
         /// </summary>
-        public void Shot(string name, string topLayer, string? since = null)
+        /// <remarks>
+        /// <paramref name="since"/> names the layers that may have been pushed over it last and
+        /// closed again (the screen is then on top once more).
+        /// </remarks>
+        public void Shot(string name, string topLayer, params string[] since)
         {
-            var pushes = Regex.Matches(App.LogText(), @"push (\w+)").Select(m => m.Groups[1].Value).ToList();
-            Assert.True(pushes.Count > 0 && pushes[^1] == (since ?? topLayer),
-                $"{name}: the last screen pushed is {(pushes.Count > 0 ? pushes[^1] : "none")}, not {since ?? topLayer}");
+            var pushes = Regex.Matches(App.LogText(), @"(push|pop) (\w+)").Select(m => (m.Groups[1].Value, m.Groups[2].Value)).ToList();
+            var lastPush = pushes.LastOrDefault(p => p.Item1 == "push").Item2;
+            bool onTop = lastPush == topLayer
+                || since.Contains(lastPush) && pushes.FindLastIndex(p => p == ("pop", lastPush)) > pushes.FindLastIndex(p => p == ("push", lastPush));
+            Assert.True(onTop, $"{name}: the last screen pushed is {lastPush ?? "none"}, not {topLayer}{(since.Length > 0 ? " or a closed " + string.Join("/", since) : "")}");
             var file = Path.Combine(AppContext.BaseDirectory, $"road-{Shots.Count + 1:00}-{name}.png");
             var (x, y, w, h) = App.Window;
             Screenshot? shot = null;
@@ -151,33 +157,26 @@ public sealed class WindowRoadTests
         Thread.Sleep(500);
         Tools.Run("xdotool", "type", "--delay", "60", "Ada");
         Tools.Run("xdotool", "key", "Return");
-        Thread.Sleep(800);
-        app.ClickDesign(135f, -135f);                 // "yes" to the name
+        road.Wait(@"popup open");
+        Thread.Sleep(500);
+        ClickUntil(road, @"popup closed", 135f, -135f);   // "yes" to the name
 
         // The title: the first-run notice, the sign-in, "yes" to notifications, the notice board closed.
         road.Wait(@"push UIPermissionPopup\b");
-        Thread.Sleep(800);
-        app.ClickDesign(0f, -200f);
+        Thread.Sleep(500);
+        ClickUntil(road, @"pop UIPermissionPopup\b", 0f, -200f);
         road.Wait(@"Request user 1: ok");
-        Thread.Sleep(2000);
-        app.ClickDesign(135f, -135f);
-        Thread.Sleep(1000);
-        app.ClickDesign(300f, 580f);
-        Thread.Sleep(1000);
-        road.Shot("title", "UITitle", since: "UINotice");
+        // The notification question opens over the notice board, whose pictures come in under
+        // the network blocker: a click the blocker takes is given again.
+        road.Wait(@"popup open");
+        ClickUntil(road, @"popup closed", 135f, -135f);
+        if (Regex.IsMatch(app.LogText(), @"push UINotice\b"))
+            ClickUntil(road, @"pop UINotice\b", 300f, 580f);
+        Thread.Sleep(800);
+        road.Shot("title", "UITitle", "UINotice", "UIPermissionPopup");
 
-        // Touch-to-start (a touch the network blocker took is given again, in the same order).
-        var again = new[] { (0f, 0f), (135f, -135f), (300f, 580f) };
-        int next = 0;
-        var last = DateTime.UtcNow;
-        app.ClickDesign(0f, 0f);
-        road.Wait(@"push UILobby\b", () =>
-        {
-            if ((DateTime.UtcNow - last).TotalMilliseconds < 1500) return;
-            last = DateTime.UtcNow;
-            var (x, y) = again[next++ % again.Length];
-            app.ClickDesign(x, y);
-        });
+        // Touch-to-start.
+        ClickUntil(road, @"push UILobby\b", 0f, 0f);
 
         // The prologue goes on to its end; back in the lobby, its tutorial, the granted items,
         // the night's check-in and the day's sale.
@@ -186,14 +185,12 @@ public sealed class WindowRoadTests
         road.Wait(@"push UIAttendance\b");
         // The granted items stand over the check-in, one per click anywhere; then the check-in's confirm.
         ClickUntil(road, @"Request user 2: ok", -150f, -330f - 560f / 2f + 90f);
-        Thread.Sleep(1500);
-        bool sale = Regex.IsMatch(app.LogText()[road.Mark..], @"push UICurrencySalePopUp\b");
-        if (sale)
-        {
-            app.ClickDesign(620f / 2f - 52f, 780f / 2f - 52f);   // the sale's close
-            Thread.Sleep(800);
-        }
-        road.Shot("lobby", "UILobby", since: sale ? "UICurrencySalePopUp" : "UIAttendance");
+        road.Wait(@"pop UIAttendance\b");
+        Thread.Sleep(500);
+        if (Regex.IsMatch(app.LogText()[road.Mark..], @"push UICurrencySalePopUp\b"))
+            ClickUntil(road, @"pop UICurrencySalePopUp\b", 620f / 2f - 52f, 780f / 2f - 52f);   // the sale's close
+        Thread.Sleep(800);
+        road.Shot("lobby", "UILobby", "UICurrencySalePopUp", "UIAttendance", "UIItemPopup");
 
         // The first episode, taking the priced option; then its reward.
         app.ClickDesign(0f, UILobby.kSTORY_BUTTON_Y);
@@ -214,13 +211,13 @@ public sealed class WindowRoadTests
         Assert.DoesNotContain("[Error]", app.LogText());
     }
 
-    /// <summary>Clicks a point until the log shows <paramref name="pattern"/> (popups and steps shown one per click).</summary>
+    /// <summary>Clicks a point until the log shows <paramref name="pattern"/> (popups and steps shown one per click, clicks the network blocker took).</summary>
     private static void ClickUntil(Road road, string pattern, float x, float y)
     {
         var last = DateTime.MinValue;
         road.Wait(pattern, () =>
         {
-            if ((DateTime.UtcNow - last).TotalMilliseconds < 600) return;
+            if ((DateTime.UtcNow - last).TotalMilliseconds < 900) return;
             last = DateTime.UtcNow;
             road.App.ClickDesign(x, y);
         });

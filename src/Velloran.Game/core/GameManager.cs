@@ -171,6 +171,7 @@ public class GameManager : SingletonSceneObject<GameManager>
     {
         if (key is null || !m_Dic.TryGetValue(key, out var layer)) return;
         m_Dic.Remove(key);
+        EngineLog.Debug($"pop {key.Name}");
         layer.DisposeObject();
         CheckTopLayer();
         if (!layer.IsDestroyed) GameObject.Destroy(layer.gameObject);

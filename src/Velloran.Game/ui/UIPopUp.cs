@@ -86,6 +86,7 @@ public partial class UIPopUp : SLayer
         {
             m_IsOpen = true;
             GameManager.Instance.AddPopup(this);
+            EngineLog.Debug("popup open");
         }
         Initialization();
         if (m_SpriteBG is not null) UISkin.Apply(m_SpriteBG, kCOMMON_PANEL, UISkin.kPANEL, UISkin.kVIOLET);
@@ -106,6 +107,7 @@ public partial class UIPopUp : SLayer
         // A button press and the back key can both reach a closing popup; it closes once.
         if (!m_IsOpen) return;
         m_IsOpen = false;
+        EngineLog.Debug("popup closed");
         var dispose = m_DisposeCallback;
         m_DisposeCallback = null;
         dispose?.Invoke();

@@ -62,6 +62,8 @@ public abstract class EndToEndFixture : CoreFixture, IAsyncLifetime
     /// <summary>The client side of a start, as the app's entry point does it.</summary>
     private void StartClient()
     {
+        // A new process starts reading from the bundles; earlier tests in this process may not have left it so.
+        VNTools.ResourcePath = VNTools.kRESOURCE_PATH.AseetBundle;
         Assert.NotNull(ShippedResources.Mount(m_Content.Root));
         AppPaths.UseSingleFolder(m_ClientDir);
         PreferenceStore.UseFile(Path.Combine(AppPaths.ConfigDir, "preferences.json"));
