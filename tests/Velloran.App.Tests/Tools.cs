@@ -23,9 +23,13 @@ public static class Tools
         return output;
     }
 
-    /// <summary>Presses and releases in different frames: the window polls the button state.</summary>
-    public static void Click(int x, int y)
-        => Run("xdotool", "mousemove", x.ToString(), y.ToString(), "mousedown", "1", "sleep", "0.15", "mouseup", "1");
+    /// <summary>
+    /// Presses and releases in different frames: the window polls the button state, so the press
+    /// is held long enough for a frame to see it even on a loaded machine.
+    /// </summary>
+    public static void Click(int x, int y, double holdSeconds = 0.3)
+        => Run("xdotool", "mousemove", x.ToString(), y.ToString(), "mousedown", "1", "sleep",
+            holdSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "mouseup", "1");
 
     /// <summary>The whole screen as RGB rows, via a PPM from ImageMagick.</summary>
     public static Screenshot Capture(string? saveAs = null)

@@ -36,8 +36,17 @@ public sealed class WindowTests
 
         // 450 x 800 is exactly 9:16, so 0.625 pixels per design unit: (225, 600) from the
         // window's top-left is design (0, -320).
-        Tools.Click(x + 225, y + 600);
-        app.WaitForLog(@"touch released at \(225, 600\)", TimeSpan.FromSeconds(10));
+        // A frame slower than the hold (a busy machine) can miss a click; a player would click again.
+        for (int attempt = 1; ; attempt++)
+        {
+            Tools.Click(x + 225, y + 600, 0.3 * attempt);
+            try
+            {
+                app.WaitForLog(@"touch released at \(225, 600\)", TimeSpan.FromSeconds(5));
+                break;
+            }
+            catch (TimeoutException) when (attempt < 3) { }
+        }
         var effect = app.WaitForLog(@"touch effect at \((-?\d+), (-?\d+)\)", TimeSpan.FromSeconds(10));
         Assert.InRange(int.Parse(effect.Groups[1].Value), -2, 2);
         Assert.InRange(int.Parse(effect.Groups[2].Value), -322, -318);

@@ -18,7 +18,8 @@ public static class World
     private static readonly List<GameObject> s_DestroyQueue = new();
     private static readonly List<Component> s_ComponentDestroyQueue = new();
     private static readonly List<Behaviour> s_DeferredAwake = new();
-    private static readonly ConcurrentQueue<Action> s_MainThreadQueue = new();
+    private static readonly ConcurrentQueue<(int generation, Action work)> s_MainThreadQueue = new();
+    private static int s_Generation;
     private static int s_BuildDepth;
     private static bool s_ListsDirty;
     private static int s_MainThreadId = Environment.CurrentManagedThreadId;
@@ -41,6 +42,7 @@ public static class World
         s_Objects.Clear(); s_Roots.Clear(); s_ByTag.Clear(); s_Update.Clear(); s_LateUpdate.Clear();
         s_All.Clear(); s_StartQueue.Clear(); s_DestroyQueue.Clear(); s_ComponentDestroyQueue.Clear();
         s_DeferredAwake.Clear();
+        Interlocked.Increment(ref s_Generation);
         while (s_MainThreadQueue.TryDequeue(out _)) { }
         s_BuildDepth = 0;
         Scheduler.Clear();
@@ -51,7 +53,11 @@ public static class World
     }
 
     /// <summary>Queues work for the main thread; it runs at the start of the next frame.</summary>
-    public static void Post(Action action) => s_MainThreadQueue.Enqueue(action);
+    /// <remarks>
+    /// Work posted for a world that has since been reset (a reply arriving after a restart of the
+    /// host, say) is dropped: it belongs to objects that no longer exist.
+    /// </remarks>
+    public static void Post(Action action) => s_MainThreadQueue.Enqueue((Volatile.Read(ref s_Generation), action));
 
     // --- registration --------------------------------------------------------------------
 
@@ -264,9 +270,11 @@ public static class World
     public static void Tick(float deltaTime, float realDeltaTime)
     {
         Time.Advance(deltaTime, realDeltaTime);
-        while (s_MainThreadQueue.TryDequeue(out var work))
+        int generation = Volatile.Read(ref s_Generation);
+        while (s_MainThreadQueue.TryDequeue(out var posted))
         {
-            try { work(); }
+            if (posted.generation != generation) continue;
+            try { posted.work(); }
             catch (Exception ex) { EngineLog.Error($"Main-thread work failed: {ex}"); }
         }
         RunStarts();

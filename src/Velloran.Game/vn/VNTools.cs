@@ -9,6 +9,9 @@ public static class VNTools
         ResourcesFolder = 1,
     }
 
+    // The switch belongs to one world: a fresh world (a restart of the host, a test) starts on the bundles.
+    static VNTools() => Singletons.OnReset(Initialization);
+
     public static kRESOURCE_PATH ResourcePath { get; set; } = kRESOURCE_PATH.AseetBundle;
 
     public static void Initialization() => ResourcePath = kRESOURCE_PATH.AseetBundle;
