@@ -171,8 +171,9 @@ static async Task Measure(Meter meter, TimeSpan span, int think, Func<int, int, 
             var t0 = Stopwatch.GetTimestamp();
             await work(w, meter.Next[w]++);
             list.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            // Spread around the mean, so the players do not fall into step and arrive in waves.
             if (think > 0)
-                await Task.Delay(think);
+                await Task.Delay(Random.Shared.Next(think / 2, think * 3 / 2 + 1));
         }
     })));
     meter.Seconds += stop.Elapsed.TotalSeconds;
