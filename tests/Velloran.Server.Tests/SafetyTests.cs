@@ -26,6 +26,33 @@ public class SafetyTests
 
     [Theory]
     [MemberData(nameof(Stores.Kinds), MemberType = typeof(Stores))]
+    public async Task Many_players_at_once_each_get_their_own_answers_balance_and_ledger(string kind)
+    {
+        // Requests of different players share commits; none may see, take or lose another's change.
+        await using var t = await TestBackend.StartAsync(kind);
+        var players = await Task.WhenAll(Enumerable.Range(0, 24).Select(_ => t.GuestAsync()));
+        await Task.WhenAll(players.Select(p => p.OkAsync("user", ApiType.kAPI_TYPE_USER_ATTENDANCE, new JsonObject { ["INDEX"] = 1, ["IS_AD"] = 0 })));
+        var answers = await Task.WhenAll(players.Select(async (p, i) =>
+        {
+            var gems = new List<int>();
+            for (var n = 0; n < 3 + i % 4; n++)
+                gems.Add((int)(await p.OkAsync("shop", ApiType.kAPI_TYPE_SHOP_PURCHASE, new JsonObject { ["INDEX"] = 3501 }))["ITEM"]!["200"]!["QTY"]!);
+            return gems;
+        }));
+        for (var i = 0; i < players.Length; i++)
+        {
+            var bought = 3 + i % 4;
+            Assert.Equal(Enumerable.Range(1, bought).Select(n => 20 - 2 * n), answers[i]);
+            Assert.Equal(20 - 2 * bought, await players[i].QtyAsync(200));
+            Assert.Equal(bought, await players[i].QtyAsync(3501));
+            var ledger = await t.Backend.Store.ReadLedgerAsync(players[i].Uuid, default);
+            Assert.Equal(20 - 2 * bought, ledger.Where(l => l.ItemCode == 200).Sum(l => l.Delta));
+            Assert.Equal(bought, ledger.Count(l => l.ItemCode == 3501));
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Stores.Kinds), MemberType = typeof(Stores))]
     public async Task A_retried_request_with_the_same_key_pays_once_and_gets_the_same_answer(string kind)
     {
         await using var t = await TestBackend.StartAsync(kind);

@@ -6,8 +6,8 @@ namespace Velloran.Server.Storage;
 /// <summary>
 /// One SQLite file in WAL mode. SQLite has one writer at a time, so every statement runs on one
 /// connection behind a gate. A player's request reads behind the gate, works out its change
-/// outside it (so other players' requests use the database meanwhile), and writes behind it in one
-/// transaction that applies only if the player's row is still what was read.
+/// outside it (so other players' requests use the database meanwhile), and writes behind it only
+/// if the player's row is still what was read. Writes that queue up meanwhile commit together.
 /// </summary>
 public sealed class SqliteBackendStore : SqlBackendStore
 {
@@ -79,11 +79,8 @@ public sealed class SqliteBackendStore : SqlBackendStore
             var mutation = await rules(new PlayerSnapshot(uuid, doc, priv), new GatedReads(this, uuid, ct));
             if (!mutation.Commit)
                 return new PlayerOutcome(kPLAYER_OUTCOME.Done, mutation.Answer);
-            using (await EnterAsync(ct))
-            {
-                if (TryWrite(uuid, sessionId, idempotencyKey, requestHash, doc, priv, mutation, now))
-                    return new PlayerOutcome(kPLAYER_OUTCOME.Done, mutation.Answer);
-            }
+            if (await WriteAsync(new PendingWrite(uuid, sessionId, idempotencyKey, requestHash, doc, priv, mutation, now)))
+                return new PlayerOutcome(kPLAYER_OUTCOME.Done, mutation.Answer);
         }
         return await base.ExecutePlayerAsync(uuid, sessionId, idempotencyKey, requestHash, rules, now, ct);
     }
@@ -142,68 +139,168 @@ public sealed class SqliteBackendStore : SqlBackendStore
         return (null, doc, priv);
     }
 
+    /// <summary>One request's write, waiting for the group it commits with.</summary>
+    private sealed class PendingWrite(string uuid, string sessionId, string? idempotencyKey, string requestHash, string doc, string priv, PlayerMutation mutation, long now)
+    {
+        public string Uuid { get; } = uuid;
+        public string SessionId { get; } = sessionId;
+        public string? IdempotencyKey { get; } = idempotencyKey;
+        public string RequestHash { get; } = requestHash;
+        public string Doc { get; } = doc;
+        public string Priv { get; } = priv;
+        public PlayerMutation Mutation { get; } = mutation;
+        public long Now { get; } = now;
+        /// <summary>True when committed, false when the row had changed (nothing written).</summary>
+        public TaskCompletionSource<bool> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    }
+
+    private readonly object m_PendingLock = new();
+    private List<PendingWrite> m_Pending = new();
+    private bool m_Flushing;
+
     /// <summary>
-    /// Writes the change in one transaction if the row, the session and the key are as they were
-    /// read; false (nothing written) when another writer got there first.
+    /// Group commit: the writes that arrive while a group is being written go together into the
+    /// next transaction, each inside a savepoint of its own (so one request's refusal or failure
+    /// undoes only its own statements), and every answer waits for that transaction's commit. One
+    /// durable commit then serves many requests instead of one.
     /// </summary>
-    private bool TryWrite(string uuid, string sessionId, string? idempotencyKey, string requestHash, string doc, string priv, PlayerMutation mutation, long now)
+    private Task<bool> WriteAsync(PendingWrite write)
+    {
+        bool lead;
+        lock (m_PendingLock)
+        {
+            m_Pending.Add(write);
+            lead = !m_Flushing;
+            m_Flushing = true;
+        }
+        if (lead)
+            _ = Task.Run(FlushAsync);
+        return write.Done.Task;
+    }
+
+    private async Task FlushAsync()
+    {
+        while (true)
+        {
+            List<PendingWrite> group;
+            lock (m_PendingLock)
+            {
+                if (m_Pending.Count == 0)
+                {
+                    m_Flushing = false;
+                    return;
+                }
+                group = m_Pending;
+                m_Pending = new List<PendingWrite>();
+            }
+            try
+            {
+                using (await EnterAsync(CancellationToken.None))
+                    WriteGroup(group);
+            }
+            catch (Exception e)
+            {
+                foreach (var w in group)
+                    w.Done.TrySetException(e);
+            }
+        }
+    }
+
+    private void WriteGroup(List<PendingWrite> group)
     {
         using var tx = m_Connection.BeginTransaction(deferred: false);
+        var written = new List<(PendingWrite Write, bool Ok)>(group.Count);
         try
         {
-            int Exec(string sql, params (string, object?)[] args) => Prepared(tx, sql, args).ExecuteNonQuery();
-            const string kUNCHANGED = " WHERE uuid = @u AND doc = @od AND priv = @op AND current_session = @s";
-            var changed = mutation.DeleteAccount
-                ? Exec("DELETE FROM users" + kUNCHANGED, ("@u", uuid), ("@od", doc), ("@op", priv), ("@s", sessionId))
-                : Exec("UPDATE users SET doc = @d, priv = @v, updated = @n" + kUNCHANGED,
-                    ("@d", mutation.DocumentJson ?? doc), ("@v", mutation.PrivateJson ?? priv), ("@n", now), ("@u", uuid), ("@od", doc), ("@op", priv), ("@s", sessionId));
-            if (changed != 1)
+            foreach (var w in group)
             {
-                tx.Rollback();
-                return false;
-            }
-            if (mutation.DeleteAccount)
-            {
-                Exec("DELETE FROM credentials WHERE uuid = @u", ("@u", uuid));
-                Exec("UPDATE sessions SET revoked = 1 WHERE uuid = @u", ("@u", uuid));
-                Exec("DELETE FROM topics WHERE uuid = @u", ("@u", uuid));
-            }
-            foreach (var entry in mutation.Ledger)
-            {
-                Exec("INSERT INTO ledger (uuid, idem_key, function, api_type, item_code, delta, balance, reason, created) VALUES (@u, @k, @f, @a, @i, @d, @b, @r, @n)",
-                    ("@u", uuid), ("@k", idempotencyKey ?? ""), ("@f", mutation.Function), ("@a", mutation.ApiType),
-                    ("@i", entry.ITEM_CODE), ("@d", entry.DELTA), ("@b", entry.BALANCE), ("@r", entry.REASON), ("@n", now));
-            }
-            foreach (var txid in mutation.ClaimedOfferwallTransactions)
-            {
-                if (Exec("UPDATE offerwall SET claimed_key = @k WHERE txid = @t AND uuid = @u AND claimed_key IS NULL", ("@k", idempotencyKey ?? "-"), ("@t", txid), ("@u", uuid)) != 1)
-                {
-                    tx.Rollback();
-                    return false;
-                }
-            }
-            if (idempotencyKey != null)
-            {
+                tx.Save("w");
+                bool ok;
                 try
                 {
-                    Exec("INSERT INTO requests (uuid, idem_key, request_hash, answer, created) VALUES (@u, @k, @h, @a, @n)",
-                        ("@u", uuid), ("@k", idempotencyKey), ("@h", requestHash), ("@a", mutation.Answer), ("@n", now));
+                    ok = WriteStatements(tx, w);
                 }
-                catch (SqliteException e) when (e.SqliteErrorCode == kSQLITE_CONSTRAINT)
+                catch (Exception e)
                 {
-                    // Another process stored this key in between: the next attempt answers its answer.
-                    tx.Rollback();
-                    return false;
+                    // Undo this request only. If SQLite has already rolled the whole transaction back
+                    // (a full disk, an I/O error), the savepoint is gone, this throws, and every
+                    // request of the group fails below: none of them was committed.
+                    tx.Rollback("w");
+                    tx.Release("w");
+                    w.Done.TrySetException(e);
+                    continue;
                 }
+                if (!ok)
+                    tx.Rollback("w");
+                tx.Release("w");
+                written.Add((w, ok));
             }
             tx.Commit();
-            return true;
         }
-        catch
+        catch (Exception e)
         {
-            tx.Rollback();
-            throw;
+            try
+            {
+                tx.Rollback();
+            }
+            catch (Exception)
+            {
+                // Already rolled back by SQLite; the first error is the one to report.
+            }
+            foreach (var w in group)
+                w.Done.TrySetException(e);
+            return;
         }
+        foreach (var (w, ok) in written)
+            w.Done.TrySetResult(ok);
+    }
+
+    /// <summary>
+    /// A request's statements, applied only if the row, the session and the key are as they were
+    /// read; false when another writer got there first (the caller undoes what was done).
+    /// </summary>
+    private bool WriteStatements(SqliteTransaction tx, PendingWrite w)
+    {
+        var (uuid, sessionId, idempotencyKey, requestHash, doc, priv, mutation, now) = (w.Uuid, w.SessionId, w.IdempotencyKey, w.RequestHash, w.Doc, w.Priv, w.Mutation, w.Now);
+        int Exec(string sql, params (string, object?)[] args) => Prepared(tx, sql, args).ExecuteNonQuery();
+        const string kUNCHANGED = " WHERE uuid = @u AND doc = @od AND priv = @op AND current_session = @s";
+        var changed = mutation.DeleteAccount
+            ? Exec("DELETE FROM users" + kUNCHANGED, ("@u", uuid), ("@od", doc), ("@op", priv), ("@s", sessionId))
+            : Exec("UPDATE users SET doc = @d, priv = @v, updated = @n" + kUNCHANGED,
+                ("@d", mutation.DocumentJson ?? doc), ("@v", mutation.PrivateJson ?? priv), ("@n", now), ("@u", uuid), ("@od", doc), ("@op", priv), ("@s", sessionId));
+        if (changed != 1)
+            return false;
+        if (mutation.DeleteAccount)
+        {
+            Exec("DELETE FROM credentials WHERE uuid = @u", ("@u", uuid));
+            Exec("UPDATE sessions SET revoked = 1 WHERE uuid = @u", ("@u", uuid));
+            Exec("DELETE FROM topics WHERE uuid = @u", ("@u", uuid));
+        }
+        foreach (var entry in mutation.Ledger)
+        {
+            Exec("INSERT INTO ledger (uuid, idem_key, function, api_type, item_code, delta, balance, reason, created) VALUES (@u, @k, @f, @a, @i, @d, @b, @r, @n)",
+                ("@u", uuid), ("@k", idempotencyKey ?? ""), ("@f", mutation.Function), ("@a", mutation.ApiType),
+                ("@i", entry.ITEM_CODE), ("@d", entry.DELTA), ("@b", entry.BALANCE), ("@r", entry.REASON), ("@n", now));
+        }
+        foreach (var txid in mutation.ClaimedOfferwallTransactions)
+        {
+            if (Exec("UPDATE offerwall SET claimed_key = @k WHERE txid = @t AND uuid = @u AND claimed_key IS NULL", ("@k", idempotencyKey ?? "-"), ("@t", txid), ("@u", uuid)) != 1)
+                return false;
+        }
+        if (idempotencyKey != null)
+        {
+            try
+            {
+                Exec("INSERT INTO requests (uuid, idem_key, request_hash, answer, created) VALUES (@u, @k, @h, @a, @n)",
+                    ("@u", uuid), ("@k", idempotencyKey), ("@h", requestHash), ("@a", mutation.Answer), ("@n", now));
+            }
+            catch (SqliteException e) when (e.SqliteErrorCode == kSQLITE_CONSTRAINT)
+            {
+                // Another process stored this key in between: the next attempt answers its answer.
+                return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>Reads a rule makes while the gate is not held: each one takes it for its statement.</summary>
