@@ -329,7 +329,9 @@ public abstract class EndToEndFixture : CoreFixture, IAsyncLifetime
     {
         for (int i = 0; i < maxTouches; i++)
         {
-            AddUntilStep("the row finishes", () => IsLeftStory() || IsAsideFromStory() || !Story.IsEnableDirection() || Story.State == StoryManager.kSTATE.Select, 30);
+            // A touch while a request runs (the clear after the last row) is not a reading touch.
+            AddUntilStep("the row finishes", () => IsLeftStory() || IsAsideFromStory()
+                || (!Story.IsEnableDirection() || Story.State == StoryManager.kSTATE.Select) && !Layers.IsActive<UINetworkProgress>(), 30);
             if (IsLeftStory() || IsAsideFromStory()) return;
             if (Story.State == StoryManager.kSTATE.Select)
             {
