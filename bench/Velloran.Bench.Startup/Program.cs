@@ -50,12 +50,14 @@ public static class Program
             var coldLog = new List<double>();
             var coldBoot = new List<double>();
             var coldLogo = new List<double>();
+            var coldBackend = new List<double>();
             for (int i = 0; i < runs; i++)
             {
                 using var app = AppRun.Start(Path.Combine(root, "cold" + i), kWIDTH, kHEIGHT);
                 var title = app.WaitForLine(@"push UITitle\b", TimeSpan.FromSeconds(60));
                 cold.Add((title - app.Started).TotalMilliseconds);
                 coldLog.Add((app.WaitForLine(@"Velloran .* starting", TimeSpan.FromSeconds(1)) - app.Started).TotalMilliseconds);
+                coldBackend.Add((app.WaitForLine(@"Embedded backend at", TimeSpan.FromSeconds(1)) - app.Started).TotalMilliseconds);
                 coldBoot.Add((app.WaitForLine(@"push ", TimeSpan.FromSeconds(1)) - app.Started).TotalMilliseconds);
                 coldLogo.Add((title - app.WaitForLine(@"push UITitleLogo\b", TimeSpan.FromSeconds(1))).TotalMilliseconds);
             }
@@ -99,7 +101,8 @@ public static class Program
             Console.WriteLine($"Start-up in a {kWIDTH}x{kHEIGHT} window, {runs} runs each (median, min-max, ms):");
             Print("cold start to the title pushed", cold, kTITLE_TARGET_MS);
             Print("  of which: to the program's first log line", coldLog, null);
-            Print("  of which: to the first layer pushed (window up, boot run)", coldBoot, null);
+            Print("  of which: to the embedded backend listening", coldBackend, null);
+            Print("  of which: to the first layer pushed (the logo, after the backend check)", coldBoot, null);
             Print("  of which: the logo pushed to the title pushed", coldLogo, null);
             Print("warm start to the title pushed", warmTitle, kTITLE_TARGET_MS);
             Print("warm: touch-to-start to the lobby pushed", lobbyAfterTouch, kLOBBY_TARGET_MS);
@@ -120,7 +123,7 @@ public static class Program
         var sorted = ms.Order().ToList();
         double median = sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
         var verdict = target is { } t ? (median <= t ? $"  target {t:0} ms: met" : $"  target {t:0} ms: MISSED") : "";
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {what,-64} {median,7:0}  ({sorted[0]:0}-{sorted[^1]:0}){verdict}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {what,-72} {median,7:0}  ({sorted[0]:0}-{sorted[^1]:0}){verdict}"));
     }
 
     /// <summary>Clicks a point in design units (origin at the centre, y up): 0.625 px per unit in a 450x800 window at the screen's top-left.</summary>
