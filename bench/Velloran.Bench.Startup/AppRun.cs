@@ -41,6 +41,19 @@ internal sealed partial class AppRun : IDisposable
         return new AppRun(p, dataDir, started);
     }
 
+    /// <summary>Wall time of the program started with --help, which prints its usage and ends.</summary>
+    public static double TimeHelp()
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { "exec", AppDll, "--help" }) psi.ArgumentList.Add(a);
+        var watch = Stopwatch.StartNew();
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("the app did not start");
+        p.StandardOutput.ReadToEnd();
+        p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        return watch.Elapsed.TotalMilliseconds;
+    }
+
     public string LogText()
     {
         try

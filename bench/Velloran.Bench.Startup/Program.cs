@@ -45,6 +45,11 @@ public static class Program
         Directory.CreateDirectory(root);
         try
         {
+            // Baseline, same run: the same program started and ended at once (--help), the
+            // runtime's and the assemblies' own start with no window, backend or game.
+            var bare = new List<double>();
+            for (int i = 0; i < runs; i++) bare.Add(AppRun.TimeHelp());
+
             // Cold: a first start each time, to the title.
             var cold = new List<double>();
             var coldLog = new List<double>();
@@ -99,6 +104,7 @@ public static class Program
             }
 
             Console.WriteLine($"Start-up in a {kWIDTH}x{kHEIGHT} window, {runs} runs each (median, min-max, ms):");
+            Print("baseline: the program started and ended (--help)", bare, null);
             Print("cold start to the title pushed", cold, kTITLE_TARGET_MS);
             Print("  of which: to the program's first log line", coldLog, null);
             Print("  of which: to the embedded backend listening", coldBackend, null);
@@ -118,12 +124,21 @@ public static class Program
         }
     }
 
+    private static double s_Baseline;
+
+    private static double Median(List<double> ms)
+    {
+        var sorted = ms.Order().ToList();
+        return sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
+    }
+
     private static void Print(string what, List<double> ms, double? target)
     {
         var sorted = ms.Order().ToList();
-        double median = sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
+        double median = Median(ms);
+        if (s_Baseline == 0) s_Baseline = median;
         var verdict = target is { } t ? (median <= t ? $"  target {t:0} ms: met" : $"  target {t:0} ms: MISSED") : "";
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {what,-72} {median,7:0}  ({sorted[0]:0}-{sorted[^1]:0}){verdict}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {what,-72} {median,7:0}  ({sorted[0]:0}-{sorted[^1]:0})  x{median / s_Baseline,5:0.00} baseline{verdict}"));
     }
 
     /// <summary>Clicks a point in design units (origin at the centre, y up): 0.625 px per unit in a 450x800 window at the screen's top-left.</summary>
