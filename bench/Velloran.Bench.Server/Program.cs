@@ -111,11 +111,16 @@ async Task Run(string kind, string? database)
     };
     var refusals = new ConcurrentDictionary<string, int>();
     long transportErrors = 0;
+    var stepLatencies = steps.Select(_ => new ConcurrentQueue<double>()).ToArray();
+    var counting = false;
     Func<int, int, Task> gameWork = async (p, n) =>
     {
         var (uuid, token) = sessions[p];
         var step = steps[n % steps.Length];
+        var t0 = Stopwatch.GetTimestamp();
         var text = await Call(http, uuid, token, uuid + "-" + n, step.Fn, step.Api, step.Extra);
+        if (counting)
+            stepLatencies[n % steps.Length].Enqueue(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         var at = text.IndexOf("\"ERROR\"", StringComparison.Ordinal);
         if (at >= 0)
         {
@@ -133,6 +138,7 @@ async Task Run(string kind, string? database)
     var warm = TimeSpan.FromSeconds(Math.Min(1.0, window.TotalSeconds));
     await Measure(new Meter(players), warm, think, baselineWork);
     await Measure(new Meter(players) { Next = game.Next }, warm, think, gameWork);
+    counting = true;
     for (var r = 0; r < rounds; r++)
     {
         await Measure(baseline, window, think, baselineWork);
@@ -142,6 +148,11 @@ async Task Run(string kind, string? database)
     Console.WriteLine($"  baseline one-row update : {baseline.Rate,9:F0} tx/s   p50 {baseline.P50,6:F2} ms   p99 {baseline.P99,6:F2} ms   cpu {baseline.CpuPerOp,5:F0} us/tx   alloc {baseline.KbPerOp,5:F1} KB/tx   gc pause {baseline.GcPausePercent,4:F1} %");
     Console.WriteLine($"  game requests           : {game.Rate,9:F0} req/s  p50 {game.P50,6:F2} ms   p99 {game.P99,6:F2} ms   cpu {game.CpuPerOp,5:F0} us/req  alloc {game.KbPerOp,5:F1} KB/req  gc pause {game.GcPausePercent,4:F1} %   (server/auth errors {transportErrors})");
     Console.WriteLine($"  ratio game / baseline   : {game.Rate / baseline.Rate:F2}");
+    Console.WriteLine("  game p50/p99 by step    : " + string.Join(", ", steps.Select((st, i) =>
+    {
+        var l = stepLatencies[i].OrderBy(x => x).ToArray();
+        return l.Length == 0 ? $"{st.Fn}/{st.Api} -" : $"{st.Fn}/{st.Api} {l[l.Length / 2]:F1}/{l[(int)(l.Length * 0.99)]:F1}";
+    })) + " ms");
     Console.WriteLine("  refusals                : " + (refusals.IsEmpty ? "none" : string.Join(", ", refusals.OrderBy(r => r.Key).Select(r => $"{r.Key} x{r.Value}"))));
     try { Directory.Delete(dir, true); } catch (IOException) { }
 }
