@@ -26,6 +26,9 @@ public static class Program
         if (Enum.TryParse<LogLevel>(Environment.GetEnvironmentVariable("VELLORAN_LOG_LEVEL"), true, out var level))
             EngineLog.MinimumLevel = level;
         EngineLog.Info($"Velloran {Application.version} starting; log at {log.FilePath}");
+        // VELLORAN_DOWNLOAD_LIMIT_KBPS plays the content download at a slow connection's pace.
+        if (long.TryParse(Environment.GetEnvironmentVariable("VELLORAN_DOWNLOAD_LIMIT_KBPS"), out var kbps) && kbps > 0)
+            PacketManager.BytesPerSecondLimit = kbps * 1024;
 
         try
         {

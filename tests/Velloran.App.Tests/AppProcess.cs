@@ -29,6 +29,9 @@ public sealed partial class AppProcess : IDisposable
         foreach (var a in new[] { "exec", AppDll, "--data-dir", dataDir, "--window", $"{width}x{height}" }) psi.ArgumentList.Add(a);
         psi.Environment["VELLORAN_LOG_LEVEL"] = "Debug";
         psi.Environment["ALSOFT_DRIVERS"] = "null";
+        // The content download takes seconds as over a real connection, so the screens it shows
+        // (and the prologue offered meanwhile) can be reached by clicks whatever the machine's speed.
+        psi.Environment["VELLORAN_DOWNLOAD_LIMIT_KBPS"] = "6000";
         var p = Process.Start(psi) ?? throw new InvalidOperationException("the app did not start");
         p.OutputDataReceived += (_, _) => { };
         p.ErrorDataReceived += (_, _) => { };

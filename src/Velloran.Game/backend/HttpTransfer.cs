@@ -26,6 +26,12 @@ internal sealed class HttpTransfer : IDisposable
 
     public static TimeSpan StallTimeout { get; set; } = TimeSpan.FromSeconds(30);
 
+    /// <summary>
+    /// Caps each transfer's speed in bytes per second (0: no cap), to see the game as a player
+    /// on a slow connection does; the app sets it from VELLORAN_DOWNLOAD_LIMIT_KBPS.
+    /// </summary>
+    public static long BytesPerSecondLimit { get; set; }
+
     private readonly CancellationTokenSource m_Cancel = new();
     private volatile bool m_IsDone;
     private float m_Progress;
@@ -82,6 +88,7 @@ internal sealed class HttpTransfer : IDisposable
             await using var stream = await response.Content.ReadAsStreamAsync(stall.Token).ConfigureAwait(false);
             using var buffer = length is > 0 and < int.MaxValue ? new MemoryStream((int)length.Value) : new MemoryStream();
             var chunk = new byte[kBUFFER_SIZE];
+            var clock = System.Diagnostics.Stopwatch.StartNew();
             while (true)
             {
                 stall.CancelAfter(StallTimeout);
@@ -89,6 +96,12 @@ internal sealed class HttpTransfer : IDisposable
                 if (read == 0) break;
                 buffer.Write(chunk, 0, read);
                 if (length is > 0) Volatile.Write(ref m_Progress, Math.Min(1f, (float)buffer.Length / length.Value));
+                long limit = BytesPerSecondLimit;
+                if (limit > 0)
+                {
+                    var due = TimeSpan.FromSeconds((double)buffer.Length / limit) - clock.Elapsed;
+                    if (due > TimeSpan.Zero) await Task.Delay(due, ct).ConfigureAwait(false);
+                }
             }
             if (length is { } expected && buffer.Length != expected)
             {

@@ -8,6 +8,13 @@ namespace Velloran;
 /// </summary>
 public class PacketManager : SingletonSceneObject<PacketManager>
 {
+    /// <summary>Caps the speed of every transfer in bytes per second (0: none), to play as on a slow connection.</summary>
+    public static long BytesPerSecondLimit
+    {
+        get => HttpTransfer.BytesPerSecondLimit;
+        set => HttpTransfer.BytesPerSecondLimit = Math.Max(0, value);
+    }
+
     public delegate void OnConnectHandler(bool connect);
 
     /// <summary>True when a packet starts, false when the queue has run empty or was cleared.</summary>
