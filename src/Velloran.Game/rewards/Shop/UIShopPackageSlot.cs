@@ -5,7 +5,7 @@ using Velloran.Engine;
 namespace Velloran;
 
 /// <summary>One package of the shop's package tab: its picture, what it holds and its price.</summary>
-public partial class UIShopPackageSlot : SObject
+public partial class UIShopPackageSlot : UIShopSlot
 {
     public const float kCELL_HEIGHT = 300f;
     public const int kMAX_REWARD = 3;
@@ -14,18 +14,9 @@ public partial class UIShopPackageSlot : SObject
     public UILabel? m_LabelOfDesc;
     public UISprite?[] m_SpriteOfRewards = new UISprite?[kMAX_REWARD];
     public UILabel?[] m_LabelOfRewards = new UILabel?[kMAX_REWARD];
-    public UISprite? m_SpriteOfCurrency;
-    public UILabel? m_LabelOfPrice;
-    public GameObject? m_RootOfSoldOut;
-    public GameObject? m_RootOfPrice;
-    public ShopData? m_Data;
 
-    private UIShop? m_Shop;
-
-    public void UpdateUI(UIShop shop, ShopData data)
+    protected override void UpdateArticle(ShopData data)
     {
-        m_Shop = shop;
-        m_Data = data;
         ShopSlotParts.UpdateIcon(m_SpriteOfIcon, data, 220);
         if (m_LabelOfDesc is not null) m_LabelOfDesc.text = TextManager.Instance.GetBundleText(data.ITEM_DESC);
         for (int i = 0; i < kMAX_REWARD; i++)
@@ -48,33 +39,5 @@ public partial class UIShopPackageSlot : SObject
                 if (has) label.text = "x" + data.REWARD[i].QTY.ToString(CultureInfo.InvariantCulture);
             }
         }
-        UpdatePrice();
-        UpdateSoldOut();
-        Show();
-    }
-
-    public void UpdatePrice()
-    {
-        if (m_Data is not null) ShopSlotParts.UpdatePrice(m_SpriteOfCurrency, m_LabelOfPrice, m_Data);
-    }
-
-    public void UpdateSoldOut()
-    {
-        if (m_Data is null) return;
-        bool soldOut = UIShop.IsSoldOut(m_Data);
-        m_RootOfSoldOut?.SetActive(soldOut);
-        m_RootOfPrice?.SetActive(!soldOut);
-    }
-
-    public void OnTouch()
-    {
-        if (m_Data is not null) m_Shop?.OnTouchArticle(m_Data);
-    }
-
-    public override void DisposeObject()
-    {
-        m_Shop = null;
-        m_Data = null;
-        PoolManager.Instance.Push(this);
     }
 }
