@@ -60,13 +60,7 @@ internal static class StorySkin
     }
 
     /// <summary>A full-screen dim that swallows touches below a popup.</summary>
-    public static UISprite Dim(GameObject root, float alpha = 0.62f)
-    {
-        var dim = UISkin.AddSprite(root, "Dim", UISkin.kWHITE, UISkin.kNIGHT_DIM with { a = alpha }, UIBuild.kFULL_WIDTH, UIBuild.kFULL_HEIGHT, 0);
-        dim.type = UISprite.Type.Simple;
-        dim.gameObject.AddComponent<BoxCollider>().ResizeToWidget();
-        return dim;
-    }
+    public static UISprite Dim(GameObject root, float alpha = 0.62f) => UISkin.AddDim(root, alpha);
 
     /// <summary>A button: a sprite with a touch area calling <paramref name="onClick"/>, and its label.</summary>
     public static (GameObject go, UISprite bg, UILabel label) Button(GameObject parent, string name, string commonSprite, Color fallback, int width, int height, int depth, string text, Action onClick, float x = 0f, float y = 0f)

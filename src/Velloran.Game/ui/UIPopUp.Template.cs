@@ -16,9 +16,7 @@ public partial class UIPopUp
         var popup = root.AddComponent<UIPopUp>();
 
         // The dim covers the tallest screen and catches every touch below the popup.
-        var dim = UISkin.AddSprite(root, "Dim", UISkin.kWHITE, UISkin.kNIGHT_DIM, 720, 1560, 0);
-        dim.type = UISprite.Type.Simple;
-        dim.gameObject.AddComponent<BoxCollider>().ResizeToWidget();
+        UISkin.AddDim(root);
 
         var bg = UISkin.AddSprite(root, "Panel", UISkin.kPANEL, UISkin.kVIOLET, kWIDTH, kHEIGHT, 2);
         bg.gameObject.AddComponent<BoxCollider>().ResizeToWidget();

@@ -62,6 +62,15 @@ public static class UISkin
     }
 
     /// <summary>A sliced sprite of the drawn atlas on a new child.</summary>
+    /// <summary>The full-screen dim under a popup; its collider keeps touches from what lies below.</summary>
+    public static UISprite AddDim(GameObject parent, float? alpha = null)
+    {
+        var dim = AddSprite(parent, "Dim", kWHITE, alpha is { } a ? kNIGHT_DIM with { a = a } : kNIGHT_DIM, 720, 1560, 0);
+        dim.type = UISprite.Type.Simple;
+        dim.gameObject.AddComponent<BoxCollider>().ResizeToWidget();
+        return dim;
+    }
+
     public static UISprite AddSprite(GameObject parent, string name, string spriteName, Color color, int width, int height, int depth)
     {
         var go = new GameObject(name, parent.transform);

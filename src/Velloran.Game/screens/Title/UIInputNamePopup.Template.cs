@@ -18,9 +18,7 @@ public partial class UIInputNamePopup
         var popup = root.AddComponent<UIInputNamePopup>();
         var text = TextManager.Instance;
 
-        var dim = UISkin.AddSprite(root, "Dim", UISkin.kWHITE, UISkin.kNIGHT_DIM, 720, 1560, 0);
-        dim.type = UISprite.Type.Simple;
-        dim.gameObject.AddComponent<BoxCollider>().ResizeToWidget();
+        UISkin.AddDim(root);
         var panel = UISkin.AddSprite(root, "Panel", UISkin.kPANEL, UISkin.kVIOLET, kWIDTH, kHEIGHT, 2);
         UISkin.Apply(panel, UIPopUp.kCOMMON_PANEL, UISkin.kPANEL, UISkin.kVIOLET);
         panel.SetDimensions(kWIDTH, kHEIGHT);

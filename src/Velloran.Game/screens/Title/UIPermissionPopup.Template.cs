@@ -15,9 +15,7 @@ public partial class UIPermissionPopup
         var popup = root.AddComponent<UIPermissionPopup>();
         var text = TextManager.Instance;
 
-        var dim = UISkin.AddSprite(root, "Dim", UISkin.kWHITE, UISkin.kNIGHT_DIM, 720, 1560, 0);
-        dim.type = UISprite.Type.Simple;
-        dim.gameObject.AddComponent<BoxCollider>().ResizeToWidget();
+        UISkin.AddDim(root);
         var panel = UISkin.AddSprite(root, "Panel", UISkin.kPANEL, UISkin.kVIOLET, kWIDTH, kHEIGHT, 2);
         panel.gameObject.AddComponent<BoxCollider>().ResizeToWidget();
         UISkin.Apply(panel, UIPopUp.kCOMMON_PANEL, UISkin.kPANEL, UISkin.kVIOLET);
