@@ -96,12 +96,7 @@ internal sealed class SpritePainter
                     c.DrawPath(body, fill);
                 }
 
-                if (n.Has("frame"))
-                {
-                    using var frame = Ink.RoundRect(inset + 6, inset + 6, w - (2 * inset) - 12, h - (2 * inset) - 12, Math.Max(2, r - 6));
-                    ink.Stroke(c, frame, n.Color("frame"), 3);
-                }
-
+                // The header is painted before the frame, so the frame runs unbroken over it.
                 if (n.Has("header"))
                 {
                     c.Save();
@@ -109,6 +104,12 @@ internal sealed class SpritePainter
                     using var hp = Ink.Vertical(new SKRect(0, 0, w, n.Num("headerHeight", 24)), Ink.Light(n.Color("header"), 0.15f), n.Color("header"));
                     c.DrawRect(0, 0, w, n.Num("headerHeight", 24), hp);
                     c.Restore();
+                }
+
+                if (n.Has("frame"))
+                {
+                    using var frame = Ink.RoundRect(inset + 6, inset + 6, w - (2 * inset) - 12, h - (2 * inset) - 12, Math.Max(2, r - 6));
+                    ink.Stroke(c, frame, n.Color("frame"), 3);
                 }
 
                 if (n.Bool("outline", true))

@@ -121,11 +121,12 @@ public partial class StoryManager
         return UICamera.Raycast(ScreenSpace.ScreenToDesign(Input.mousePosition)) is not null;
     }
 
-    /// <summary>The option bar is not on top (a popup, the backlog) or a fade covers the story.</summary>
+    /// <summary>The option bar is not on top (a popup, the backlog), a common popup is open, or a fade covers the story.</summary>
     private static bool IsStoryCovered()
     {
         var layers = GameManager.Instance;
-        return !layers.IsTop<UIStoryOption>() || layers.IsTop<UIFade>();
+        // Common popups stand outside the layer registry; only their queue knows they are open.
+        return !layers.IsTop<UIStoryOption>() || layers.IsTop<UIFade>() || layers.IsActivePopup();
     }
 
     // --- skipping --------------------------------------------------------------------------------

@@ -98,6 +98,38 @@ public class StoryPlayTests : StoryFixture
     }
 
     [Fact]
+    public void A_yes_no_popup_over_the_story_takes_the_keys_and_enter_answers_its_confirm_button()
+    {
+        EnterEpisode();
+        m_Host.Frames(60);
+        m_Host.Back();
+        Assert.True(Layers.IsActivePopup());
+        int shown = Story.GetCurrentIndex();
+        // Neither key nor a touch on the dim reaches the story beneath the question.
+        foreach (var key in new[] { KeyCode.Space, KeyCode.A })
+        {
+            m_Host.Key(key);
+            m_Host.Frames(30);
+        }
+        m_Host.Tap(StoryStage.kEMPTY_X, StoryStage.kEMPTY_Y);
+        m_Host.Frames(30);
+        Assert.Equal(shown, Story.GetCurrentIndex());
+        Assert.Equal(kAUTO.None, Story.Auto);
+        Assert.Equal(StoryManager.kSTATE.Talk, Story.State);
+        Assert.True(Layers.IsActivePopup());
+
+        // Escape says no; Enter on the next question says yes, and that same press does not advance the line.
+        m_Host.Back();
+        Assert.False(Layers.IsActivePopup());
+        m_Host.Back();
+        m_Host.Key(KeyCode.Return);
+        m_Host.Frame();
+        Assert.False(Layers.IsActivePopup());
+        Assert.Equal(shown, Story.GetCurrentIndex());
+        Assert.True(m_Host.Until(() => !Layers.HasKey<UIStoryOption>()));
+    }
+
+    [Fact]
     public void Skip_is_offered_only_after_the_story_was_finished_once_and_ctrl_follows_it()
     {
         EnterEpisode();
