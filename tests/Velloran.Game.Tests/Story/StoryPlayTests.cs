@@ -130,6 +130,15 @@ public class StoryPlayTests : StoryFixture
     }
 
     [Fact]
+    public void The_lobbys_currency_bar_is_hidden_while_an_episode_plays()
+    {
+        Layers.Push<UITopBar>(Constants.kPREFAB_UI_COMMON_TOP_BAR);
+        Assert.True(Layers.IsActive<UITopBar>());
+        EnterEpisode();
+        Assert.False(Layers.IsActive<UITopBar>());
+    }
+
+    [Fact]
     public void Skip_is_offered_only_after_the_story_was_finished_once_and_ctrl_follows_it()
     {
         EnterEpisode();
