@@ -99,6 +99,28 @@ public sealed class TitleTests : DeliveryFixture
         Assert.Equal("", DataManager.Instance.PrologueName);
     }
 
+    [Theory]
+    [InlineData("", UIInputNamePopup.kSTRING_EMPTY_NAME)]
+    [InlineData("   ", UIInputNamePopup.kSTRING_EMPTY_NAME)]
+    [InlineData("Ada Lee", UIInputNamePopup.kSTRING_FORM_NAME)]
+    [InlineData("Ada!", UIInputNamePopup.kSTRING_FORM_NAME)]
+    public void A_refused_name_says_why_and_the_field_keeps_the_caret(string typed, int reason)
+    {
+        BootSignedIn();
+        Layers.Push<UIInputNamePopup>(Constants.kPREFAB_UI_POPUP_INPUT_NAME_POPUP, null);
+        var popup = Layers.GetObject<UIInputNamePopup>()!;
+        m_Host.Type(typed);
+        m_Host.Frame();
+        // A touch on the button takes the caret off the field first, as in the window.
+        popup.m_Input!.isSelected = false;
+        popup.OnTouchConfirm();
+        m_Host.Frame();
+        Assert.NotEqual(Local(UIInputNamePopup.kSTRING_EMPTY_NAME), Local(UIInputNamePopup.kSTRING_FORM_NAME));
+        Assert.Contains(World.FindObjectsOfType<UIToast>(), t => t.Message == Local(reason));
+        Assert.True(popup.m_Input.isSelected);
+        Assert.DoesNotContain(World.FindObjectsOfType<UIPopUp>(), p => p.IsOpen);
+    }
+
     [Fact]
     public void The_download_shows_bytes_done_and_tips_that_turn_every_four_seconds_from_the_stored_one()
     {
