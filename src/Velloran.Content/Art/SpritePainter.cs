@@ -72,13 +72,14 @@ internal sealed class SpritePainter
                 using var sp = Ink.Solid(Ink.Dark(color, 0.55f));
                 c.DrawPath(shadow, sp);
                 using var body = Ink.RoundRect(inset, inset, w - (2 * inset), h - (2 * inset) - 5, r);
-                using (var fill = Ink.Vertical(body.Bounds, Ink.Light(color, 0.25f), Ink.Dark(color, 0.12f)))
+                // A gentle gloss: a brighter face or a taller shine would wash out the label across its middle.
+                using (var fill = Ink.Vertical(body.Bounds, Ink.Light(color, 0.12f), Ink.Dark(color, 0.12f)))
                 {
                     c.DrawPath(body, fill);
                 }
 
-                using var shine = Ink.RoundRect(inset + (r * 0.5f), inset + 4, w - (2 * inset) - r, (h - (2 * inset)) * 0.32f, r * 0.5f);
-                using var shineP = Ink.Solid(Ink.Alpha(SKColors.White, 0.22f));
+                using var shine = Ink.RoundRect(inset + (r * 0.5f), inset + 4, w - (2 * inset) - r, (h - (2 * inset)) * 0.22f, r * 0.5f);
+                using var shineP = Ink.Solid(Ink.Alpha(SKColors.White, 0.16f));
                 c.DrawPath(shine, shineP);
                 ink.Outline(c, shadow);
                 ink.Outline(c, body, 0.6f);

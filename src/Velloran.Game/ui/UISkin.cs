@@ -22,6 +22,8 @@ public static class UISkin
     public static readonly Color kVIOLET_LIGHT = new(0.447f, 0.365f, 0.667f, 1f);
     public static readonly Color kAMBER = new(0.949f, 0.710f, 0.290f, 1f);
     public static readonly Color kAMBER_DEEP = new(0.820f, 0.451f, 0.196f, 1f);
+    // The confirming button's face: deep enough for light text at 4.5:1.
+    public static readonly Color kBUTTON_RED = new(0.702f, 0.196f, 0.247f, 1f);
     public static readonly Color kTEAL = new(0.361f, 0.784f, 0.753f, 1f);
     public static readonly Color kSLATE = new(0.365f, 0.380f, 0.482f, 1f);
     public static readonly Color kTEXT = new(0.953f, 0.933f, 0.902f, 1f);
