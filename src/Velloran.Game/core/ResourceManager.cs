@@ -15,6 +15,9 @@ public class ResourceManager : SingletonSceneObject<ResourceManager>
         return Resources.Load<T>(path);
     }
 
+    /// <summary>Whether a file (path with extension) ships with the application; asking logs nothing.</summary>
+    public bool HasResource(string file) => !string.IsNullOrEmpty(file) && Resources.ReadBytes(file) is not null;
+
     /// <summary>Text of a shipped text file; none when absent.</summary>
     public string? LoadResourceJson(string path)
         => ApplySheetRule(() => LoadResource<TextAsset>(path)?.text);

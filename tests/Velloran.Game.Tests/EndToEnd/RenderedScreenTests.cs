@@ -68,6 +68,15 @@ public sealed class RenderedScreenTests : EndToEndFixture
         AddUntilStep("the prologue plays", () => Story.IsPlay());
         AddUntilStep("a line is typed out", () => !Story.IsEnableDirection(), 10);
         Look("built-in-line", Layers.GetObject<UIScript>()!, Layers.GetObject<UIStoryOption>()!);
+        for (int i = 0; i < 6; i++)
+        {
+            TapEmpty();
+            m_Host.Frames(40);
+        }
+        m_Host.Key(KeyCode.L);
+        var log = WaitForLayer<UILog>();
+        m_Host.Frames(30);
+        Look("built-in-backlog", log);
         var missing = Warnings.Where(w => w.Contains("atlas", StringComparison.OrdinalIgnoreCase)).Distinct().ToList();
         Assert.True(missing.Count == 0, string.Join("\n", missing));
         Assert.True(m_Faults.Count == 0, string.Join("\n", m_Faults));
