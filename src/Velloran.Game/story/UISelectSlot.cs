@@ -276,6 +276,8 @@ public partial class UISelectSlot : UIBaseSelectSlot
         if (data is null) return;
         var story = StoryManager.Instance;
         if (!story.IsReplay()) story.AddSelectIndex(data.SELECT_INDEX);
+        // The answer the player took is read back in the backlog under the question.
+        if (story.TryGetStoryData(data.BUTTON_INDEX, out var answer)) UILog.AddAnswer(answer.INDEX, answer.SCRIPT);
         int current = story.GetCurrentIndex();
         GameManager.Instance.GetObject<UISelect>()?.Hide();
         story.MoveToSelect(current, data.BUTTON_INDEX + 1);

@@ -24,9 +24,11 @@ public class StoryPlayTests : StoryFixture
         m_Stage.Touch();
         Assert.Equal(11, Story.GetCurrentIndex());
         Assert.Equal(new[] { 2, 3, 4, 9, 10, 11 }, m_Stage.Presented);
-        // The player's name is in the line, and the backlog holds each line once, the one on screen last.
+        // The player's name is in the line, and the backlog holds each line once, the answer taken
+        // under its question, the one on screen last.
         Assert.Equal("Evening, Ada.", UILog.Entries[1].Value.ENGLISH);
-        Assert.Equal(new[] { 1, 2, 3, 4, 9, 10, 11 }, UILog.Entries.Select(e => e.Key));
+        Assert.Equal(new[] { 1, 2, 3, 4, 8, 9, 10, 11 }, UILog.Entries.Select(e => e.Key));
+        Assert.True(UILog.IsAnswer(8));
     }
 
     [Fact]
@@ -136,6 +138,40 @@ public class StoryPlayTests : StoryFixture
         Assert.True(Layers.IsActive<UITopBar>());
         EnterEpisode();
         Assert.False(Layers.IsActive<UITopBar>());
+    }
+
+    [Fact]
+    public void The_backlog_opens_at_the_newest_line_with_narration_centred_the_answer_on_the_players_side_and_the_talk_box_hidden()
+    {
+        EnterEpisode();
+        m_Stage.TouchUntilChoice();
+        m_Stage.Choose(12);
+        m_Stage.Touch();
+        m_Stage.Touch();
+        // Fill the backlog past its view, so it has somewhere to open.
+        for (int i = 0; i < 40; i++) UILog.AddLog(100 + i, new VNScriptData { NAME_CODE = i % 2 == 0 ? 0 : 2, ENGLISH = "A line of the long evening, number " + i + "." });
+        m_Host.Key(KeyCode.L);
+        m_Host.Frames(3);
+        var log = Layers.GetObject<UILog>()!;
+        var slots = log.m_ListOfLog;
+        var clip = log.m_ScrollView!.panel!.GetWorldClip()!.Value;
+        bool Seen(UILogSlot s) => s.m_LabelOfScript!.worldCorners.All(c => c.Y <= clip.yMax + 1f && c.Y >= clip.yMin - 1f);
+        Assert.True(Seen(slots[^1]), "the newest line is not in view");
+        Assert.False(Seen(slots[0]), "the oldest line is in view");
+
+        var narration = slots.First(s => s.Index == 1);
+        Assert.True(narration.IsNarration);
+        Assert.Equal(UILabel.Alignment.Center, narration.m_LabelOfScript!.alignment);
+        var answer = slots.Single(s => s.Index == 8);
+        Assert.False(answer.IsLeft);
+        Assert.Equal("The rooftops.", answer.m_LabelOfScript!.text);
+        Assert.Equal("Ada", answer.m_LabelOfName!.text);
+        Assert.True(slots.Single(s => s.Index == 2).IsLeft);
+
+        Assert.Equal(0f, Layers.GetObject<UIScript>()!.Panel!.alpha);
+        m_Host.Back();
+        Assert.False(Layers.HasKey<UILog>());
+        Assert.Equal(1f, Layers.GetObject<UIScript>()!.Panel!.alpha);
     }
 
     [Fact]
