@@ -34,6 +34,14 @@ public class ResourceManager : SingletonSceneObject<ResourceManager>
         return BundleManager.Instance.LoadBundleObject<T>(bundle.ToLowerInvariant(), file);
     }
 
+    /// <summary>Whether the downloaded bundle holds <paramref name="path"/> + <paramref name="extension"/>; asking logs nothing.</summary>
+    public bool HasBundleFile(string bundle, string path, string extension)
+    {
+        var setting = AssetBundleSetting.Instance;
+        return setting.m_BundleType == AssetBundleSetting.kBUNDLE_TYPE.Server
+               && BundleManager.Instance.HasBundleObject(bundle.ToLowerInvariant(), setting.m_BundleResourcePath + path + extension);
+    }
+
     public UIAtlas? LoadBundleAtlas(Enum bundle, string path, string extension) => LoadBundle<UIAtlas>(bundle, path, extension);
 
     public UIAtlas? LoadBundleAtlas(string bundle, string path, string extension) => LoadBundle<UIAtlas>(bundle, path, extension);

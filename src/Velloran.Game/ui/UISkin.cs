@@ -50,17 +50,32 @@ public static class UISkin
     public static bool Apply(UISprite sprite, string commonSprite, string fallbackSprite, Color fallbackColor)
     {
         var common = SpriteManager.Instance.GetAtlas(SpriteManager.kCOMMON_ATLAST_NAME);
-        if (common is not null && common.HasSprite(commonSprite))
+        bool content = common is not null && common.HasSprite(commonSprite);
+        var before = sprite.spriteName;
+        sprite.atlas = content ? common : Atlas;
+        sprite.spriteName = content ? commonSprite : fallbackSprite;
+        sprite.color = content ? Color.white : fallbackColor;
+        KeepButtonLook(sprite, before);
+        return content;
+    }
+
+    /// <summary>
+    /// A toolkit button on the sprite remembers the sprite names of its states from when it was
+    /// made; those that named the old picture follow it, or a hover or press would ask the new
+    /// atlas for a picture only the old one has.
+    /// </summary>
+    private static void KeepButtonLook(UISprite sprite, string? before)
+    {
+        foreach (var button in sprite.gameObject.GetComponents<UIButton>())
         {
-            sprite.atlas = common;
-            sprite.spriteName = commonSprite;
-            sprite.color = Color.white;
-            return true;
+            if (button.tweenTarget is not null && button.tweenTarget != sprite.gameObject) continue;
+            var now = sprite.spriteName;
+            if (string.IsNullOrEmpty(button.normalSprite) || button.normalSprite == before) button.normalSprite = now;
+            if (button.hoverSprite == before) button.hoverSprite = now;
+            if (button.pressedSprite == before) button.pressedSprite = now;
+            if (button.disabledSprite == before) button.disabledSprite = now;
+            button.defaultColor = sprite.color;
         }
-        sprite.atlas = Atlas;
-        sprite.spriteName = fallbackSprite;
-        sprite.color = fallbackColor;
-        return false;
     }
 
     /// <summary>A sliced sprite of the drawn atlas on a new child.</summary>

@@ -54,6 +54,8 @@ public sealed class RenderedScreenTests : EndToEndFixture
         m_Host.Seconds(1f);
         Look("received", items);
 
+        // Every picture a screen asked for was in its atlas.
+        m_Faults.AddRange(Warnings.Where(w => w.Contains("is not in atlas", StringComparison.Ordinal)).Distinct());
         Assert.True(m_Faults.Count == 0, string.Join("\n", m_Faults));
     }
 
