@@ -22,6 +22,7 @@ public static class ContentLinter
         ChoiceRules.Check(context);
         StoryRules.Check(context);
         ServerDataRules.Check(context);
+        ScreenAssetRules.Check(context);
         return context.Findings
             .Distinct()
             .OrderBy(static f => f.File, StringComparer.Ordinal)

@@ -39,6 +39,12 @@ public static class UISkin
 
     private static UIAtlas? s_Atlas;
 
+    /// <summary>
+    /// When set, every picture name asked of "Common32" goes into it, found or not: the content
+    /// lint builds the screens with it to learn what they ask for.
+    /// </summary>
+    public static HashSet<string>? AskedOfCommon { get; set; }
+
     /// <summary>The drawn atlas; made once per process (it holds no game state).</summary>
     public static UIAtlas Atlas => s_Atlas ??= Build();
 
@@ -49,6 +55,7 @@ public static class UISkin
     /// </summary>
     public static bool Apply(UISprite sprite, string commonSprite, string fallbackSprite, Color fallbackColor)
     {
+        AskedOfCommon?.Add(commonSprite);
         var common = SpriteManager.Instance.GetAtlas(SpriteManager.kCOMMON_ATLAST_NAME);
         bool content = common is not null && common.HasSprite(commonSprite);
         var before = sprite.spriteName;
