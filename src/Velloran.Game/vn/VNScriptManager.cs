@@ -706,8 +706,14 @@ public abstract class VNScriptManager<T> : SingletonSceneObject<T> where T : VNS
             return;
         if (m_Auto != kAUTO.None)
         {
+            // At the last row auto mode does what a touch would: it leaves the episode (and so
+            // reaches what follows it, such as the name). It ends there, so a leave that fails
+            // is not asked again every frame.
             if (!OnTouchIgnore() && !IsEnableDirection() && !MoveToNext(false))
+            {
                 Auto = kAUTO.None;
+                FinishEpisode(m_EscapeType, false);
+            }
             return;
         }
         if (!m_IsTouch)
