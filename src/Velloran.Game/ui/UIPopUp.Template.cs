@@ -18,7 +18,7 @@ public partial class UIPopUp
         var popup = root.AddComponent<UIPopUp>();
 
         // The dim covers the tallest screen and catches every touch below the popup.
-        UISkin.AddDim(root);
+        popup.m_Dim = UISkin.AddDim(root);
 
         var bg = UISkin.AddSprite(root, "Panel", UISkin.kPANEL, UISkin.kVIOLET, kWIDTH, kHEIGHT, 2);
         bg.gameObject.AddComponent<BoxCollider>().ResizeToWidget();

@@ -24,6 +24,12 @@ public partial class UIPopUp : SLayer
     public Action? m_DisposeCallback;
     public Action? m_EscapeCallback;
 
+    /// <summary>The screen's dim under the panel; deeper over another popup, whose frame would show through it.</summary>
+    public UISprite? m_Dim;
+
+    // Over another popup the dim all but hides it: two gold frames one inside the other read as one broken frame.
+    public const float kSTACKED_DIM_ALPHA = 0.9f;
+
     /// <summary>The panel picture, given the content look when the atlas is loaded.</summary>
     public UISprite? m_SpriteBG;
 
@@ -97,6 +103,8 @@ public partial class UIPopUp : SLayer
         // frame never shows through the newer one.
         var panel = GetComponent<UIPanel>();
         if (panel is not null) panel.depth = kPANEL_DEPTH + kSTACK_STEP * s_Open.IndexOf(this);
+        if (m_Dim is not null)
+            m_Dim.color = m_Dim.color with { a = GameManager.Instance.PopupCount > 1 ? kSTACKED_DIM_ALPHA : UISkin.kNIGHT_DIM.a };
         Initialization();
         if (m_SpriteBG is not null) UISkin.Apply(m_SpriteBG, kCOMMON_PANEL, UISkin.kPANEL, UISkin.kVIOLET);
         base.Show();

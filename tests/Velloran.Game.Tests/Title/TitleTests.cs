@@ -99,6 +99,23 @@ public sealed class TitleTests : DeliveryFixture
         Assert.Equal("", DataManager.Instance.PrologueName);
     }
 
+    [Fact]
+    public void Enter_submits_the_name_and_enter_again_says_yes_to_it()
+    {
+        BootSignedIn();
+        bool continued = false;
+        Layers.Push<UIInputNamePopup>(Constants.kPREFAB_UI_POPUP_INPUT_NAME_POPUP, () => continued = true);
+        m_Host.Type("Mina\r");
+        m_Host.Frame();
+        var question = string.Format(CultureInfo.InvariantCulture, Local(UIInputNamePopup.kSTRING_DECIDE_NAME), "Mina");
+        Assert.True(Run(() => OpenPopup(question) is not null));
+        m_Host.Frames(3);
+        m_Host.Key(Velloran.Engine.KeyCode.Return);
+        m_Host.Frame();
+        Assert.True(Run(() => continued), "Enter did not say yes to the name");
+        Assert.Equal("Mina", DataManager.Instance.m_UserData!.NAME);
+    }
+
     [Theory]
     [InlineData("", UIInputNamePopup.kSTRING_EMPTY_NAME)]
     [InlineData("   ", UIInputNamePopup.kSTRING_EMPTY_NAME)]
