@@ -40,7 +40,7 @@ public partial class UISelect
             var slot = root.AddComponent<UISelectSlot>();
             var frame = StorySkin.Panel(root, "Frame", "select_box", StorySkin.kVIOLET, 600, 104, 1);
             StorySkin.AddClick(frame.gameObject, 600f, 104f, () => slot.OnTouch());
-            var label = StorySkin.Label(root, "Label", 28, StorySkin.kTEXT, 440, 80, 3);
+            var label = StorySkin.Label(root, "Label", 28, StorySkin.kTEXT, UISelectSlot.kTEXT_WIDTH, 80, 3);
             slot.m_LabelOfText = label;
 
             var glow = StorySkin.Child(root, "HintGlow");

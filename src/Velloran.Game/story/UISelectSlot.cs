@@ -24,6 +24,10 @@ public partial class UISelectSlot : UIBaseSelectSlot
     public const int kTYPE_ITEM = 2;
     public const int kSTRING_OWNED = 1020;
     public const int kSTRING_NOT_OWNED = 1021;
+    /// <summary>The option text's width, and with a badge at the right (whose left edge is at x = 140) its width and centre.</summary>
+    public const int kTEXT_WIDTH = 440;
+    public const int kTEXT_WIDTH_WITH_BADGE = 350;
+    public const float kTEXT_X_WITH_BADGE = -45f;
     public const int kSTRING_AD_FAILED = 7507;
     public const float kSPRITE_OF_OBJECT_FIXED_RATIO = 0.84f;
 
@@ -131,6 +135,19 @@ public partial class UISelectSlot : UIBaseSelectSlot
                 if (m_LabelOfObjectState is not null) m_LabelOfObjectState.text = TextManager.Instance.GetBundleText(owned ? kSTRING_OWNED : kSTRING_NOT_OWNED);
                 break;
         }
+        FitText();
+    }
+
+    /// <summary>
+    /// The option's text keeps clear of the badge at the right (a price, an object): it moves left
+    /// and narrows to end before the badge, rather than run under it.
+    /// </summary>
+    private void FitText()
+    {
+        if (m_LabelOfText is null) return;
+        bool badge = m_RootOfPay is { activeSelf: true } || m_RootOfObject is { activeSelf: true };
+        m_LabelOfText.width = badge ? kTEXT_WIDTH_WITH_BADGE : kTEXT_WIDTH;
+        m_LabelOfText.transform.localPosition = new System.Numerics.Vector3(badge ? kTEXT_X_WITH_BADGE : 0f, 0f, 0f);
     }
 
     private static void Common(UISprite? sprite, string name)

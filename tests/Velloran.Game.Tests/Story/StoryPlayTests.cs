@@ -174,6 +174,27 @@ public class StoryPlayTests : StoryFixture
         Assert.Equal(1f, Layers.GetObject<UIScript>()!.Panel!.alpha);
     }
 
+    [Theory]
+    [InlineData(Constants.kITEM_GEM, 10)]
+    [InlineData(Constants.kITEM_TICKET, 1)]
+    [InlineData(0, 0)]
+    public void An_options_text_ends_before_its_price_badge(int payItem, int price)
+    {
+        var slot = Resources.LoadTemplate(UISelect.kSLOT_PATH)!.Instantiate().GetComponent<UISelectSlot>()!;
+        var data = new VNSelectData { SELECT_INDEX = 99, BUTTON_INDEX = 5 };
+        data.PAY.NEED_INDEX = payItem;
+        data.PAY.NEED_QTY = price;
+        slot.UpdateSpecialUI(data, "Let Ren sneak you through the side door of the archive", null);
+        m_Host.Frame();
+        var text = slot.m_LabelOfText!.worldCorners;
+        float textRight = text.Max(c => c.X);
+        Assert.Equal(price > 0, slot.m_RootOfPay!.activeSelf);
+        foreach (var badge in slot.m_RootOfPay.GetComponentsInChildren<UIWidget>())
+            Assert.True(textRight <= badge.worldCorners.Min(c => c.X), $"the text runs to x={textRight}, under {badge.name}");
+        // Without a badge the text has the whole width.
+        if (price == 0) Assert.Equal(UISelectSlot.kTEXT_WIDTH, slot.m_LabelOfText.width);
+    }
+
     [Fact]
     public void Skip_is_offered_only_after_the_story_was_finished_once_and_ctrl_follows_it()
     {
