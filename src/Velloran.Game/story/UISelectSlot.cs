@@ -45,6 +45,8 @@ public partial class UISelectSlot : UIBaseSelectSlot
 
     // A paid or rewarded option waits for its request; a second touch meanwhile does nothing.
     private bool m_IsRequesting;
+    // The player said yes to a large spend; the touch that follows goes through without asking again.
+    private bool m_IsSpendConfirmed;
 
     public override void UpdateUI(VNSelectData data)
     {
@@ -179,6 +181,18 @@ public partial class UISelectSlot : UIBaseSelectSlot
             TakeInPreview(data, state);
             return;
         }
+        if (state == kSTATE.NeedPurchase && !m_IsSpendConfirmed && SpendConfirm.Asks(data.PAY.NEED_INDEX, data.PAY.NEED_QTY)
+            && DataManager.Instance.HasItemQty(data.PAY.NEED_INDEX, data.PAY.NEED_QTY, false))
+        {
+            SpendConfirm.Run(data.PAY.NEED_INDEX, data.PAY.NEED_QTY, () =>
+            {
+                if (!ReferenceEquals(m_Data, data)) return;
+                m_IsSpendConfirmed = true;
+                OnTouch();
+            });
+            return;
+        }
+        m_IsSpendConfirmed = false;
         story.SendSelectEvent(state);
         switch (state)
         {

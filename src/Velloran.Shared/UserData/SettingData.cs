@@ -26,4 +26,6 @@ public class SettingData
     public bool IS_DO_NOT_SELL;
     public int AGE;
     public int LOADING_INDEX;
+    /// <summary>Ask before a spend of many gems (a choice, a shop article); on unless the player turns it off.</summary>
+    public bool CONFIRM_GEM_SPEND = true;
 }

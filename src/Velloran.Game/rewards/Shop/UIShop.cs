@@ -199,6 +199,11 @@ public partial class UIShop : SLayer
     {
         if (IsSoldOut(data)) return;
         if (!DataManager.Instance.HasItemQty(data.PAYMENT.ITEM_CODE, data.PAYMENT.QTY, true)) return;
+        SpendConfirm.Run(data.PAYMENT.ITEM_CODE, data.PAYMENT.QTY, () => Buy(data, callback));
+    }
+
+    private static void Buy(ShopData data, Action? callback)
+    {
         SoundManager.Instance.PlayEffect(kSFX.PURCHASE);
         NetworkManager.Instance.ReqPurchase(data.INDEX, () =>
         {
