@@ -83,8 +83,8 @@ public partial class UILobby : SLayer
         layers.Push<UIStoryProgress>(Constants.kPREFAB_UI_LOBBY_PROGRESS, null, CacheTransform);
         layers.Push<UITopBar>(Constants.kPREFAB_UI_COMMON_TOP_BAR);
         layers.Push<UILobbyNav>(Constants.kPREFAB_UI_LOBBY_NAV);
-        LobbyLinks.Push(LobbyLinks.kWARDROBE, Constants.kPREFAB_UI_WARDROBE, null, CacheTransform);
-        LobbyLinks.Push(LobbyLinks.kROOM, Constants.kPREFAB_UI_ROOM, null, CacheTransform);
+        layers.Push<UIWardrobe>(Constants.kPREFAB_UI_WARDROBE, null, CacheTransform);
+        layers.Push<UIRoom>(Constants.kPREFAB_UI_ROOM, null, CacheTransform);
 
         // Entries whose screens this build lacks are not offered at all.
         m_RootOfMission?.SetActive(LobbyLinks.Exists(LobbyLinks.kMISSION, Constants.kPREFAB_UI_MISSION));
@@ -103,7 +103,7 @@ public partial class UILobby : SLayer
         var layers = GameManager.Instance;
         layers.Show<UIStoryProgress>();
         layers.Notify<UIStoryProgress>(UIStoryProgress.kNOTIFY.UpdateProgress);
-        LobbyLinks.Show(LobbyLinks.kROOM);
+        layers.Show<UIRoom>();
         layers.Show<UILobbyNav>();
         layers.Show<UITopBar>();
         UpdatePackageGrid();
@@ -146,8 +146,8 @@ public partial class UILobby : SLayer
         base.Hide();
         var layers = GameManager.Instance;
         layers.Hide<UIStoryProgress>();
-        LobbyLinks.Hide(LobbyLinks.kWARDROBE);
-        LobbyLinks.Hide(LobbyLinks.kROOM);
+        layers.Hide<UIWardrobe>();
+        layers.Hide<UIRoom>();
         layers.Hide<UILobbyNav>();
     }
 
@@ -241,7 +241,7 @@ public partial class UILobby : SLayer
                 break;
             case DirectionData.kTYPE.Special:
                 GameManager.Instance.Notify<UILobbyNav>(UILobbyNav.kNOTIFY.ShowSpecialUI);
-                LobbyLinks.Notify(LobbyLinks.kROOM, LobbyLinks.kROOM_NOTIFY.ShowSpecialUI);
+                GameManager.Instance.Notify<UIRoom>(UIRoom.kNOTIFY.ShowSpecialUI);
                 break;
             default:
                 EnterStory();
