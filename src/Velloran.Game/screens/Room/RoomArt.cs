@@ -71,7 +71,6 @@ internal static class RoomArt
         var slot = PoolManager.Instance.Pop<UIBaseCharacterSlot>(anchor);
         if (slot is null) return null;
         slot.UpdateUI(new VNCharacterData { CODE = characterIndex, MOUTH = true }, depth);
-        slot.FinishDirection();
         slot.CacheTransform.localPosition = Vector3.Zero;
         return slot;
     }

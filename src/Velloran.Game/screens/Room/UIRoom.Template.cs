@@ -36,7 +36,7 @@ public partial class UIRoom
             anchors[i] = UIBuild.Child(root, "Place" + i, kANCHORS[i]).transform;
         room.m_TransOfRoot = anchors;
 
-        LobbySkin.IconButton(root, "BtnDiary", "icon_diary", new Vector3(0f, -400f, 0f), 20, room.OnTouchDiary, text.GetBundleText(kSTRING_DIARY));
+        LobbySkin.ForwardSwipe(LobbySkin.IconButton(root, "BtnDiary", "icon_diary", new Vector3(0f, -400f, 0f), 20, room.OnTouchDiary, text.GetBundleText(kSTRING_DIARY)));
 
         // The special night's banner: what to do, and the way to let the night pass alone.
         var special = UIBuild.Child(root, "SpecialInfo", new Vector3(0f, 60f, 0f));

@@ -49,5 +49,6 @@ public partial class UIRoomSlot
         slot.m_ObjectFavorMaxParticle = glow;
 
         LobbySkin.Touch(root, kCARD_WIDTH, kCARD_HEIGHT, slot.OnTouch, card);
+        LobbySkin.ForwardSwipe(root);
     });
 }

@@ -21,6 +21,9 @@ public partial class UIWardrobe : SLayer
 
     private bool m_IsShowSell;
 
+    /// <summary>The page is in view, and held costumes offer to be sold.</summary>
+    public bool IsSellMode => m_IsShowSell;
+
     /// <summary>The traveller's coat every player starts in: always held, never sold, and the way back out of any costume.</summary>
     public static readonly ItemData kDEFAULT_COSTUME = new()
     {
