@@ -47,6 +47,7 @@ public abstract class RoomFixture : ShopFixture
         {
             doc["NAME"] = "Ada";
             doc["TUTORIAL"] = 1;
+            doc["REVIEW"] = now;
             doc["IS_CHECK_CURRENCY_SALE"] = true;
             doc["ATTENDANCE"] = new JsonObject { ["INDEX"] = 1, ["COUNT"] = 1, ["DT"] = now };
             var story = (JsonObject)doc["STORY"]!;
