@@ -65,6 +65,24 @@ public abstract class RoomFixture : ShopFixture
         WaitForRequests();
     }
 
+    /// <summary>
+    /// The player's document as the backend's store holds it, read under the player's lock
+    /// with nothing written; unlike a fresh sign-in it leaves the game's session in place.
+    /// </summary>
+    protected async Task<JsonObject> StoredDocumentAsync()
+    {
+        var store = m_Backend.Store;
+        var session = await store.GetCurrentSessionAsync(Uuid, CancellationToken.None);
+        string? json = null;
+        await store.ExecutePlayerAsync(Uuid, session!, null, "room-read-" + Guid.NewGuid().ToString("N"), (snapshot, _) =>
+        {
+            json = snapshot.DocumentJson;
+            return Task.FromResult(PlayerMutation.Refuse("{}"));
+        }, m_ServerClock.GetUtcNow().ToUnixTimeMilliseconds(), CancellationToken.None);
+        Assert.NotNull(json);
+        return (JsonObject)JsonNode.Parse(json!)!;
+    }
+
     /// <summary>Changes the player's document on the backend only, as another device would; the game does not see it.</summary>
     protected async Task EditStoredDocumentAsync(Action<JsonObject> edit)
     {
@@ -80,13 +98,10 @@ public abstract class RoomFixture : ShopFixture
     }
 
     protected static int ServerQty(JsonObject doc, int itemCode)
-        => doc["ITEM"] is JsonArray items
-            ? items.FirstOrDefault(i => i!["ITEM_CODE"]!.GetValue<int>() == itemCode)?["QTY"]?.GetValue<int>() ?? 0
-            : Qty(doc, itemCode);
+        => (doc["ITEM"] as JsonArray)?.FirstOrDefault(i => i!["ITEM_CODE"]!.GetValue<int>() == itemCode)?["QTY"]?.GetValue<int>() ?? 0;
 
-    /// <summary>A resident's favour in the user document as the backend sends it (keyed by character).</summary>
     protected static int ServerFavor(JsonObject doc, int character)
-        => doc["STORY"]?["FAVOR"]?[Number(character)]?["QTY"]?.GetValue<int>() ?? 0;
+        => (doc["STORY"]?["FAVOR"] as JsonArray)?.FirstOrDefault(f => f!["INDEX"]!.GetValue<int>() == character)?["QTY"]?.GetValue<int>() ?? 0;
 
     protected static int ServerScene(JsonObject doc) => doc["STORY"]!["SCENE_NUMBER"]!.GetValue<int>();
 

@@ -58,7 +58,7 @@ public sealed class RoomTests : RoomFixture
 
         GiveGift(kSCARF);
         Assert.Equal(8, Data.GetFavor(kREN));
-        Assert.Equal(8, ServerFavor(await ServerDocumentAsync(), kREN));
+        Assert.Equal(8, ServerFavor(await StoredDocumentAsync(), kREN));
         Assert.Equal("x1", Gift(kSCARF).m_LabelOfQty!.text);
         var effect = Layers.GetObject<UIFavorEffect>();
         Assert.NotNull(effect);
@@ -76,14 +76,14 @@ public sealed class RoomTests : RoomFixture
         GiveGift(kSCARF);
         Assert.Equal("You've already given this gift.", ShownToast()?.Message);
         Assert.False(Layers.HasKey<UIFavorEffect>());
-        var doc = await ServerDocumentAsync();
+        var doc = await StoredDocumentAsync();
         Assert.Equal(1, ServerQty(doc, kSCARF));
         Assert.Equal(8, ServerFavor(doc, kREN));
 
         Assert.True(m_Host.Until(() => ShownToast() is null, 10f));
         GiveGift(kBEADS);
         Assert.Equal("This gift is meant for someone else.", ShownToast()?.Message);
-        Assert.Equal(1, ServerQty(await ServerDocumentAsync(), kBEADS));
+        Assert.Equal(1, ServerQty(await StoredDocumentAsync(), kBEADS));
     }
 
     [Fact]
@@ -124,6 +124,6 @@ public sealed class RoomTests : RoomFixture
         Assert.True(Layers.IsActive<UIRoomInfo>());
         Assert.Equal("x1", Gift(kSCARF).m_LabelOfQty!.text);
         Assert.Equal(0, Data.GetFavor(kREN));
-        Assert.Equal(0, ServerFavor(await ServerDocumentAsync(), kREN));
+        Assert.Equal(0, ServerFavor(await StoredDocumentAsync(), kREN));
     }
 }

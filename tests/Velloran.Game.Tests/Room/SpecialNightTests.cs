@@ -47,7 +47,7 @@ public sealed class SpecialNightTests : RoomFixture
         Assert.False(Layers.HasKey<UISpecialSelector>());
         Assert.False(Layers.IsActive<UILobby>());
         Assert.Equal(0, Data.GetItemQty(Constants.kITEM_TICKET));
-        Assert.Equal(0, ServerQty(await ServerDocumentAsync(), Constants.kITEM_TICKET));
+        Assert.Equal(0, ServerQty(await StoredDocumentAsync(), Constants.kITEM_TICKET));
     }
 
     [Fact]
@@ -62,7 +62,7 @@ public sealed class SpecialNightTests : RoomFixture
         Assert.True(Layers.HasKey<UIShop>());
         Assert.Equal("Not enough tickets.", ShownToast()?.Message);
         Assert.Null(StoryManager.Instance.GetCurrentDirectionData());
-        Assert.Equal(4, ServerScene(await ServerDocumentAsync()));
+        Assert.Equal(4, ServerScene(await StoredDocumentAsync()));
     }
 
     [Fact]
@@ -99,7 +99,7 @@ public sealed class SpecialNightTests : RoomFixture
         m_Host.Seconds(0.5f);
         Assert.False(Layers.HasKey<UISpecialSelector>());
         Assert.Equal(5, Data.UserStoryData!.SCENE_NUMBER);
-        Assert.Equal(5, ServerScene(await ServerDocumentAsync()));
+        Assert.Equal(5, ServerScene(await StoredDocumentAsync()));
         Assert.Equal(1, Data.GetItemQty(Constants.kITEM_TICKET));
         // Back on the lobby page, whose button now offers episode four.
         Assert.Equal(UILobbyNav.kSTATE.Lobby, Nav.STATE);
@@ -117,7 +117,7 @@ public sealed class SpecialNightTests : RoomFixture
 
         Tap(FindObject(Room.m_RootOfSpecialInfo!, "BtnAlone"));
         WaitForRequests();
-        Assert.Equal(5, ServerScene(await ServerDocumentAsync()));
+        Assert.Equal(5, ServerScene(await StoredDocumentAsync()));
         Assert.Equal(5, Data.UserStoryData!.SCENE_NUMBER);
     }
 

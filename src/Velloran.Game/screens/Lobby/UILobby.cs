@@ -75,7 +75,7 @@ public partial class UILobby : SLayer
     public override void Initialization()
     {
         base.Initialization();
-        SpriteManager.Instance.UpdateLobbyTexture(m_TextureOfLobby);
+        UpdateCostume();
         if (!PoolManager.Instance.HasKey<UILobbyPackageIcon>())
             PoolManager.Instance.Create<UILobbyPackageIcon>(Constants.kPREFAB_UI_LOBBY_PACKAGE_ICON, 2);
 
@@ -170,7 +170,7 @@ public partial class UILobby : SLayer
             case kNOTIFY.UpdateStoryButton: UpdateStoryButton(); break;
             case kNOTIFY.UpdatePackageGrid: UpdatePackageGrid(); break;
             case kNOTIFY.EnterStory: EnterStory(); break;
-            case kNOTIFY.UpdateCostume: SpriteManager.Instance.UpdateLobbyTexture(m_TextureOfLobby); break;
+            case kNOTIFY.UpdateCostume: UpdateCostume(); break;
             case kNOTIFY.ShowReviewPopup: ShowReviewPopup(); break;
             case kNOTIFY.UpdateMissionDT: UpdateMissionDT(); break;
             case kNOTIFY.ShowMainButton: m_RootOfGUI?.SetActive(true); break;
@@ -178,6 +178,25 @@ public partial class UILobby : SLayer
             case kNOTIFY.CheckStoryReward: CheckStoryReward(); break;
             case kNOTIFY.UpdateRemainAdTime: m_RewardedAd?.UpdateRewardedAd(); break;
         }
+    }
+
+    /// <summary>The costume whose lobby picture was last asked for: the one the player wears.</summary>
+    public int ShownCostume { get; private set; }
+
+    /// <summary>
+    /// The lobby picture of the player in the costume they wear. A costume whose picture is not
+    /// in the bundles leaves the lobby without it (the night backdrop shows) and says so once.
+    /// </summary>
+    public void UpdateCostume()
+    {
+        ShownCostume = DataManager.Instance.m_UserData?.CLOTHES_INDEX ?? Constants.kITEM_DEFAULT_COSTUME;
+        SpriteManager.Instance.UpdateLobbyTexture(m_TextureOfLobby);
+        if (m_TextureOfLobby is null) return;
+        bool hasPicture = m_TextureOfLobby.mainTexture is not null;
+        m_TextureOfLobby.enabled = hasPicture;
+        if (!hasPicture)
+            SDebug.LogWarningOnce("lobby-costume:" + ShownCostume.ToString(CultureInfo.InvariantCulture),
+                $"No lobby picture of costume {ShownCostume} in the bundles");
     }
 
     public override void OnEscapeEvent()
