@@ -81,6 +81,12 @@ internal static class RoomArt
     /// </summary>
     public static void GaugeFromBefore(UIFavorEffect effect, int characterIndex, int favorBefore)
     {
+        // The effect names the face without giving its sprite the atlas that holds it.
+        if (effect.m_SpriteOfFace is { } face)
+        {
+            UpdateFace(face, characterIndex);
+            face.enabled = true;
+        }
         int max = TableManager.Instance.GetMaxFavor(characterIndex);
         if (characterIndex is < 2 or > 5 || max <= 0) return;
         int now = DataManager.Instance.GetFavor(characterIndex);

@@ -11,8 +11,9 @@ public partial class UIGiftSlot
     {
         var slot = root.AddComponent<UIGiftSlot>();
         var back = LobbySkin.Common(root, "Back", "panel_slot", 140, 170, 1, fallbackColor: UISkin.kNIGHT);
+        RewardSkin.Tint(back, RewardSkin.kSLOT_TINT);
         slot.m_SpriteOfIcon = LobbySkin.Icon(root, "Icon", 120, 2, new Vector3(0f, 14f, 0f));
-        slot.m_LabelOfQty = LobbySkin.Label(root, "Qty", "", 24, UISkin.kTEXT, 120, 34, 4, new Vector3(0f, -64f, 0f));
+        slot.m_LabelOfQty = LobbySkin.Label(root, "Qty", "", 26, UIBuild.kLANTERN, 120, 34, 4, new Vector3(0f, -62f, 0f));
         var disable = UIBuild.Child(root, "Disable");
         LobbySkin.Common(disable, "Shade", "white", 140, 170, 5, fallback: UISkin.kWHITE, fallbackColor: UISkin.kNIGHT_DIM, sliced: false)
             .color = UISkin.kNIGHT_DIM with { a = 0.7f };

@@ -11,12 +11,13 @@ public partial class UIRoom
     public const int kSTRING_DIARY = 11000;
     public const int kSTRING_SPECIAL_INFO = 11001;
     public const string kBACKDROP_TEXTURE = "Textures/Lobby/room";
+    public const float kSPECIAL_INFO_Y = -345f;
 
     /// <summary>The four places of the residents, in table order: two by two across the room.</summary>
     public static readonly Vector3[] kANCHORS =
     {
-        new(-168f, 250f, 0f), new(168f, 250f, 0f),
-        new(-168f, -130f, 0f), new(168f, -130f, 0f),
+        new(-168f, 230f, 0f), new(168f, 230f, 0f),
+        new(-168f, -100f, 0f), new(168f, -100f, 0f),
     };
 
     public static void RegisterTemplate() => TemplateRegistry.Register(Constants.kPREFAB_UI_ROOM, root =>
@@ -36,10 +37,10 @@ public partial class UIRoom
             anchors[i] = UIBuild.Child(root, "Place" + i, kANCHORS[i]).transform;
         room.m_TransOfRoot = anchors;
 
-        LobbySkin.ForwardSwipe(LobbySkin.IconButton(root, "BtnDiary", "icon_diary", new Vector3(0f, -400f, 0f), 20, room.OnTouchDiary, text.GetBundleText(kSTRING_DIARY)));
+        LobbySkin.ForwardSwipe(LobbySkin.IconButton(root, "BtnDiary", "icon_diary", new Vector3(268f, 470f, 0f), 20, room.OnTouchDiary, text.GetBundleText(kSTRING_DIARY)));
 
         // The special night's banner: what to do, and the way to let the night pass alone.
-        var special = UIBuild.Child(root, "SpecialInfo", new Vector3(0f, 60f, 0f));
+        var special = UIBuild.Child(root, "SpecialInfo", new Vector3(0f, kSPECIAL_INFO_Y, 0f));
         LobbySkin.Common(special, "Back", "panel_dark", 640, 92, 30, fallbackColor: UISkin.kNIGHT);
         LobbySkin.Label(special, "Label", text.GetBundleText(kSTRING_SPECIAL_INFO), 24, UIBuild.kLANTERN, 380, 76, 31, new Vector3(-110f, 0f, 0f));
         LobbySkin.WideButton(special, "BtnAlone", "bt_purple", text.GetBundleText(UISpecialSelector.kSTRING_ALONE), 220, 70,

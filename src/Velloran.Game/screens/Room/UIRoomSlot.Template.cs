@@ -6,22 +6,22 @@ namespace Velloran;
 public partial class UIRoomSlot
 {
     public const int kCARD_WIDTH = 300;
-    public const int kCARD_HEIGHT = 340;
-    public const int kFACE_SIZE = 170;
+    public const int kCARD_HEIGHT = 300;
+    public const int kFACE_SIZE = 150;
 
     public static void RegisterTemplate() => TemplateRegistry.Register(Constants.kPREFAB_UI_ROOM_SLOT, root =>
     {
         var slot = root.AddComponent<UIRoomSlot>();
         var card = LobbySkin.Common(root, "Card", "panel_box", kCARD_WIDTH, kCARD_HEIGHT, 4, fallbackColor: UISkin.kVIOLET);
         card.color = card.atlas == UISkin.Atlas ? card.color : new Color(0.55f, 0.50f, 0.78f, 0.92f);
-        LobbySkin.Common(root, "Ring", "white", kFACE_SIZE + 12, kFACE_SIZE + 12, 5, new Vector3(0f, 48f, 0f), UISkin.kCIRCLE, UIBuild.kLANTERN, sliced: false)
+        LobbySkin.Common(root, "Ring", "white", kFACE_SIZE + 12, kFACE_SIZE + 12, 5, new Vector3(0f, 40f, 0f), UISkin.kCIRCLE, UIBuild.kLANTERN, sliced: false)
             .color = UIBuild.kLANTERN with { a = 0.55f };
-        var face = LobbySkin.Icon(root, "Face", kFACE_SIZE, 6, new Vector3(0f, 48f, 0f));
+        var face = LobbySkin.Icon(root, "Face", kFACE_SIZE, 6, new Vector3(0f, 40f, 0f));
         slot.m_SpriteOfIcon = face;
-        slot.m_SpriteOfLock = LobbySkin.Common(root, "Lock", "icon_lock", 72, 72, 8, new Vector3(0f, 48f, 0f), UISkin.kCIRCLE, UISkin.kSLATE, sliced: false);
-        slot.m_LabelOfName = LobbySkin.Label(root, "Name", "", 30, UIBuild.kLANTERN, 260, 44, 8, new Vector3(0f, -76f, 0f));
+        slot.m_SpriteOfLock = LobbySkin.Common(root, "Lock", "icon_lock", 72, 72, 8, new Vector3(0f, 40f, 0f), UISkin.kCIRCLE, UISkin.kSLATE, sliced: false);
+        slot.m_LabelOfName = LobbySkin.Label(root, "Name", "", 30, UIBuild.kLANTERN, 260, 44, 8, new Vector3(0f, -62f, 0f));
 
-        var gauge = UIBuild.Child(root, "Gauge", new Vector3(0f, -124f, 0f));
+        var gauge = UIBuild.Child(root, "Gauge", new Vector3(0f, -108f, 0f));
         LobbySkin.Common(gauge, "Back", "gauge_bg", 230, 28, 7, fallbackColor: UISkin.kNIGHT);
         var fill = LobbySkin.Common(gauge, "Fill", "gauge_fill", 230, 28, 8, fallbackColor: StorySkin.kRED);
         fill.type = UISprite.Type.Filled;
@@ -30,7 +30,7 @@ public partial class UIRoomSlot
         LobbySkin.Common(gauge, "Heart", "heart_on", 40, 40, 9, new Vector3(-124f, 0f, 0f), UISkin.kCIRCLE, StorySkin.kRED, sliced: false);
 
         // Full favour: lantern sparks rise around the face.
-        var glow = UIBuild.Child(root, "FavorMax", new Vector3(0f, 48f, 0f));
+        var glow = UIBuild.Child(root, "FavorMax", new Vector3(0f, 40f, 0f));
         var emitter = glow.AddComponent<ParticleEmitter>();
         emitter.atlas = UISkin.Atlas;
         emitter.spriteName = UISkin.kCIRCLE;

@@ -40,6 +40,7 @@ public partial class UISpecialSelector : SLayer
 
     private void BuildOptions()
     {
+        RestoreLabels();
         GameManager.Instance.DisposeObjectList(m_List);
         if (m_Data is null) return;
         var text = TextManager.Instance;
@@ -59,7 +60,30 @@ public partial class UISpecialSelector : SLayer
         var parent = m_Grid is not null ? m_Grid.transform : CacheTransform;
         if (PoolManager.Instance.Pop<UIBaseSelectSlot>(parent) is not UISelectSlot slot) return;
         slot.UpdateSpecialUI(record, label, action);
+        // The resident's name makes this option's text long: it gives the price badge its room.
+        if (record.PAY.NEED_INDEX != 0 && slot.m_LabelOfText is { } text)
+        {
+            m_MovedLabels.Add((text, text.transform.localPosition, text.width));
+            text.width -= kPRICE_ROOM;
+            text.transform.localPosition -= new System.Numerics.Vector3(kPRICE_ROOM / 2f, 0f, 0f);
+        }
         m_List.Add(slot);
+    }
+
+    private const int kPRICE_ROOM = 120;
+
+    // The option slots are the story's own; what was moved here is put back before they return.
+    private readonly List<(UILabel Label, System.Numerics.Vector3 Position, int Width)> m_MovedLabels = new();
+
+    private void RestoreLabels()
+    {
+        foreach (var (label, position, width) in m_MovedLabels)
+        {
+            if (label.IsDestroyed) continue;
+            label.width = width;
+            label.transform.localPosition = position;
+        }
+        m_MovedLabels.Clear();
     }
 
     /// <summary>The options as shown, top to bottom.</summary>
@@ -89,6 +113,7 @@ public partial class UISpecialSelector : SLayer
 
     public override void DisposeObject()
     {
+        RestoreLabels();
         GameManager.Instance.DisposeObjectList(m_List);
         if (m_Character is not null && !m_Character.IsDestroyed) m_Character.DisposeObject();
         m_Character = null;
