@@ -97,28 +97,12 @@ public sealed class ReachabilityLintTests
 
     public static TheoryData<string> Cases => new(s_Cases.Keys);
 
-    private static string CopyTables()
-    {
-        var target = Directory.CreateTempSubdirectory("velloran-reach-").FullName;
-        foreach (var folder in new[] { "Scripts", "shipped", "server" })
-        {
-            var source = Path.Combine(s_Content, folder);
-            foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
-            {
-                var dest = Path.Combine(target, folder, Path.GetRelativePath(source, file));
-                Directory.CreateDirectory(Path.GetDirectoryName(dest)!);
-                File.Copy(file, dest);
-            }
-        }
-        return target;
-    }
-
     [Theory]
     [MemberData(nameof(Cases))]
     public void A_broken_road_is_named_on_its_row_with_the_reason(string name)
     {
         var c = s_Cases[name];
-        var root = CopyTables();
+        var root = ContentPaths.CopyContent(s_Content, "Scripts", "shipped", "server");
         try
         {
             c.Break(root);
