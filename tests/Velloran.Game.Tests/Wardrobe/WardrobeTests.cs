@@ -140,4 +140,23 @@ public sealed class WardrobeTests : RoomFixture
         Assert.Equal(UILobbyNav.kSTATE.Wardrobe, Nav.STATE);
         Assert.True(Layers.IsActive<UIWardrobe>());
     }
+
+    [Fact]
+    public async Task Prepared_at_the_festival_with_the_robe_putting_it_on_opens_the_festival_gate_episode()
+    {
+        await PreparePlayerAsync(scene: 7, cleared: [100, 101, 102, 103, 104, 105], (kFESTIVAL_ROBE, 1));
+        var lobby = PushLobby();
+        Assert.Equal("EP06_FESTIVAL_OUTSIDE", StoryManager.Instance.GetNextDirectionData()?.DIRECTION_FILE);
+
+        OpenWardrobe();
+        TouchCostume(kFESTIVAL_ROBE);
+        Assert.Equal("EP06_FESTIVAL", StoryManager.Instance.GetNextDirectionData()?.DIRECTION_FILE);
+        Tap(Nav.m_RootOfRightButton!);
+        m_Host.Seconds(0.5f);
+
+        Tap(lobby.m_RootOfStoryButtons[(int)UILobby.kSTORY_BUTTON.Critical]!);
+        WaitForRequests();
+        Assert.False(Layers.HasKey<UICharacterPopup>());
+        Assert.Equal("EP06_FESTIVAL", StoryManager.Instance.GetCurrentDirectionData()?.DIRECTION_FILE);
+    }
 }

@@ -45,7 +45,10 @@ public partial class UIRoomInfo : SLayer
 
     public override void Notify(Enum value)
     {
-        switch (EnumExtension.Parse<kNOTIFY>(value))
+        // The story, coming back from a gift episode, tells the visit it is in view again with a
+        // message the visit has no use for; only the visit's own messages do anything.
+        if (!EnumExtension.TryParse<kNOTIFY>(value, out var notify)) return;
+        switch (notify)
         {
             case kNOTIFY.Refresh: UpdateGifts(); break;
             case kNOTIFY.SendGift: ShowTalk(isGift: true); break;
