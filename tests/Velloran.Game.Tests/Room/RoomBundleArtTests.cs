@@ -37,7 +37,11 @@ public sealed class RoomBundleArtTests : EndToEndFixture
                 clears.Add(new JsonObject { ["INDEX"] = index, ["ROUND"] = doc["STORY"]!["ROUND"]!.GetValue<int>(), ["DT"] = 1, ["SELECT"] = new JsonArray() });
             doc["STORY"]!["CLEAR"] = clears;
         });
-        var lobby = TouchToStart(StartAgainToSignedInTitle());
+        var title = StartAgainToSignedInTitle();
+        // Signed in, the title opens the notice board with the server's notices.
+        var notices = WaitForLayer<UINotice>();
+        Assert.NotEmpty(notices.gameObject.GetComponentsInChildren<UINoticeSlot>());
+        var lobby = TouchToStart(title);
         Assert.NotNull(lobby.m_TextureOfLobby!.mainTexture);
         Shot("lobby");
 
