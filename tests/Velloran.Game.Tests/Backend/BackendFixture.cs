@@ -46,7 +46,7 @@ public abstract class BackendFixture : CoreFixture, IAsyncLifetime
 
         m_ClientDataDir = Path.Combine(m_Dir, "client");
         AppPaths.UseSingleFolder(m_ClientDataDir);
-        BackendManager.Configure(new BackendSettings(m_Backend.BaseAddress) { PlatformSigningKeyFile = m_Backend.PlatformSigningKeyPath });
+        BackendManager.Configure(new BackendSettings(m_Backend.BaseAddress) { PlatformSigningKeyFile = m_Backend.PlatformSigningKeyPath, AdCompletionKeyFile = m_Backend.AdCompletionKeyPath });
 
         m_OldQuit = Application.QuitHandler;
         Application.QuitHandler = () => m_QuitCount++;
