@@ -129,6 +129,17 @@ public abstract class BackendFixture : CoreFixture, IAsyncLifetime
         Assert.True(Run(() => Data.m_UserData is not null && !ReferenceEquals(Data.m_UserData, before)), "the guest sign-in did not finish");
     }
 
+    /// <summary>
+    /// What a rewarded view leaves for the request that reports it: a completion signed with the
+    /// backend's advert key, as the desktop's advert network signs it when its countdown runs out.
+    /// </summary>
+    protected static void CompleteRewardedView()
+    {
+        var completion = LocalAdCompletionSigner.Sign("lantern_rewarded");
+        Assert.NotNull(completion);
+        AdCompletionWallet.Add(completion);
+    }
+
     /// <summary>Waits until no request holds the network blocker up.</summary>
     protected void WaitForRequests()
     {

@@ -44,6 +44,7 @@ public class StoryBackendTests : BackendFixture
     public async Task A_gem_priced_choice_is_bought_then_the_clear_records_it_and_moves_the_story_on()
     {
         bool paid = false;
+        CompleteRewardedView();
         Network.ReqShopRewardedAd(() => paid = true);
         Assert.True(Run(() => paid));
         int gems = Data.GetItemQty(Constants.kITEM_GEM);
