@@ -113,14 +113,15 @@ public partial class NetworkManager : SingletonSceneObject<NetworkManager>
     /// <summary>Text of the shipped table shown when a request could not reach the server after every try.</summary>
     public const int kSTRING_UNREACHABLE = 11400;
 
+    // Declared before the property it initialises: static fields are set in this order.
+    private static readonly float[] kDEFAULT_RETRY_WAITS = { 1f, 2f, 4f };
+
     /// <summary>
     /// Seconds waited before each repeat of a call whose answer did not arrive (a transport
     /// failure or time-out); one entry per repeat. Growing, so a server that is briefly away
     /// is not hammered, and bounded, so the player hears within seconds that it did not work.
     /// </summary>
-    public static IReadOnlyList<float> RetryWaits { get; set; } = new[] { 1f, 2f, 4f };
-
-    private static readonly float[] kDEFAULT_RETRY_WAITS = { 1f, 2f, 4f };
+    public static IReadOnlyList<float> RetryWaits { get; set; } = kDEFAULT_RETRY_WAITS;
 
     // Intents sent without a definite answer yet, by intent: their text and key are sent again.
     private readonly Dictionary<string, PendingRequest> m_Pending = new(StringComparer.Ordinal);
@@ -136,9 +137,6 @@ public partial class NetworkManager : SingletonSceneObject<NetworkManager>
         /// <summary>Repeat with the same key, then tell the player with a popup.</summary>
         RetryAndPopup = 2,
     }
-
-    /// <summary>Whether an intent is waiting for a definite answer (its next send repeats the first).</summary>
-    internal bool HasPending => m_Pending.Count > 0;
 
     /// <summary>
     /// One request: shows the network blocker, calls <paramref name="function"/> with the request
