@@ -24,17 +24,7 @@ public sealed class LostAnswerTests : BackendFixture
             PlatformSigningKeyFile = m_Backend.PlatformSigningKeyPath,
             AdCompletionKeyFile = m_Backend.AdCompletionKeyPath,
         });
-        GameObject.FindWithTag(nameof(kTAG.UIRoot))!.AddComponent<UICamera>();
-        var tables = TableManager.Instance;
-        tables.m_ListOfDirectionData = StoryStage.Fixture<DirectionData>("DIRECTION_SEQ");
-        tables.m_ListOfItemData = StoryStage.Fixture<ItemData>("ITEM");
-        tables.m_ListOfValueData = StoryStage.Fixture<ValueData>("VALUE");
-        tables.m_ListOfShopData = StoryStage.Fixture<ShopData>("SHOP");
-        tables.m_ListOfCharacterData = StoryStage.Fixture<CharacterData>("CHARACTER");
-        tables.Reindex();
-        m_Stage = new StoryStage(m_Host);
-        m_Stage.Scripts["Scripts/Story/EP_00"] = StoryFixture.EpisodeScript;
-        m_Stage.SetUp(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Backend", "Fixtures", "SELECT.json")));
+        m_Stage = StoryStage.OnServiceTables(m_Host);
         // The popup's text is the shipped one.
         StoryStage.LoadLocalTexts(File.ReadAllText(Path.Combine(TestContentVersion.RepoContent, "shipped", "Scripts", "STRING_LOCAL.json")));
         StoryServices.AskName = next => Network.ReqInputName("Ada", next);
