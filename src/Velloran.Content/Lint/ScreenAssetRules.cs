@@ -17,6 +17,27 @@ internal static class ScreenAssetRules
         CheckClips(context, "Sounds/BGM/", Enum.GetNames<kBGM>(), "music");
         CheckClips(context, "Sounds/SFX/", Enum.GetNames<kSFX>(), "sound effect");
         CheckCommonPictures(context);
+        CheckFacePositions(context);
+    }
+
+    /// <summary>
+    /// The story lays each face over its body where the game's face table says; the art draws
+    /// the head at the cast's "headY". Two numbers for one place: they must agree, or a face
+    /// floats off its head (or a mouth sinks behind the talk box).
+    /// </summary>
+    private static void CheckFacePositions(LintContext context)
+    {
+        Art.ArtContext art;
+        try { art = Art.ArtContext.Load(context.Root); }
+        catch (RecipeException) { return; }
+        foreach (var member in art.Cast)
+        {
+            var place = Array.Find(UICharacter.kFACE_POSITIONS, p => p.CODE == member.Code);
+            if (place is null)
+                context.Add("art/cast.json", member.Code, $"character {member.Code} has no face position in the game's character layer");
+            else if (Math.Abs(-place.POS.Y - member.HeadY) > 0.5f)
+                context.Add("art/cast.json", member.Code, $"character {member.Code}'s head is drawn at {member.HeadY}, but the game lays its face at {-place.POS.Y}");
+        }
     }
 
     private static void CheckClips(LintContext context, string folder, string[] names, string what)

@@ -54,6 +54,23 @@ public sealed class RenderedScreenTests : EndToEndFixture
         m_Host.Seconds(1f);
         Look("received", items);
 
+        // Pip's popup for a player out of hints: Pip's face, its words in the panel, its buttons inside it.
+        TakeClearRewards();
+        Layers.Push<UICharacterPopup>(Constants.kPREFAB_UI_POPUP_CHARACTER);
+        Layers.Notify<UICharacterPopup>(UICharacterPopup.kNOTIFY.Hint);
+        var pip = WaitForLayer<UICharacterPopup>();
+        m_Host.Frames(5);
+        Look("hint-popup", pip);
+        // The face is blended into the body picture.
+        Assert.Contains("+face_", pip.m_TextureOfCharacter!.mainTexture!.name, StringComparison.Ordinal);
+        Assert.NotEqual("", pip.m_LabelOfText!.text);
+        var bubble = RenderedFrame.PixelRect(pip.CacheTransform.Find("Bubble")!.gameObject.GetComponent<UISprite>()!);
+        foreach (var button in pip.Buttons)
+        {
+            var r = RenderedFrame.PixelRect(button.m_SpriteOfButton!);
+            Assert.True(r.y0 >= bubble.y0 && r.y1 <= bubble.y1, $"the button \"{button.m_LabelOfText!.text}\" stands outside Pip's panel");
+        }
+
         // Every picture a screen asked for was in its atlas.
         m_Faults.AddRange(Warnings.Where(w => w.Contains("is not in atlas", StringComparison.Ordinal)).Distinct());
         Assert.True(m_Faults.Count == 0, string.Join("\n", m_Faults));
