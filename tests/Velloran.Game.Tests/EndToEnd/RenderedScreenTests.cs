@@ -71,6 +71,13 @@ public sealed class RenderedScreenTests : EndToEndFixture
             Assert.True(r.y0 >= bubble.y0 && r.y1 <= bubble.y1, $"the button \"{button.m_LabelOfText!.text}\" stands outside Pip's panel");
         }
 
+        // The favour card of a choice that pleased Ren: his face in its ring.
+        Layers.Push<UIFavorEffect>(effect => effect.UpdateUI(2, 3), Constants.kPREFAB_UI_COMMON_FAVOR_EFFECT);
+        var favour = WaitForLayer<UIFavorEffect>();
+        m_Host.Frames(10);
+        Look("favour", favour);
+        Assert.True(favour.m_SpriteOfFace!.isValid, "the favour card shows an empty frame");
+
         // Every picture a screen asked for was in its atlas.
         m_Faults.AddRange(Warnings.Where(w => w.Contains("is not in atlas", StringComparison.Ordinal)).Distinct());
         Assert.True(m_Faults.Count == 0, string.Join("\n", m_Faults));
