@@ -35,7 +35,7 @@ public partial class UIScript
         var chip = StorySkin.Child(chipBox, "FaceChip", -252f, 22f);
         StorySkin.Sprite(chip, "Ring", "panel_box", UISkin.kCIRCLE, StorySkin.kAMBER, 128, 128, 2);
         var chipSprite = StorySkin.Icon(chip, "Face", 112, 112, 3);
-        var chipName = StorySkin.Label(chipBox, "Name", 24, StorySkin.kAMBER, 150, 36, 4);
+        var chipName = StorySkin.Label(chipBox, "Name", 27, StorySkin.kAMBER, 160, 38, 4);
         chipName.transform.localPosition = new Vector3(-252f, -70f, 0f);
         var chipLine = Line(chipBox, "Label", 460, kBOX_HEIGHT - 60, new Vector3(78f, 0f, 0f));
 
