@@ -260,14 +260,12 @@ internal sealed class BackendService
             case TokenService.kCHECK.Invalid:
                 return ("", "", Error(ErrorCode.kERROR_UNAUTHORIZED, "no valid token"), 401);
         }
-        var current = await Store.GetCurrentSessionAsync(uuid, ct);
-        if (current != sid)
-        {
-            var s = await Store.GetSessionAsync(sid, ct);
-            return s == null || s.Revoked
-                ? ("", "", Error(ErrorCode.kERROR_UNAUTHORIZED, "session ended"), 401)
-                : ("", "", Error(ErrorCode.kERROR_DUPLICATE_ACCESS, "the account signed in on another device"), 401);
-        }
+        // Revoked is read before current: a revoked session is refused even if it is still marked current.
+        var session = await Store.GetSessionAsync(sid, ct);
+        if (session == null || session.Revoked || session.Uuid != uuid)
+            return ("", "", Error(ErrorCode.kERROR_UNAUTHORIZED, "session ended"), 401);
+        if (await Store.GetCurrentSessionAsync(uuid, ct) != sid)
+            return ("", "", Error(ErrorCode.kERROR_DUPLICATE_ACCESS, "the account signed in on another device"), 401);
         return (uuid, sid, null, 200);
     }
 

@@ -81,7 +81,7 @@ public sealed class PostgresBackendStore : SqlBackendStore
             {
                 read.BatchCommands.Add(new NpgsqlBatchCommand("BEGIN ISOLATION LEVEL READ COMMITTED"));
                 read.BatchCommands.Add(Statement(
-                    "SELECT doc, priv, current_session, CASE WHEN current_session IS DISTINCT FROM $2 THEN (SELECT revoked FROM sessions WHERE session_id = $2 AND uuid = $1) END FROM users WHERE uuid = $1 FOR UPDATE",
+                    "SELECT doc, priv, current_session, (SELECT revoked FROM sessions WHERE session_id = $2 AND uuid = $1) FROM users WHERE uuid = $1 FOR UPDATE",
                     uuid, sessionId));
                 if (idempotencyKey != null)
                     read.BatchCommands.Add(Statement("SELECT request_hash, answer FROM requests WHERE uuid = $1 AND idem_key = $2", uuid, idempotencyKey));
@@ -100,12 +100,8 @@ public sealed class PostgresBackendStore : SqlBackendStore
                     storedAnswer = r.GetString(1);
                 }
             }
-            PlayerOutcome? early = null;
-            if (doc == null || priv == null)
-                early = new PlayerOutcome(kPLAYER_OUTCOME.NoUser, null);
-            else if (current != sessionId)
-                early = new PlayerOutcome(revoked is null or not 0 ? kPLAYER_OUTCOME.SessionRevoked : kPLAYER_OUTCOME.SessionSuperseded, null);
-            else if (storedHash != null)
+            var early = SessionRefusal(doc != null && priv != null, current, sessionId, revoked);
+            if (early == null && storedHash != null)
                 early = storedHash == requestHash ? new PlayerOutcome(kPLAYER_OUTCOME.Replayed, storedAnswer) : new PlayerOutcome(kPLAYER_OUTCOME.KeyConflict, null);
             PlayerMutation? mutation = null;
             if (early == null)

@@ -201,6 +201,7 @@ public abstract class SqlBackendStore : IBackendStore
                 // A refresh token that was already swapped is being presented again: someone holds a
                 // copy, so the whole session goes.
                 await ExecAsync(c, tx, "UPDATE sessions SET revoked = 1 WHERE session_id = @s", ct, ("@s", reused));
+                await ExecAsync(c, tx, "UPDATE users SET current_session = NULL WHERE current_session = @s", ct, ("@s", reused));
                 return null;
             }
             string? sessionId = null, uuid = null;
@@ -234,6 +235,23 @@ public abstract class SqlBackendStore : IBackendStore
             return 0;
         }, ct);
 
+    /// <summary>
+    /// The player's row with the state of the request's own session. Revocation is read whether or
+    /// not the session is the current one: a revoked session is refused on every path.
+    /// </summary>
+    protected const string kPLAYER_ROW =
+        "SELECT doc, priv, current_session, (SELECT revoked FROM sessions WHERE session_id = @s AND uuid = @u) FROM users WHERE uuid = @u";
+
+    /// <summary>The outcome that ends a request before any rule runs because of its user or session, or null.</summary>
+    protected static PlayerOutcome? SessionRefusal(bool userFound, string? current, string sessionId, long? revoked)
+    {
+        if (!userFound)
+            return new PlayerOutcome(kPLAYER_OUTCOME.NoUser, null);
+        if (revoked is null or not 0)
+            return new PlayerOutcome(kPLAYER_OUTCOME.SessionRevoked, null);
+        return current != sessionId ? new PlayerOutcome(kPLAYER_OUTCOME.SessionSuperseded, null) : null;
+    }
+
     public virtual async Task<PlayerOutcome> ExecutePlayerAsync(string uuid, string sessionId, string? idempotencyKey, string requestHash,
         Func<PlayerSnapshot, IPlayerReads, Task<PlayerMutation>> rules, long now, CancellationToken ct)
     {
@@ -243,7 +261,8 @@ public abstract class SqlBackendStore : IBackendStore
         {
             await using var tx = await BeginWriteAsync(c, ct);
             string? doc = null, priv = null, current = null;
-            await using (var cmd = Command(c, tx, "SELECT doc, priv, current_session FROM users WHERE uuid = @u" + LockClause, ("@u", uuid)))
+            long? revoked = null;
+            await using (var cmd = Command(c, tx, kPLAYER_ROW + LockClause, ("@u", uuid), ("@s", sessionId)))
             await using (var r = await cmd.ExecuteReaderAsync(ct))
             {
                 if (await r.ReadAsync(ct))
@@ -251,19 +270,14 @@ public abstract class SqlBackendStore : IBackendStore
                     doc = r.GetString(0);
                     priv = r.GetString(1);
                     current = r.IsDBNull(2) ? null : r.GetString(2);
+                    revoked = r.IsDBNull(3) ? null : Convert.ToInt64(r.GetValue(3));
                 }
             }
-            if (doc == null || priv == null)
+            var refused = SessionRefusal(doc != null && priv != null, current, sessionId, revoked);
+            if (refused != null)
             {
                 await tx.RollbackAsync(CancellationToken.None);
-                return new PlayerOutcome(kPLAYER_OUTCOME.NoUser, null);
-            }
-            if (current != sessionId)
-            {
-                var revoked = await ScalarAsync(c, tx, "SELECT revoked FROM sessions WHERE session_id = @s AND uuid = @u", ct, ("@s", sessionId), ("@u", uuid));
-                await tx.RollbackAsync(CancellationToken.None);
-                var isRevoked = revoked == null || Convert.ToInt64(revoked) != 0;
-                return new PlayerOutcome(isRevoked ? kPLAYER_OUTCOME.SessionRevoked : kPLAYER_OUTCOME.SessionSuperseded, null);
+                return refused;
             }
             if (idempotencyKey != null)
             {
@@ -285,7 +299,7 @@ public abstract class SqlBackendStore : IBackendStore
                         : new PlayerOutcome(kPLAYER_OUTCOME.KeyConflict, null);
                 }
             }
-            var mutation = await rules(new PlayerSnapshot(uuid, doc, priv), new Reads(c, tx, uuid, ct));
+            var mutation = await rules(new PlayerSnapshot(uuid, doc!, priv!), new Reads(c, tx, uuid, ct));
             if (!mutation.Commit)
             {
                 await tx.RollbackAsync(CancellationToken.None);

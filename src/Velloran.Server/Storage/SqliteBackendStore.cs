@@ -109,23 +109,20 @@ public sealed class SqliteBackendStore : SqlBackendStore
     private (PlayerOutcome? Early, string? Doc, string? Priv) ReadPlayer(string uuid, string sessionId, string? idempotencyKey, string requestHash)
     {
         string? doc = null, priv = null, current = null;
-        using (var r = Prepared(null, "SELECT doc, priv, current_session FROM users WHERE uuid = @u", ("@u", uuid)).ExecuteReader())
+        long? revoked = null;
+        using (var r = Prepared(null, kPLAYER_ROW, ("@u", uuid), ("@s", sessionId)).ExecuteReader())
         {
             if (r.Read())
             {
                 doc = r.GetString(0);
                 priv = r.GetString(1);
                 current = r.IsDBNull(2) ? null : r.GetString(2);
+                revoked = r.IsDBNull(3) ? null : r.GetInt64(3);
             }
         }
-        if (doc == null || priv == null)
-            return (new PlayerOutcome(kPLAYER_OUTCOME.NoUser, null), null, null);
-        if (current != sessionId)
-        {
-            var revoked = Prepared(null, "SELECT revoked FROM sessions WHERE session_id = @s AND uuid = @u", ("@s", sessionId), ("@u", uuid)).ExecuteScalar();
-            var isRevoked = revoked == null || revoked is DBNull || Convert.ToInt64(revoked) != 0;
-            return (new PlayerOutcome(isRevoked ? kPLAYER_OUTCOME.SessionRevoked : kPLAYER_OUTCOME.SessionSuperseded, null), null, null);
-        }
+        var refused = SessionRefusal(doc != null && priv != null, current, sessionId, revoked);
+        if (refused != null)
+            return (refused, null, null);
         if (idempotencyKey != null)
         {
             using var r = Prepared(null, "SELECT request_hash, answer FROM requests WHERE uuid = @u AND idem_key = @k", ("@u", uuid), ("@k", idempotencyKey)).ExecuteReader();
