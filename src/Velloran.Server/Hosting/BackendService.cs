@@ -284,22 +284,12 @@ internal sealed class BackendService
                 return Error(ErrorCode.kERROR_UNAUTHORIZED, "no valid token").ToJsonString();
         }
         JsonObject request;
-        try
-        {
-            if (function == FunctionName.kUPDATE_ACTIVE_DT && string.IsNullOrWhiteSpace(body))
-                request = new JsonObject();
-            else
-                request = JsonNode.Parse(body, documentOptions: new JsonDocumentOptions { MaxDepth = 32 }) as JsonObject
-                    ?? throw new RuleException(ErrorCode.kERROR_NOT_JSON, "the argument must be a JSON object");
-        }
-        catch (JsonException)
-        {
-            return Error(ErrorCode.kERROR_NOT_JSON, "the argument is not JSON").ToJsonString();
-        }
-        catch (RuleException e)
-        {
-            return Error(e.Code, e.Message).ToJsonString();
-        }
+        if (function == FunctionName.kUPDATE_ACTIVE_DT && string.IsNullOrWhiteSpace(body))
+            request = new JsonObject();
+        else if (StrictJson.ParseObject(body, 32, out var refusal) is { } parsed)
+            request = parsed;
+        else
+            return Error(refusal.Code, refusal.Message).ToJsonString();
         var reader = new RequestReader(request);
         int apiType;
         int? serverVersion;
@@ -529,15 +519,8 @@ internal sealed class BackendService
 
     public async Task<string> CallAdminAsync(string function, string body, CancellationToken ct)
     {
-        JsonObject request;
-        try
-        {
-            request = JsonNode.Parse(body) as JsonObject ?? throw new JsonException();
-        }
-        catch (JsonException)
-        {
-            return Error(ErrorCode.kERROR_NOT_JSON, "the argument must be a JSON object").ToJsonString();
-        }
+        if (StrictJson.ParseObject(body, 64, out var refusal) is not { } request)
+            return Error(refusal.Code, refusal.Message).ToJsonString();
         var reader = new RequestReader(request);
         try
         {
@@ -549,7 +532,9 @@ internal sealed class BackendService
                     if (platform is not ("AOS" or "IOS" or "ROOT"))
                         throw new RuleException(ErrorCode.kERROR_BAD_VALUE, "PLATFORM must be AOS, IOS or ROOT");
                     var data = request[RequestKey.kDATA];
-                    var node = data is JsonValue v && v.TryGetValue<string>(out var text) ? JsonNode.Parse(text) : data;
+                    JsonNode? node = data;
+                    if (data is JsonValue v && v.TryGetValue<string>(out var text))
+                        node = StrictJson.ParseObject(text, 64, out var inner) ?? throw new RuleException(inner.Code, "DATA: " + inner.Message);
                     if (node is not JsonObject obj)
                         throw new RuleException(ErrorCode.kERROR_WRONG_TYPE, "DATA must be a JSON object (or its text)");
                     if (platform != "ROOT" && obj["VERSION"] is not JsonObject)
@@ -576,6 +561,8 @@ internal sealed class BackendService
                         if (!ServerTables.kKNOWN_TABLES.Contains(name))
                             throw new RuleException(ErrorCode.kERROR_BAD_VALUE, $"unknown table \"{RequestReader.Clip(name)}\"");
                         tables[name] = value is JsonValue tv && tv.TryGetValue<string>(out var s) ? s : value?.ToJsonString() ?? "[]";
+                        if (!StrictJson.Check(tables[name], 64, out var bad))
+                            throw new RuleException(bad.Code, $"table \"{name}\": {bad.Message}");
                     }
                     if (ServerTables.Parse(version, tables, out var error) == null)
                         throw new RuleException(ErrorCode.kERROR_BAD_VALUE, error!);
