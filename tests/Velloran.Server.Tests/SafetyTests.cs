@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using CsCheck;
+using Velloran.Server.Storage;
 
 namespace Velloran.Server.Tests;
 
@@ -126,20 +127,35 @@ public class SafetyTests
         Assert.Equal(ErrorCode.kERROR_UNAUTHORIZED, (int)foreign["ERROR"]!["CODE"]!);
     }
 
+    /// <summary>The player's stored document, private record and ledger, exactly as kept.</summary>
+    internal static async Task<string> StoredStateAsync(TestBackend t, Player p)
+    {
+        t.Backend.Service.Tokens.Check(p.Token, out _, out var sid);
+        PlayerSnapshot? seen = null;
+        await t.Backend.Store.ExecutePlayerAsync(p.Uuid, sid, null, "", (snapshot, _) =>
+        {
+            seen = snapshot;
+            return Task.FromResult(PlayerMutation.Refuse("{}"));
+        }, t.Clock.GetUtcNow().ToUnixTimeMilliseconds(), default);
+        var ledger = await t.Backend.Store.ReadLedgerAsync(p.Uuid, default);
+        return seen!.DocumentJson + "\n" + seen.PrivateJson + "\n" + string.Join("\n", ledger);
+    }
+
     [Fact]
     public async Task Malformed_bodies_answer_an_error_envelope_and_change_nothing()
     {
         await using var t = await TestBackend.StartAsync("sqlite");
         var p = await t.GuestAsync();
+        var other = await t.GuestAsync();
         await p.OkAsync("user", ApiType.kAPI_TYPE_USER_ATTENDANCE, new JsonObject { ["INDEX"] = 1, ["IS_AD"] = 0 });
-        var before = (await p.DocumentAsync())["ITEM"]!.ToJsonString();
+        var before = await StoredStateAsync(t, p);
         var functions = new[] { "user", "mail", "story", "shop", "mission", "onUpdateUserData", "onUpdateActiveDT", "storyCheat" };
         var keys = new[] { "INDEX", "IS_AD", "MAIL_ID", "SELECT", "SELECTED_ITEM", "NAME", "ITEM_CODE", "CHARACTER_INDEX", "NEXT_SCENE_NUMBER", "REWARD", "MAIL", "API_TYPE" };
         var values = Gen.OneOf(
             Gen.Int.Select(i => (JsonNode?)i), Gen.Long.Select(l => (JsonNode?)l.ToString()), Gen.String.Select(s => (JsonNode?)s),
             Gen.Const((JsonNode?)null), Gen.Const((JsonNode?)true), Gen.Double.Select(d => (JsonNode?)(double.IsFinite(d) ? d : 0)),
             Gen.Const((JsonNode?)new JsonObject { ["99999"] = "1" }), Gen.Const((JsonNode?)new JsonArray(1, 2)));
-        var gen = Gen.Select(Gen.Int[0, functions.Length - 1], Gen.Int[0, 12], Gen.Int[0, 3].SelectMany(n => Gen.Select(Gen.Int[0, keys.Length - 1], values).Array[n]), Gen.Int[0, 2]);
+        var gen = Gen.Select(Gen.Int[0, functions.Length - 1], Gen.Int[0, 12], Gen.Int[0, 3].SelectMany(n => Gen.Select(Gen.Int[0, keys.Length - 1], values).Array[n]), Gen.Int[0, 5]);
         var count = 0;
         await gen.SampleAsync(async sample =>
         {
@@ -147,18 +163,31 @@ public class SafetyTests
             var node = p.Node(api);
             foreach (var (ki, v) in pairs)
                 node[keys[ki]] = v?.DeepClone();
-            var body = mode switch { 0 => node.ToJsonString(), 1 => node.ToJsonString()[..(node.ToJsonString().Length / 2)], _ => "[" + node.ToJsonString() };
-            var answer = await t.CallRawAsync(functions[fi] == "storyCheat" ? "user" : functions[fi], body, p.Token);
-            Assert.NotNull(JsonNode.Parse(answer));
-            Interlocked.Increment(ref count);
+            if (mode == 3)
+                node["UUID"] = other.Uuid;
+            // The activity report reads no API type, so a text one is not broken there.
+            if (mode == 4 && functions[fi] == "onUpdateActiveDT")
+                mode = 0;
+            if (mode == 4)
+                node["API_TYPE"] = api.ToString();
+            var text = node.ToJsonString();
+            // Every body is broken in one way: cut short, not an object, someone else's, a number as
+            // text, a key given twice, or a text that is no text.
+            var body = mode switch
+            {
+                0 => text[..(text.Length / 2)],
+                1 => "[" + text + "]",
+                2 => text[..^1] + ",\"UUID\":\"" + p.Uuid + "\"}",
+                5 => text[..^1] + ",\"NAME\":\"\\ud800\"}",
+                _ => text,
+            };
+            var answer = await t.CallRawAsync(functions[fi], body, p.Token, "malformed-" + Interlocked.Increment(ref count));
+            Assert.True(JsonNode.Parse(answer)?["ERROR"] is JsonObject, body + " -> " + answer);
         }, iter: 300, threads: 1);
         Assert.Equal(300, count);
         foreach (var body in new[] { "", "null", "42", "{", "{\"UUID\":1}", new string('x', 70_000), "\u0000\u0001" })
             Assert.Contains("\"ERROR\"", await t.CallRawAsync("shop", body, p.Token));
-        // Gems may only have come from rewards the fuzz could legitimately trigger; none of them pays gems out of thin air here.
-        var after = await p.DocumentAsync();
-        Assert.True(after["ITEM"]!["200"]!["QTY"]!.GetValue<int>() >= 0);
-        Assert.NotNull(before);
+        Assert.Equal(before, await StoredStateAsync(t, p));
     }
 
     [Fact]
