@@ -32,23 +32,24 @@ public sealed class TestBackend : IAsyncDisposable
     public static async Task<TestBackend> StartAsync(string kind, string? dataDirectory = null)
     {
         var dir = dataDirectory ?? Path.Combine(Path.GetTempPath(), "velloran-test-" + Guid.NewGuid().ToString("N"));
-        string? db = null;
-        if (kind == "postgresql")
-        {
-            var cs = PostgresConnection() ?? throw new InvalidOperationException("VELLORAN_TEST_PG is not set");
-            // Each test gets its own schema so runs do not see each other.
-            var schema = "t" + Guid.NewGuid().ToString("N")[..12];
-            await using (var c = new NpgsqlConnection(cs))
-            {
-                await c.OpenAsync();
-                await using var cmd = new NpgsqlCommand("CREATE SCHEMA " + schema, c);
-                await cmd.ExecuteNonQueryAsync();
-            }
-            db = new NpgsqlConnectionStringBuilder(cs) { SearchPath = schema }.ConnectionString;
-        }
+        var db = kind == "postgresql" ? await NewPostgresSchemaAsync() : null;
         var t = new TestBackend(dir, db);
         await t.RestartAsync();
         return t;
+    }
+
+    /// <summary>A connection string to a schema of its own, so that runs do not see each other.</summary>
+    public static async Task<string> NewPostgresSchemaAsync()
+    {
+        var cs = PostgresConnection() ?? throw new InvalidOperationException("VELLORAN_TEST_PG is not set");
+        var schema = "t" + Guid.NewGuid().ToString("N")[..12];
+        await using (var c = new NpgsqlConnection(cs))
+        {
+            await c.OpenAsync();
+            await using var cmd = new NpgsqlCommand("CREATE SCHEMA " + schema, c);
+            await cmd.ExecuteNonQueryAsync();
+        }
+        return new NpgsqlConnectionStringBuilder(cs) { SearchPath = schema }.ConnectionString;
     }
 
     public async Task RestartAsync()

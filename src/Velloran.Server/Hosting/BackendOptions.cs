@@ -7,6 +7,8 @@ public sealed class BackendOptions
     public string Urls { get; set; } = "http://127.0.0.1:0";
     /// <summary>SQLite path or "Data Source=...", or a PostgreSQL "Host=..." string. Default: velloran.db in the data folder.</summary>
     public string? Database { get; set; }
+    /// <summary>PostgreSQL connections at most; null: sized from the server's free slots at start.</summary>
+    public int? DatabasePoolSize { get; set; }
     /// <summary>Keys, the default database and other local state.</summary>
     public string DataDirectory { get; set; } = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Velloran", "backend");
     /// <summary>Folder with the "AOS/{version}/" bundle folders that are served.</summary>

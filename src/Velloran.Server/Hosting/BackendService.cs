@@ -57,7 +57,7 @@ internal sealed class BackendService
             keys.Add(PlatformIdToken.LoadOrCreatePrivateKey(signingPath));
         else
             keys.AddRange(o.PlatformPublicKeyFiles.Select(PlatformIdToken.LoadPublicKey));
-        var store = StoreFactory.Create(o.Database ?? Path.Combine(o.DataDirectory, "velloran.db"));
+        var store = StoreFactory.Create(o.Database ?? Path.Combine(o.DataDirectory, "velloran.db"), o.DatabasePoolSize);
         await store.InitializeAsync(ct);
         var service = new BackendService(o, store, new TokenService(tokenKey, o.Clock), keys, signingPath, admin, offerwall);
         if (o.TablesDirectory != null)
