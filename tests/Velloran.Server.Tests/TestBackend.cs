@@ -29,11 +29,14 @@ public sealed class TestBackend : IAsyncDisposable
         return string.IsNullOrWhiteSpace(cs) ? null : cs;
     }
 
-    public static async Task<TestBackend> StartAsync(string kind, string? dataDirectory = null)
+    /// <summary>Settings a test changes from the defaults, applied at every (re)start.</summary>
+    public Action<BackendOptions>? Configure { get; init; }
+
+    public static async Task<TestBackend> StartAsync(string kind, string? dataDirectory = null, Action<BackendOptions>? configure = null)
     {
         var dir = dataDirectory ?? Path.Combine(Path.GetTempPath(), "velloran-test-" + Guid.NewGuid().ToString("N"));
         var db = kind == "postgresql" ? await NewPostgresSchemaAsync() : null;
-        var t = new TestBackend(dir, db);
+        var t = new TestBackend(dir, db) { Configure = configure };
         await t.RestartAsync();
         return t;
     }
@@ -76,6 +79,7 @@ public sealed class TestBackend : IAsyncDisposable
         Directory.CreateDirectory(Path.Combine(DataDirectory, "content", "AOS", "3"));
         await File.WriteAllTextAsync(Path.Combine(DataDirectory, "content", "AOS", "3", "BundleData.json"), "{\"MANIFEST_NAME\":\"Android\"}");
         options.ContentDirectory = Path.Combine(DataDirectory, "content");
+        Configure?.Invoke(options);
         return options;
     }
 

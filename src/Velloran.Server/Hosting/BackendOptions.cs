@@ -25,6 +25,14 @@ public sealed class BackendOptions
     public Rules.IRandomSource Random { get; set; } = new Rules.CryptoRandomSource();
     public int MaxPlayerBodyBytes { get; set; } = 64 * 1024;
     public int MaxAdminBodyBytes { get; set; } = 16 * 1024 * 1024;
+    /// <summary>How long the answer stored under an idempotency key is kept (the client's retries fall well inside it).</summary>
+    public TimeSpan AnswerRetention { get; set; } = TimeSpan.FromDays(7);
+    /// <summary>How long a used refresh token is kept to recognise its replay: as long as a refresh token can live.</summary>
+    public TimeSpan UsedRefreshRetention { get; set; } = TimeSpan.FromDays(30);
+    public TimeSpan PurgeInterval { get; set; } = TimeSpan.FromMinutes(10);
+    public int PurgeBatch { get; set; } = 500;
+    /// <summary>The gap between two purge batches, in which waiting requests run.</summary>
+    public TimeSpan PurgePause { get; set; } = TimeSpan.FromMilliseconds(20);
     /// <summary>Quiet by default when embedded; the standalone server logs requests' outcomes.</summary>
     public bool Quiet { get; set; } = true;
 }

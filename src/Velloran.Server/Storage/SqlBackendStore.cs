@@ -37,6 +37,7 @@ public abstract class SqlBackendStore : IBackendStore
         "CREATE UNIQUE INDEX IF NOT EXISTS sessions_refresh ON sessions (refresh_hash)",
         "CREATE INDEX IF NOT EXISTS sessions_uuid ON sessions (uuid)",
         "CREATE TABLE IF NOT EXISTS used_refresh (hash TEXT PRIMARY KEY, session_id TEXT NOT NULL, used BIGINT NOT NULL)",
+        "CREATE INDEX IF NOT EXISTS used_refresh_used ON used_refresh (used)",
         "CREATE TABLE IF NOT EXISTS requests (uuid TEXT NOT NULL, idem_key TEXT NOT NULL, request_hash TEXT NOT NULL, answer TEXT NOT NULL, created BIGINT NOT NULL, PRIMARY KEY (uuid, idem_key))",
         "CREATE INDEX IF NOT EXISTS requests_created ON requests (created)",
         $"CREATE TABLE IF NOT EXISTS ledger (id {AutoIdColumn}, uuid TEXT NOT NULL, idem_key TEXT NOT NULL, function TEXT NOT NULL, api_type INTEGER NOT NULL, item_code INTEGER NOT NULL, delta BIGINT NOT NULL, balance BIGINT NOT NULL CHECK (balance >= 0), reason TEXT NOT NULL, created BIGINT NOT NULL)",
@@ -460,6 +461,19 @@ public abstract class SqlBackendStore : IBackendStore
                     Convert.ToInt32(r.GetValue(4)), Convert.ToInt64(r.GetValue(5)), Convert.ToInt64(r.GetValue(6)), r.GetString(7), Convert.ToInt64(r.GetValue(8))));
             }
             return list;
+        }, ct);
+
+    public Task<(int Answers, int RefreshTokens)> PurgeAsync(long answersBefore, long refreshBefore, int batch, CancellationToken ct)
+        => InTransactionAsync(async (c, tx) =>
+        {
+            // Oldest first through the indexes on the times, so a batch never scans the table.
+            var answers = await ExecAsync(c, tx,
+                "DELETE FROM requests WHERE (uuid, idem_key) IN (SELECT uuid, idem_key FROM requests WHERE created < @c ORDER BY created LIMIT @n)",
+                ct, ("@c", answersBefore), ("@n", batch));
+            var refresh = await ExecAsync(c, tx,
+                "DELETE FROM used_refresh WHERE hash IN (SELECT hash FROM used_refresh WHERE used < @c ORDER BY used LIMIT @n)",
+                ct, ("@c", refreshBefore), ("@n", batch));
+            return (answers, refresh);
         }, ct);
 
     public Task BaselineUpdateAsync(int row, long value, CancellationToken ct)
