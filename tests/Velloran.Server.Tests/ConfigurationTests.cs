@@ -92,4 +92,22 @@ public class ConfigurationTests
         Assert.Contains("not supported", refused.Err);
         Assert.DoesNotContain("   at ", refused.Err);
     }
+
+    [Theory]
+    [MemberData(nameof(Stores.Kinds), MemberType = typeof(Stores))]
+    public async Task The_benchmark_yardstick_is_mapped_only_when_asked_for(string kind)
+    {
+        await using (var plain = await TestBackend.StartAsync(kind))
+        {
+            using var res = await plain.Http.PostAsync("/bench/baseline/1", new StringContent("5"));
+            Assert.Equal(404, (int)res.StatusCode);
+        }
+        await using var t = await TestBackend.StartAsync(kind, configure: o => o.BenchBaselineEndpoint = true);
+        var answers = await Task.WhenAll(Enumerable.Range(1, 20).Select(async i =>
+        {
+            using var res = await t.Http.PostAsync("/bench/baseline/" + i, new StringContent((i * 10).ToString()));
+            return await res.Content.ReadAsStringAsync();
+        }));
+        Assert.All(answers, a => Assert.Equal("{\"RESULT\":\"OK\"}", a));
+    }
 }

@@ -33,6 +33,11 @@ public sealed class BackendOptions
     public int PurgeBatch { get; set; } = 500;
     /// <summary>The gap between two purge batches, in which waiting requests run.</summary>
     public TimeSpan PurgePause { get; set; } = TimeSpan.FromMilliseconds(20);
+    /// <summary>
+    /// Maps the load benchmark's yardstick, POST /bench/baseline/{row}: one row update through the
+    /// store's commit path behind the same HTTP hop as a game request. Never set in production.
+    /// </summary>
+    public bool BenchBaselineEndpoint { get; set; }
     /// <summary>Quiet by default when embedded; the standalone server logs requests' outcomes.</summary>
     public bool Quiet { get; set; } = true;
 }

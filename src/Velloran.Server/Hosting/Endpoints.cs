@@ -64,6 +64,16 @@ internal static class Endpoints
             return Results.Text(answer, kJSON);
         });
 
+        if (s.Options.BenchBaselineEndpoint)
+        {
+            app.MapPost("/bench/baseline/{row:int}", async (int row, HttpContext ctx) =>
+            {
+                var (body, _) = await ReadBodyAsync(ctx, s.Options.MaxPlayerBodyBytes);
+                await s.Store.BaselineUpdateAsync(row, long.TryParse(body, out var v) ? v : 0, ctx.RequestAborted);
+                return Results.Text("{\"RESULT\":\"OK\"}", kJSON);
+            });
+        }
+
         MapAuth(app, s);
         MapOperator(app, s);
         ContentHosting.Map(app, s.Options.ContentDirectory);

@@ -476,7 +476,7 @@ public abstract class SqlBackendStore : IBackendStore
             return (answers, refresh);
         }, ct);
 
-    public Task BaselineUpdateAsync(int row, long value, CancellationToken ct)
+    public virtual Task BaselineUpdateAsync(int row, long value, CancellationToken ct)
         => InTransactionAsync(async (c, tx) => await ExecAsync(c, tx,
             "INSERT INTO baseline (id, value) VALUES (@i, @v) ON CONFLICT (id) DO UPDATE SET value = @v", ct, ("@i", row), ("@v", value)), ct);
 }

@@ -79,7 +79,8 @@ public sealed class SqliteBackendStore : SqlBackendStore
             var mutation = await rules(new PlayerSnapshot(uuid, doc, priv), new GatedReads(this, uuid, ct));
             if (!mutation.Commit)
                 return new PlayerOutcome(kPLAYER_OUTCOME.Done, mutation.Answer);
-            if (await WriteAsync(new PendingWrite(uuid, sessionId, idempotencyKey, requestHash, doc, priv, mutation, now)))
+            var (readDoc, readPriv) = (doc, priv);
+            if (await WriteAsync(new PendingWrite(tx => WriteStatements(tx, uuid, sessionId, idempotencyKey, requestHash, readDoc, readPriv, mutation, now))))
                 return new PlayerOutcome(kPLAYER_OUTCOME.Done, mutation.Answer);
         }
         return await base.ExecutePlayerAsync(uuid, sessionId, idempotencyKey, requestHash, rules, now, ct);
@@ -137,16 +138,10 @@ public sealed class SqliteBackendStore : SqlBackendStore
     }
 
     /// <summary>One request's write, waiting for the group it commits with.</summary>
-    private sealed class PendingWrite(string uuid, string sessionId, string? idempotencyKey, string requestHash, string doc, string priv, PlayerMutation mutation, long now)
+    /// <param name="apply">The request's statements; false when what they depend on changed (the caller undoes them).</param>
+    private sealed class PendingWrite(Func<SqliteTransaction, bool> apply)
     {
-        public string Uuid { get; } = uuid;
-        public string SessionId { get; } = sessionId;
-        public string? IdempotencyKey { get; } = idempotencyKey;
-        public string RequestHash { get; } = requestHash;
-        public string Doc { get; } = doc;
-        public string Priv { get; } = priv;
-        public PlayerMutation Mutation { get; } = mutation;
-        public long Now { get; } = now;
+        public Func<SqliteTransaction, bool> Apply { get; } = apply;
         /// <summary>True when committed, false when the row had changed (nothing written).</summary>
         public TaskCompletionSource<bool> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
     }
@@ -215,7 +210,7 @@ public sealed class SqliteBackendStore : SqlBackendStore
                 bool ok;
                 try
                 {
-                    ok = WriteStatements(tx, w);
+                    ok = w.Apply(tx);
                 }
                 catch (Exception e)
                 {
@@ -256,9 +251,9 @@ public sealed class SqliteBackendStore : SqlBackendStore
     /// A request's statements, applied only if the row, the session and the key are as they were
     /// read; false when another writer got there first (the caller undoes what was done).
     /// </summary>
-    private bool WriteStatements(SqliteTransaction tx, PendingWrite w)
+    private bool WriteStatements(SqliteTransaction tx, string uuid, string sessionId, string? idempotencyKey, string requestHash,
+        string doc, string priv, PlayerMutation mutation, long now)
     {
-        var (uuid, sessionId, idempotencyKey, requestHash, doc, priv, mutation, now) = (w.Uuid, w.SessionId, w.IdempotencyKey, w.RequestHash, w.Doc, w.Priv, w.Mutation, w.Now);
         int Exec(string sql, params (string, object?)[] args) => Prepared(tx, sql, args).ExecuteNonQuery();
         const string kUNCHANGED = " WHERE uuid = @u AND doc = @od AND priv = @op AND current_session = @s";
         var changed = mutation.DeleteAccount
@@ -299,6 +294,11 @@ public sealed class SqliteBackendStore : SqlBackendStore
         }
         return true;
     }
+
+    /// <summary>The yardstick's one-row update, committed through the same group commit as a player's write.</summary>
+    public override async Task BaselineUpdateAsync(int row, long value, CancellationToken ct)
+        => await WriteAsync(new PendingWrite(tx => Prepared(tx, "INSERT INTO baseline (id, value) VALUES (@i, @v) ON CONFLICT (id) DO UPDATE SET value = @v",
+            ("@i", row), ("@v", value)).ExecuteNonQuery() == 1));
 
     /// <summary>Reads a rule makes while the gate is not held: each one takes it for its statement.</summary>
     private sealed class GatedReads(SqliteBackendStore store, string uuid, CancellationToken ct) : IPlayerReads
