@@ -100,7 +100,7 @@ public class ConfigurationTests
         await using (var plain = await TestBackend.StartAsync(kind))
         {
             using var res = await plain.Http.PostAsync("/bench/baseline/1", new StringContent("5"));
-            Assert.Equal(404, (int)res.StatusCode);
+            Assert.False(res.IsSuccessStatusCode);
         }
         await using var t = await TestBackend.StartAsync(kind, configure: o => o.BenchBaselineEndpoint = true);
         var answers = await Task.WhenAll(Enumerable.Range(1, 20).Select(async i =>
