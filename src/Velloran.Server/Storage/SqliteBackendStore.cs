@@ -4,16 +4,20 @@ using Microsoft.Data.Sqlite;
 namespace Velloran.Server.Storage;
 
 /// <summary>
-/// One SQLite file in WAL mode. SQLite has one writer at a time, so every statement runs on one
-/// connection behind a gate. A player's request reads behind the gate, works out its change
-/// outside it (so other players' requests use the database meanwhile), and writes behind it only
-/// if the player's row is still what was read. Writes that queue up meanwhile commit together.
+/// One SQLite file in WAL mode. SQLite has one writer at a time, so every write runs on one
+/// connection behind a gate. A player's request reads on a read-only connection of its own (WAL
+/// readers do not wait for the writer), works out its change outside the gate (so other players'
+/// requests use the database meanwhile), and writes behind it only if the player's row is still
+/// what was read. Writes that queue up meanwhile commit together.
 /// </summary>
 public sealed class SqliteBackendStore : SqlBackendStore
 {
     private readonly SqliteConnection m_Connection;
     private readonly SemaphoreSlim m_Gate = new(1, 1);
     private readonly Dictionary<string, SqliteCommand> m_Prepared = new(StringComparer.Ordinal);
+    /// <summary>Read-only connections for the player's read; null when the database is in memory (one connection sees it).</summary>
+    private readonly string? m_ReaderConnectionString;
+    private readonly System.Collections.Concurrent.ConcurrentBag<Reader> m_Readers = new();
 
     public SqliteBackendStore(string connectionString)
     {
@@ -26,6 +30,37 @@ public sealed class SqliteBackendStore : SqlBackendStore
         if (!string.IsNullOrEmpty(dir))
             Directory.CreateDirectory(dir);
         m_Connection = new SqliteConnection(builder.ToString());
+        if (builder.DataSource.Length > 0 && builder.DataSource != ":memory:" && !builder.DataSource.StartsWith("file::memory:", StringComparison.Ordinal))
+            m_ReaderConnectionString = new SqliteConnectionStringBuilder(builder.ToString()) { Mode = SqliteOpenMode.ReadOnly }.ToString();
+    }
+
+    /// <summary>A read-only connection with its own compiled statements; used by one request at a time.</summary>
+    private sealed class Reader(SqliteConnection connection) : IDisposable
+    {
+        private readonly Dictionary<string, SqliteCommand> m_Prepared = new(StringComparer.Ordinal);
+
+        public SqliteCommand Command(string sql, params (string Name, object? Value)[] args) => Compiled(connection, m_Prepared, null, sql, args);
+
+        public void Dispose()
+        {
+            foreach (var cmd in m_Prepared.Values)
+                cmd.Dispose();
+            connection.Dispose();
+        }
+    }
+
+    private Reader RentReader()
+    {
+        if (m_Readers.TryTake(out var reader))
+            return reader;
+        var c = new SqliteConnection(m_ReaderConnectionString);
+        c.Open();
+        using (var cmd = c.CreateCommand())
+        {
+            cmd.CommandText = "PRAGMA busy_timeout=5000;";
+            cmd.ExecuteNonQuery();
+        }
+        return new Reader(c);
     }
 
     public override string Kind => "sqlite";
@@ -69,13 +104,29 @@ public sealed class SqliteBackendStore : SqlBackendStore
         for (var attempt = 0; attempt < kOPTIMISTIC_ATTEMPTS; attempt++)
         {
             string doc, priv;
-            using (await EnterAsync(ct))
+            // The read needs no gate: WAL readers see the last commit while the writer works, and a
+            // read that is stale by the time it is written from fails the write's check and starts over.
+            (PlayerOutcome? Early, string? Doc, string? Priv) read;
+            if (m_ReaderConnectionString != null)
             {
-                var (early, d, p) = ReadPlayer(uuid, sessionId, idempotencyKey, requestHash);
-                if (early != null)
-                    return early;
-                (doc, priv) = (d!, p!);
+                var reader = RentReader();
+                try
+                {
+                    read = ReadPlayer(reader.Command, uuid, sessionId, idempotencyKey, requestHash);
+                }
+                finally
+                {
+                    m_Readers.Add(reader);
+                }
             }
+            else
+            {
+                using (await EnterAsync(ct))
+                    read = ReadPlayer((sql, args) => Prepared(null, sql, args), uuid, sessionId, idempotencyKey, requestHash);
+            }
+            if (read.Early != null)
+                return read.Early;
+            (doc, priv) = (read.Doc!, read.Priv!);
             var mutation = await rules(new PlayerSnapshot(uuid, doc, priv), new GatedReads(this, uuid, ct));
             if (!mutation.Commit)
                 return new PlayerOutcome(kPLAYER_OUTCOME.Done, mutation.Answer);
@@ -91,14 +142,18 @@ public sealed class SqliteBackendStore : SqlBackendStore
     /// values. Only used behind the gate, so one command is never run twice at once.
     /// </summary>
     private SqliteCommand Prepared(SqliteTransaction? tx, string sql, params (string Name, object? Value)[] args)
+        => Compiled(m_Connection, m_Prepared, tx, sql, args);
+
+    private static SqliteCommand Compiled(SqliteConnection connection, Dictionary<string, SqliteCommand> prepared, SqliteTransaction? tx, string sql,
+        (string Name, object? Value)[] args)
     {
-        if (!m_Prepared.TryGetValue(sql, out var cmd))
+        if (!prepared.TryGetValue(sql, out var cmd))
         {
-            cmd = m_Connection.CreateCommand();
+            cmd = connection.CreateCommand();
             cmd.CommandText = sql;
             foreach (var (name, _) in args)
                 cmd.Parameters.Add(new SqliteParameter { ParameterName = name });
-            m_Prepared[sql] = cmd;
+            prepared[sql] = cmd;
         }
         cmd.Transaction = tx;
         for (var i = 0; i < args.Length; i++)
@@ -107,11 +162,13 @@ public sealed class SqliteBackendStore : SqlBackendStore
     }
 
     /// <summary>The row, or the outcome that ends the request before any rule runs.</summary>
-    private (PlayerOutcome? Early, string? Doc, string? Priv) ReadPlayer(string uuid, string sessionId, string? idempotencyKey, string requestHash)
+    private delegate SqliteCommand CommandFor(string sql, params (string Name, object? Value)[] args);
+
+    private static (PlayerOutcome? Early, string? Doc, string? Priv) ReadPlayer(CommandFor command, string uuid, string sessionId, string? idempotencyKey, string requestHash)
     {
         string? doc = null, priv = null, current = null;
         long? revoked = null;
-        using (var r = Prepared(null, kPLAYER_ROW, ("@u", uuid), ("@s", sessionId)).ExecuteReader())
+        using (var r = command(kPLAYER_ROW, ("@u", uuid), ("@s", sessionId)).ExecuteReader())
         {
             if (r.Read())
             {
@@ -126,7 +183,7 @@ public sealed class SqliteBackendStore : SqlBackendStore
             return (refused, null, null);
         if (idempotencyKey != null)
         {
-            using var r = Prepared(null, "SELECT request_hash, answer FROM requests WHERE uuid = @u AND idem_key = @k", ("@u", uuid), ("@k", idempotencyKey)).ExecuteReader();
+            using var r = command("SELECT request_hash, answer FROM requests WHERE uuid = @u AND idem_key = @k", ("@u", uuid), ("@k", idempotencyKey)).ExecuteReader();
             if (r.Read())
             {
                 return (r.GetString(0) == requestHash
@@ -318,6 +375,8 @@ public sealed class SqliteBackendStore : SqlBackendStore
             foreach (var cmd in m_Prepared.Values)
                 cmd.Dispose();
             m_Prepared.Clear();
+            while (m_Readers.TryTake(out var reader))
+                reader.Dispose();
             await m_Connection.DisposeAsync();
         }
         finally
