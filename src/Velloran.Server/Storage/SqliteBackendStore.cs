@@ -259,11 +259,13 @@ public sealed class SqliteBackendStore : SqlBackendStore
     {
         using var tx = m_Connection.BeginTransaction(deferred: false);
         var written = new List<(PendingWrite Write, bool Ok)>(group.Count);
+        // The savepoint statements run once per request: compiled once, like the request's own.
+        void Savepoint(string sql) => Prepared(tx, sql).ExecuteNonQuery();
         try
         {
             foreach (var w in group)
             {
-                tx.Save("w");
+                Savepoint("SAVEPOINT w");
                 bool ok;
                 try
                 {
@@ -274,14 +276,14 @@ public sealed class SqliteBackendStore : SqlBackendStore
                     // Undo this request only. If SQLite has already rolled the whole transaction back
                     // (a full disk, an I/O error), the savepoint is gone, this throws, and every
                     // request of the group fails below: none of them was committed.
-                    tx.Rollback("w");
-                    tx.Release("w");
+                    Savepoint("ROLLBACK TO w");
+                    Savepoint("RELEASE w");
                     w.Done.TrySetException(e);
                     continue;
                 }
                 if (!ok)
-                    tx.Rollback("w");
-                tx.Release("w");
+                    Savepoint("ROLLBACK TO w");
+                Savepoint("RELEASE w");
                 written.Add((w, ok));
             }
             tx.Commit();
