@@ -14,10 +14,14 @@ public sealed class TestBackend : IAsyncDisposable
     public string DataDirectory { get; }
     public string? Database { get; }
 
-    private TestBackend(string dir, string? database)
+    /// <summary>The tables folder the backend loads at start: the small fixtures unless a test names another.</summary>
+    public string TablesDirectory { get; }
+
+    private TestBackend(string dir, string? database, string tables)
     {
         DataDirectory = dir;
         Database = database;
+        TablesDirectory = tables;
     }
 
     public static string FixtureDirectory => Path.Combine(AppContext.BaseDirectory, "Fixtures");
@@ -32,11 +36,11 @@ public sealed class TestBackend : IAsyncDisposable
     /// <summary>Settings a test changes from the defaults, applied at every (re)start.</summary>
     public Action<BackendOptions>? Configure { get; init; }
 
-    public static async Task<TestBackend> StartAsync(string kind, string? dataDirectory = null, Action<BackendOptions>? configure = null)
+    public static async Task<TestBackend> StartAsync(string kind, string? dataDirectory = null, string? tablesDirectory = null, Action<BackendOptions>? configure = null)
     {
         var dir = dataDirectory ?? Path.Combine(Path.GetTempPath(), "velloran-test-" + Guid.NewGuid().ToString("N"));
         var db = kind == "postgresql" ? await NewPostgresSchemaAsync() : null;
-        var t = new TestBackend(dir, db) { Configure = configure };
+        var t = new TestBackend(dir, db, tablesDirectory ?? FixtureDirectory) { Configure = configure };
         await t.RestartAsync();
         return t;
     }
@@ -73,7 +77,7 @@ public sealed class TestBackend : IAsyncDisposable
         {
             DataDirectory = DataDirectory,
             Database = Database,
-            TablesDirectory = FixtureDirectory,
+            TablesDirectory = TablesDirectory,
             Clock = Clock,
         };
         Directory.CreateDirectory(Path.Combine(DataDirectory, "content", "AOS", "3"));
