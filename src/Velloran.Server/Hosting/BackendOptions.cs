@@ -5,7 +5,7 @@ public sealed class BackendOptions
 {
     /// <summary>Listening address; the default picks a free loopback port.</summary>
     public string Urls { get; set; } = "http://127.0.0.1:0";
-    /// <summary>SQLite path or "Data Source=...", or a PostgreSQL "Host=..." string. Default: velloran.db in the data folder.</summary>
+    /// <summary>SQLite path or "Data Source=...", or a PostgreSQL "Host=..." string or postgres:// URL. Default: velloran.db in the data folder.</summary>
     public string? Database { get; set; }
     /// <summary>PostgreSQL connections at most; null: sized from the server's free slots at start.</summary>
     public int? DatabasePoolSize { get; set; }

@@ -22,6 +22,8 @@ internal sealed class BackendService
     private readonly SemaphoreSlim[] m_PlayerLocks = Enumerable.Range(0, 8192).Select(_ => new SemaphoreSlim(1, 1)).ToArray();
 
     public BackendOptions Options { get; }
+    /// <summary>Admin function calls, one at a time.</summary>
+    public SemaphoreSlim AdminUploads { get; } = new(1, 1);
     public IBackendStore Store { get; }
     public TokenService Tokens { get; }
     public IReadOnlyList<ECDsa> PlatformKeys { get; }

@@ -48,12 +48,27 @@ internal static class Endpoints
             // service hold admin-sized bodies in memory.
             if (admin && !s.IsAdmin(Header(ctx.Request, "X-Admin-Key")))
                 return Results.Text(BackendService.Error(ErrorCode.kERROR_FORBIDDEN, "this function needs the admin key").ToJsonString(), kJSON);
-            var (body, tooLarge) = await ReadBodyAsync(ctx, admin ? s.Options.MaxAdminBodyBytes : s.Options.MaxPlayerBodyBytes);
+            if (admin)
+            {
+                // Uploads are rare and each may be 16 MiB: one at a time, so that many at once cannot
+                // make the service hold them all.
+                await s.AdminUploads.WaitAsync(ctx.RequestAborted);
+                try
+                {
+                    var (text, over) = await ReadBodyAsync(ctx, s.Options.MaxAdminBodyBytes);
+                    return Results.Text(over
+                        ? BackendService.Error(ErrorCode.kERROR_TOO_LARGE, "the body is over the size limit").ToJsonString()
+                        : await s.CallAdminAsync(name, text, ctx.RequestAborted), kJSON);
+                }
+                finally
+                {
+                    s.AdminUploads.Release();
+                }
+            }
+            var (body, tooLarge) = await ReadBodyAsync(ctx, s.Options.MaxPlayerBodyBytes);
             string answer;
             if (tooLarge)
                 answer = BackendService.Error(ErrorCode.kERROR_TOO_LARGE, "the body is over the size limit").ToJsonString();
-            else if (admin)
-                answer = await s.CallAdminAsync(name, body, ctx.RequestAborted);
             else if (name == FunctionName.kGET_SERVER_DATA)
                 answer = await s.GetServerDataAsync(ctx.RequestAborted);
             else if (name is FunctionName.kUSER or FunctionName.kMAIL or FunctionName.kSTORY or FunctionName.kSHOP or FunctionName.kMISSION
