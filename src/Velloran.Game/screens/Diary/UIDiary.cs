@@ -331,10 +331,12 @@ public partial class UIDiary : SLayer
     public void UpdatePuzzle()
     {
         if (m_ListOfPuzzle.Length == 0) return;
+        bool taken = Data.m_UserData is { PUZZLE_REWARD_DT: not 0 };
         if (!Data.IsNotHasAllPuzzle())
         {
             ShowCompletedPuzzle(true);
-            SetButton(m_SpriteOfPuzzleRewardButton, m_LabelOfPuzzleRewardButton, true);
+            if (taken) ShowRewardTaken();
+            else SetButton(m_SpriteOfPuzzleRewardButton, m_LabelOfPuzzleRewardButton, true);
             return;
         }
         ShowCompletedPuzzle(false);
@@ -352,7 +354,8 @@ public partial class UIDiary : SLayer
             slot.UpdateUI(pieces[i].ITEM_CODE, i + 1);
             all &= slot.HasPiece();
         }
-        SetButton(m_SpriteOfPuzzleRewardButton, m_LabelOfPuzzleRewardButton, all);
+        if (taken) ShowRewardTaken();
+        else SetButton(m_SpriteOfPuzzleRewardButton, m_LabelOfPuzzleRewardButton, all);
     }
 
     private void ShowCompletedPuzzle(bool isComplete)
@@ -362,10 +365,15 @@ public partial class UIDiary : SLayer
         if (isComplete && m_TextureOfPuzzleIllust is not null && m_TextureOfPuzzleIllust.mainTexture is null)
         {
             m_TextureOfPuzzleIllust.mainTexture = ResourceManager.Instance.LoadBundle<Texture2D>(kBUNDLE.Illust, "Textures/Illust/Puzzle", SpriteManager.kTEXTURE_EXTENSION);
-            if (m_TextureOfPuzzleIllust.mainTexture is null)
-                SDebug.LogWarningOnce("diary-puzzle-picture", "The completed puzzle picture is not in the bundles; the puzzle page shows without it");
             m_TextureOfPuzzleIllust.enabled = m_TextureOfPuzzleIllust.mainTexture is not null;
         }
+    }
+
+    // The reward's button greys out once the reward is taken, now and whenever the page is shown again.
+    private void ShowRewardTaken()
+    {
+        LobbySkin.SetCommon(m_SpriteOfPuzzleRewardButton, SpriteManager.GetButtonName(SpriteManager.kBUTTON.Disable), UISkin.kBUTTON, UISkin.kSLATE);
+        SetButton(m_SpriteOfPuzzleRewardButton, m_LabelOfPuzzleRewardButton, false);
     }
 
     public void UpdateDuplicateQty()
@@ -379,8 +387,16 @@ public partial class UIDiary : SLayer
 
     private void SetButton(UISprite? sprite, UILabel? label, bool enabled)
     {
-        if (sprite is not null) sprite.color = enabled ? Color.white : m_ColorOfDisableSprite;
+        if (sprite is not null) Paint(sprite, enabled ? Color.white : m_ColorOfDisableSprite);
         if (label is not null) label.color = enabled ? Color.white : m_ColorOfDisableLabel;
+    }
+
+    // The button's own press colours return to the colour it rests in, so that colour changes with it.
+    private static void Paint(UIWidget widget, Color color)
+    {
+        widget.color = color;
+        var button = widget.GetComponentInParent<UIButton>();
+        if (button is not null && button.tweenTarget == widget.gameObject) button.defaultColor = color;
     }
 
     public bool IsPuzzleComplete() => m_ListOfPuzzle.Length > 0 && !Data.IsNotHasAllPuzzle();
@@ -407,8 +423,7 @@ public partial class UIDiary : SLayer
         {
             m_IsRequesting = false;
             if (IsDestroyed) return;
-            SpriteManager.Instance.UpdateCommon(m_SpriteOfPuzzleRewardButton, SpriteManager.GetButtonName(SpriteManager.kBUTTON.Disable), false, 0);
-            SetButton(m_SpriteOfPuzzleRewardButton, m_LabelOfPuzzleRewardButton, false);
+            ShowRewardTaken();
             var mail = Data.GetLastMailData();
             if (mail is null) return;
             NetworkManager.Instance.ReqOpenMail(mail, () =>

@@ -12,7 +12,7 @@ public partial class UIDiaryCutScene : SLayer
     {
         m_Data = data;
         SpriteManager.Instance.UpdateCutSceneTexture(m_TextureOfCutScene, data.IMAGE_NAME);
-        UIDiaryIllust.FitPicture(m_TextureOfCutScene, data.IMAGE_NAME);
+        UIDiaryIllust.FitPicture(m_TextureOfCutScene);
     }
 
     public void OnTouch()

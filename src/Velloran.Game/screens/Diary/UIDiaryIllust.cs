@@ -32,7 +32,7 @@ public partial class UIDiaryIllust : SLayer
         m_IllustIndex = illustIndex;
         m_ReplayStoryIndex = StoryManager.Instance.GetEndingDirectionData(characterIndex)?.INDEX ?? illustIndex;
         SpriteManager.Instance.UpdateIllustTexture(m_TextureOfIllust, characterIndex);
-        FitPicture(m_TextureOfIllust, PictureName(characterIndex, (int)kREPLAY_TYPE.Ending));
+        FitPicture(m_TextureOfIllust);
         SetTitle(characterIndex);
         m_RootOfReplay?.SetActive(true);
     }
@@ -44,7 +44,7 @@ public partial class UIDiaryIllust : SLayer
         m_IllustIndex = specialNumber;
         m_ReplayStoryIndex = replayDirectionIndex;
         SpriteManager.Instance.UpdateSpecialIllustTexture(m_TextureOfIllust, characterIndex, specialNumber);
-        FitPicture(m_TextureOfIllust, PictureName(characterIndex, specialNumber));
+        FitPicture(m_TextureOfIllust);
         SetTitle(characterIndex);
         m_RootOfReplay?.SetActive(true);
     }
@@ -62,29 +62,21 @@ public partial class UIDiaryIllust : SLayer
             bool has = m_TextureOfIllust.mainTexture is not null;
             m_TextureOfIllust.enabled = has;
             if (has) m_TextureOfIllust.SetDimensions(UIBuild.kFULL_HEIGHT * 16 / 9, UIBuild.kFULL_HEIGHT);
-            else SDebug.LogWarningOnce("diary-picture:Puzzle", "The completed puzzle picture is not in the bundles; the viewer shows without it");
         }
         if (m_LabelOfTitle is not null) m_LabelOfTitle.text = "";
         m_RootOfReplay?.SetActive(false);
     }
 
-    private static string PictureName(int character, int replay)
-    {
-        var data = TableManager.Instance.GetCharacterData(character);
-        return data is not null && replay >= 0 && replay < data.REPLAY.Count ? data.REPLAY[replay].IMAGE_NAME : "character " + character + " replay " + replay;
-    }
-
     /// <summary>
-    /// Sizes a loaded picture to cover the screen; a picture missing from the bundles leaves
-    /// the widget empty and is reported once.
+    /// Sizes a loaded picture to cover the screen. A picture missing from the bundles leaves
+    /// the widget empty (the bundle loader has already reported it, once).
     /// </summary>
-    internal static void FitPicture(UITexture? texture, string name)
+    internal static void FitPicture(UITexture? texture)
     {
         if (texture is null) return;
         bool has = texture.mainTexture is not null;
         texture.enabled = has;
         if (has) texture.SetDimensions(UIBuild.kFULL_WIDTH, UIBuild.kFULL_WIDTH * texture.mainTexture!.height / Math.Max(1, texture.mainTexture.width));
-        else SDebug.LogWarningOnce("diary-picture:" + name, $"Illustration {name} is not in the bundles; the diary shows without it");
     }
 
     private void SetTitle(int character)
