@@ -64,7 +64,7 @@ public sealed class DiaryBackendTests : DiaryFixture
             TouchButton(diary, "BtnNight1");
             var viewer = AfterFade<UIDiaryIllust>();
             Assert.Equal(111, viewer.m_ReplayStoryIndex);
-            Assert.Equal("Ren's Ending", viewer.m_LabelOfTitle!.text);
+            Assert.Equal("Ren's First Night", viewer.m_LabelOfTitle!.text);
             // The picture is not in these bundles: the viewer shows without it and the log says so once.
             Assert.False(viewer.m_TextureOfIllust!.enabled);
             Assert.Single(warnings);

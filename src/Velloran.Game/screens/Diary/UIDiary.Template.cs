@@ -25,10 +25,12 @@ public partial class UIDiary
     public const int kSTRING_PUZZLE_HINT = 11117;
 
     public const float kTAB_Y = 470f;
-    public const int kTAB_SIZE = 104;
-    public const float kPAGE_BUTTON_X1 = 176f;
-    public const float kPAGE_BUTTON_X2 = 294f;
-    public const float kILLUST_Y = -90f;
+    // The tab pictures are drawn at 120 x 120 and shown at their own size.
+    public const int kTAB_SIZE = 120;
+    public const int kPAGE_BUTTON_SIZE = 100;
+    public const float kPAGE_BUTTON_X1 = 196f;
+    public const float kPAGE_BUTTON_X2 = 302f;
+    public const float kILLUST_Y = -125f;
     public const float kMEMORY_Y = -430f;
     public const int kPUZZLE_CELL = 176;
 
@@ -63,9 +65,9 @@ public partial class UIDiary
 
         // The tabs: one per character (filled at set-up), then the puzzle and story pages.
         var tabs = UIBuild.Child(root, "Tabs", new Vector3(0f, kTAB_Y, 0f));
-        var grid = UIBuild.Child(tabs, "GridOfTab", new Vector3(-290f, 0f, 0f)).AddComponent<UIGrid>();
+        var grid = UIBuild.Child(tabs, "GridOfTab", new Vector3(-292f, 0f, 0f)).AddComponent<UIGrid>();
         grid.arrangement = UIGrid.Arrangement.Horizontal;
-        grid.cellWidth = kTAB_SIZE + 8;
+        grid.cellWidth = kTAB_SIZE + 4;
         grid.cellHeight = kTAB_SIZE;
         diary.m_GridOfTab = grid;
         PageButton(tabs, "BtnPuzzle", "mark_puzzle", kPAGE_BUTTON_X1, Text(kSTRING_PUZZLE_TITLE), diary.OnTouchPuzzle);
@@ -103,10 +105,10 @@ public partial class UIDiary
     private static void PageButton(GameObject parent, string name, string icon, float x, string caption, Action onTouch)
     {
         var root = UIBuild.Child(parent, name, new Vector3(x, 0f, 0f));
-        var disc = LobbySkin.Common(root, "Disc", "panel_dark", kTAB_SIZE, kTAB_SIZE, 4, fallbackColor: UISkin.kNIGHT);
-        LobbySkin.Common(root, "Icon", icon, 60, 60, 5, new Vector3(0f, 10f, 0f), UISkin.kCIRCLE, UISkin.kAMBER, sliced: false);
-        LobbySkin.Label(root, "Caption", caption, 20, LobbySkin.kTEXT, kTAB_SIZE, 28, 6, new Vector3(0f, -34f, 0f));
-        LobbySkin.Touch(root, kTAB_SIZE, kTAB_SIZE, onTouch, disc);
+        var disc = LobbySkin.Common(root, "Disc", "panel_dark", kPAGE_BUTTON_SIZE, kPAGE_BUTTON_SIZE + 12, 4, fallbackColor: UISkin.kNIGHT);
+        LobbySkin.Common(root, "Icon", icon, 56, 56, 5, new Vector3(0f, 14f, 0f), UISkin.kCIRCLE, UISkin.kAMBER, sliced: false);
+        LobbySkin.Label(root, "Caption", caption, 20, LobbySkin.kTEXT, kPAGE_BUTTON_SIZE - 6, 28, 6, new Vector3(0f, -34f, 0f));
+        LobbySkin.Touch(root, kPAGE_BUTTON_SIZE, kPAGE_BUTTON_SIZE + 12, onTouch, disc);
     }
 
     private static void BuildInfoPage(GameObject root, UIDiary diary)
@@ -119,30 +121,31 @@ public partial class UIDiary
         var thumbnail = LobbySkin.Icon(page, "Thumbnail", 220, 4, new Vector3(-200f, 220f, 0f));
         thumbnail.SetDimensions(220, 300);
         diary.m_SpriteOfThumbnail = thumbnail;
-        const float x = 125f;
-        diary.m_LabelOfName = LobbySkin.Label(page, "Name", "", 34, UIBuild.kLANTERN, 390, 46, 4, new Vector3(x, 370f, 0f), UILabel.Alignment.Left);
-        diary.m_LabelOfPosition = LobbySkin.Label(page, "Position", "", 22, UIBuild.kTEAL_PALE, 390, 30, 4, new Vector3(x, 332f, 0f), UILabel.Alignment.Left);
-        diary.m_LabelOfAge = Fact(page, "Age", kSTRING_AGE, x, 290f, 195, 30);
-        diary.m_LabelOfHeight = Fact(page, "Height", kSTRING_HEIGHT, x + 195f, 290f, 195, 30);
-        diary.m_LabelOfLike = Fact(page, "Like", kSTRING_LIKES, x, 236f, 390, 52);
-        diary.m_LabelOfHate = Fact(page, "Hate", kSTRING_DISLIKES, x, 168f, 390, 52);
-        diary.m_LabelOfMemo = LobbySkin.Label(page, "Memo", "", 20, LobbySkin.kTEXT, 390, 76, 4, new Vector3(x, 82f, 0f), UILabel.Alignment.Left);
+        // The facts column starts right of the picture.
+        const float left = -70f;
+        diary.m_LabelOfName = LobbySkin.Label(page, "Name", "", 34, UIBuild.kLANTERN, 390, 46, 4, new Vector3(left + 195f, 370f, 0f), UILabel.Alignment.Left);
+        diary.m_LabelOfPosition = LobbySkin.Label(page, "Position", "", 22, UIBuild.kTEAL_PALE, 390, 30, 4, new Vector3(left + 195f, 332f, 0f), UILabel.Alignment.Left);
+        diary.m_LabelOfAge = Fact(page, "Age", kSTRING_AGE, left, 290f, 190, 30);
+        diary.m_LabelOfHeight = Fact(page, "Height", kSTRING_HEIGHT, left + 200f, 290f, 190, 30);
+        diary.m_LabelOfLike = Fact(page, "Like", kSTRING_LIKES, left, 236f, 390, 52);
+        diary.m_LabelOfHate = Fact(page, "Hate", kSTRING_DISLIKES, left, 160f, 390, 52);
+        diary.m_LabelOfMemo = LobbySkin.Label(page, "Memo", "", 20, LobbySkin.kTEXT, 390, 76, 4, new Vector3(left + 195f, 80f, 0f), UILabel.Alignment.Left);
 
         // The ending and the two nights: cards that open the viewer once seen.
         var cards = new (string Name, float X, int Caption, Action<UIDiary> Touch)[]
         {
-            ("BtnIllust", -220f, kSTRING_ENDING, static d => d.OnTouchIllust()),
+            ("BtnIllust", -230f, kSTRING_ENDING, static d => d.OnTouchIllust()),
             ("BtnNight1", 0f, kSTRING_NIGHT1, static d => d.OnTouchNightIllust1()),
-            ("BtnNight2", 220f, kSTRING_NIGHT2, static d => d.OnTouchNightIllust2()),
+            ("BtnNight2", 230f, kSTRING_NIGHT2, static d => d.OnTouchNightIllust2()),
         };
         for (int i = 0; i < cards.Length; i++)
         {
             var (name, cx, caption, touch) = cards[i];
             var card = UIBuild.Child(page, name, new Vector3(cx, kILLUST_Y, 0f));
-            var sprite = LobbySkin.Icon(card, "Sprite", 200, 4);
-            sprite.SetDimensions(200, 272);
-            LobbySkin.Label(card, "Caption", Text(caption), 24, LobbySkin.kTEXT, 200, 32, 6, new Vector3(0f, -160f, 0f));
-            LobbySkin.Touch(card, 200, 272, () => touch(diary), sprite);
+            var sprite = LobbySkin.Icon(card, "Sprite", 220, 4);
+            sprite.SetDimensions(220, 300);
+            LobbySkin.Label(card, "Caption", Text(caption), 24, LobbySkin.kTEXT, 220, 32, 6, new Vector3(0f, -172f, 0f));
+            LobbySkin.Touch(card, 220, 300, () => touch(diary), sprite);
             if (i == 0) diary.m_SpriteOfIllust = sprite;
             else diary.m_ArrayOfNightSprite[i - 1] = sprite;
         }
@@ -159,11 +162,12 @@ public partial class UIDiary
         diary.m_GridOfMemory = memory;
     }
 
-    private static UILabel Fact(GameObject page, string name, int caption, float x, float y, int width, int height)
+    /// <summary>A small caption over its value, both starting at <paramref name="left"/>.</summary>
+    private static UILabel Fact(GameObject page, string name, int caption, float left, float y, int width, int height)
     {
+        float x = left + width / 2f;
         LobbySkin.Label(page, name + "Caption", Text(caption), 18, UIBuild.kAMBER, width, 22, 4, new Vector3(x, y + 14f, 0f), UILabel.Alignment.Left);
-        var label = LobbySkin.Label(page, name, "", 21, LobbySkin.kTEXT, width, height, 4, new Vector3(x, y - 4f - height / 2f + 12f, 0f), UILabel.Alignment.Left);
-        return label;
+        return LobbySkin.Label(page, name, "", 21, LobbySkin.kTEXT, width, height, 4, new Vector3(x, y - 4f - height / 2f + 12f, 0f), UILabel.Alignment.Left);
     }
 
     private static void BuildPuzzlePage(GameObject root, UIDiary diary)

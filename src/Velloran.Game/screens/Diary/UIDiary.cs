@@ -103,6 +103,13 @@ public partial class UIDiary : SLayer
         Toast(Format(kSTRING_NOT_MEET_CHRACTER, Text(kSTRING_PROLOGUE)));
     }
 
+    /// <summary>
+    /// Reads the diary's atlas while the content is being readied: decoding it takes a tenth
+    /// of a second or more, which would otherwise fall between the touch on the diary and its
+    /// first frame.
+    /// </summary>
+    public static void PreloadArt() => SpriteManager.Instance.GetAtlas(SpriteManager.kDIARY_ATLAS_NAME);
+
     // ============================================================================ set-up
 
     public override void Initialization()

@@ -9,6 +9,8 @@ public partial class UIDiaryIllust
     public const int kPANEL_DEPTH = 580;
     public const int kSTRING_REPLAY = 11115;
     public const int kSTRING_VIEW = 11118;
+    public const int kSTRING_FIRST_NIGHT_TITLE = 11120;
+    public const int kSTRING_SECOND_NIGHT_TITLE = 11121;
 
     internal static void RegisterTemplate() => TemplateRegistry.Register(Constants.kPREFAB_UI_DIARY_ILLUST, static root =>
     {

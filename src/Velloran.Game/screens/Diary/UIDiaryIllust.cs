@@ -45,7 +45,11 @@ public partial class UIDiaryIllust : SLayer
         m_ReplayStoryIndex = replayDirectionIndex;
         SpriteManager.Instance.UpdateSpecialIllustTexture(m_TextureOfIllust, characterIndex, specialNumber);
         FitPicture(m_TextureOfIllust);
-        SetTitle(characterIndex);
+        // A night is titled as that night, not as the character's ending.
+        if (m_LabelOfTitle is not null)
+            m_LabelOfTitle.text = characterIndex is >= 2 and <= 5 && specialNumber is 1 or 2
+                ? UIDiary.Format(specialNumber == 1 ? kSTRING_FIRST_NIGHT_TITLE : kSTRING_SECOND_NIGHT_TITLE, UIDiary.Text(characterIndex))
+                : "";
         m_RootOfReplay?.SetActive(true);
     }
 
