@@ -203,13 +203,17 @@ public sealed class DiaryBackendTests : DiaryFixture
         {
             MetEveryone(doc, gems: 40);
             SetFavor(doc, 2, 20);
+            Clear(doc, 111);
+            doc["STORY"]!["SCENE_NUMBER"] = 5;
             for (int code = 270; code <= 278; code++) SetItem(doc, code, 1);
         });
-        // Meanwhile, on another device, the reward was taken and the gems spent.
+        // Meanwhile, on another device, the reward was taken, the gems spent, and the round's progress reset.
         await PrepareAsync(doc =>
         {
             doc["PUZZLE_REWARD_DT"] = 5;
             SetItem(doc, Constants.kITEM_GEM, 0);
+            var clear = (JsonArray)doc["STORY"]!["CLEAR"]!;
+            clear.Remove(clear.Single(static c => (int)c!["INDEX"]! == 111));
         }, reload: false);
         var lobby = OpenLobby();
         var diary = TouchDiary(lobby);
@@ -220,6 +224,16 @@ public sealed class DiaryBackendTests : DiaryFixture
         Assert.Null(StoryManager.Instance.GetCurrentDirectionData());
         Assert.True(Layers.HasKey<UIDiary>() && diary.gameObject.activeSelf && lobby.gameObject.activeSelf);
         Assert.Equal(UIDiaryMemoryButton.kSTATUS.Sale, memory.m_Status);
+
+        TouchButton(diary, "BtnNight1");
+        var viewer = AfterFade<UIDiaryIllust>();
+        TouchButton(viewer, "BtnReplay");
+        WaitForRequests();
+        Assert.Null(StoryManager.Instance.GetCurrentDirectionData());
+        Assert.False(StoryManager.Instance.IsReplay());
+        Assert.True(viewer.gameObject.activeSelf && diary.gameObject.activeSelf && lobby.gameObject.activeSelf);
+        m_Host.Back();
+        Assert.True(Run(() => !Layers.HasKey<UIDiaryIllust>() && !Layers.HasKey<UIFade>(), 10));
 
         TouchButton(diary, "BtnPuzzle");
         var color = diary.m_SpriteOfPuzzleRewardButton!.color;
@@ -311,5 +325,67 @@ public sealed class DiaryBackendTests : DiaryFixture
         m_Host.Back();
         Assert.False(Layers.HasKey<UIViewChancePopup>());
         Assert.True(Layers.HasKey<UIShop>());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task The_hidden_ending_opens_with_the_whole_puzzle_and_replays_only_once_seen_from_prepared_state(bool seenBefore)
+    {
+        await PrepareAsync(doc =>
+        {
+            MetEveryone(doc);
+            doc["STORY"]!["SCENE_NUMBER"] = 13;
+            for (int code = 270; code <= 278; code++) SetItem(doc, code, 1);
+            if (seenBefore)
+            {
+                // As the first reading left it: the options taken are recorded, and the replay takes them again.
+                Clear(doc, 136);
+                var clear = ((JsonArray)doc["STORY"]!["CLEAR"]!).Single(static c => (int)c!["INDEX"]! == 136)!;
+                clear["SELECT"] = new JsonArray(136011, 136021, 136031);
+            }
+        });
+        var lobby = OpenLobby();
+        var diary = TouchDiary(lobby);
+        TouchButton(diary, "BtnPuzzle");
+        TouchButton(diary, "BtnHiddenEnding");
+
+        Assert.True(Run(() => StoryManager.Instance.GetCurrentDirectionData()?.INDEX == 136), "the hidden ending did not start");
+        Assert.Equal(seenBefore, StoryManager.Instance.IsReplay());
+        Assert.False(Layers.HasKey<UIDiary>());
+        Assert.False(lobby.gameObject.activeSelf);
+        if (seenBefore)
+        {
+            // Seen before: a replay that saves nothing and ends back in the lobby, the round going on.
+            PlayToEnd();
+            Assert.True(lobby.gameObject.activeSelf);
+            Assert.False(Layers.HasKey<UIEndingIllust>());
+            var stored = await StoredAsync();
+            Assert.Equal(0, (int)stored["STORY"]!["ROUND"]!);
+            Assert.Equal("Ada", (string)stored["NAME"]!);
+        }
+        else
+        {
+            // Played for real: the backend was asked to start it.
+            Assert.Equal(136, await StartedIndexAsync());
+        }
+    }
+
+    [Fact]
+    public async Task Without_every_piece_the_hidden_ending_does_not_start_from_prepared_state()
+    {
+        await PrepareAsync(doc =>
+        {
+            MetEveryone(doc);
+            for (int code = 270; code <= 277; code++) SetItem(doc, code, 1);
+        });
+        var diary = TouchDiary(OpenLobby());
+        TouchButton(diary, "BtnPuzzle");
+        TouchButton(diary, "BtnHiddenEnding");
+        WaitForRequests();
+
+        Assert.Null(StoryManager.Instance.GetCurrentDirectionData());
+        Assert.True(Layers.HasKey<UIDiary>());
+        Assert.Equal(0, await StartedIndexAsync());
     }
 }

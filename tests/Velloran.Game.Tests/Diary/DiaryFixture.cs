@@ -112,6 +112,20 @@ public abstract class DiaryFixture : ShopFixture
         return (JsonObject)JsonNode.Parse(json!)!;
     }
 
+    /// <summary>The episode the backend last let start (0 for none), from the player's private record.</summary>
+    protected async Task<int> StartedIndexAsync()
+    {
+        string? json = null;
+        var store = m_Backend.Store;
+        var session = await store.GetCurrentSessionAsync(Uuid, CancellationToken.None);
+        await store.ExecutePlayerAsync(Uuid, session!, null, "diary-read-private", (snapshot, _) =>
+        {
+            json = snapshot.PrivateJson;
+            return Task.FromResult(PlayerMutation.Refuse("{}"));
+        }, m_ServerClock.GetUtcNow().ToUnixTimeMilliseconds(), CancellationToken.None);
+        return string.IsNullOrEmpty(json) ? 0 : (int?)JsonNode.Parse(json)?["STARTED_INDEX"] ?? 0;
+    }
+
     protected static int StoredQty(JsonObject doc, int code)
         => doc["ITEM"] is JsonArray items && items.FirstOrDefault(i => (int)i!["ITEM_CODE"]! == code) is { } row ? (int)row["QTY"]! : 0;
 
@@ -159,7 +173,9 @@ public abstract class DiaryFixture : ShopFixture
             m_Stage.TouchToEnd();
             if (StoryManager.Instance.State == StoryManager.kSTATE.Select)
             {
-                Assert.True(Run(() => Layers.GetObject<UISelect>() is { Slots.Count: > 0 }, 10), "the choice never opened");
+                // A replay takes the option recorded at the first reading without showing the choice.
+                Assert.True(Run(() => StoryManager.Instance.State != StoryManager.kSTATE.Select || Layers.GetObject<UISelect>() is { Slots.Count: > 0 }, 10), "the choice never opened");
+                if (StoryManager.Instance.State != StoryManager.kSTATE.Select) continue;
                 m_Stage.Choose(m_Stage.Select.Slots[0].GetData()!.SELECT_INDEX);
                 Assert.True(Run(() => StoryManager.Instance.State != StoryManager.kSTATE.Select), "the option did not open its branch");
             }
