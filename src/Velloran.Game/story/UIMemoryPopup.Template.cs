@@ -23,7 +23,7 @@ public partial class UIMemoryPopup
         grid.cellHeight = 110f;
         grid.pivot = UIWidget.Pivot.Top;
         popup.m_Grid = grid;
-        LobbySkin.WideButton(frame, "BtnClose", "bt_gray", TextManager.Instance.GetLocalText(PopupManager.Instance.GetBtnConfirmTextCode()), 260, 88,
+        LobbySkin.WideButton(frame, "BtnOK", "bt_gray", TextManager.Instance.GetLocalText(PopupManager.Instance.GetBtnConfirmTextCode()), 260, 88,
             new Vector3(0f, -200f, 0f), 5, popup.OnTouchClose, 28);
     });
 }

@@ -120,6 +120,12 @@ public sealed class DiaryScreenTests : LobbyFixture
         m_Host.Frames(3);
         Assert.Equal(diary.m_ColorOfDisableSprite, diary.m_SpriteOfPuzzleRewardButton.color);
 
+        // A piece arrives (a box opened in the mail, say) and the diary is told to refresh: the page stays and shows it.
+        DataManager.Instance.ApplyUpdate(System.Text.Json.Nodes.JsonNode.Parse("""{"ITEM": {"271": {"ITEM_CODE": 271, "QTY": 1}}}"""));
+        Layers.Notify<UIDiary>(UIDiary.kNOTIFY.Refresh);
+        Assert.Equal(UIDiary.kPAGE.Puzzle, diary.Page);
+        Assert.Equal(Color.white, diary.m_ListOfPuzzle[1].m_Sprite!.color);
+
         // Pieces never make the hidden ending open by themselves: nothing starts.
         Tap(FindObject(diary.gameObject, "BtnHiddenEnding"));
         m_Host.Frame();

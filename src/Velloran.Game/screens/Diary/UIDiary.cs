@@ -139,7 +139,28 @@ public partial class UIDiary : SLayer
     {
         switch (EnumExtension.Parse<kNOTIFY>(value))
         {
-            case kNOTIFY.Refresh: Refresh(); break;
+            case kNOTIFY.Refresh: RefreshPage(); break;
+        }
+    }
+
+    /// <summary>
+    /// Redraws the page on view from the player's data. The puzzle and story pages have no
+    /// character selected, so they refresh in place instead of falling back to an empty profile.
+    /// </summary>
+    private void RefreshPage()
+    {
+        switch (Page)
+        {
+            case kPAGE.Puzzle:
+                UpdatePuzzle();
+                UpdateDuplicateQty();
+                break;
+            case kPAGE.Story:
+                foreach (var slot in m_ListOfIllustSlot) if (slot.m_Data is { } data) slot.UpdateUI(data);
+                break;
+            default:
+                Refresh();
+                break;
         }
     }
 
