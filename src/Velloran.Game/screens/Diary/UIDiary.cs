@@ -480,15 +480,18 @@ public partial class UIDiary : SLayer
         });
     }
 
-    // A refused request runs no callback; once the blocker is down the buttons take touches again.
-    private void ReleaseWhenIdle() => StartCoroutine(ReleaseRequesting());
+    private void ReleaseWhenIdle() => StartCoroutine(WhenRequestsEnd(() => m_IsRequesting = false));
 
-    private System.Collections.IEnumerator ReleaseRequesting()
+    /// <summary>
+    /// Runs <paramref name="release"/> once no request holds the network blocker up. A refused
+    /// request runs no callback, so the diary's buttons learn this way that they may take touches again.
+    /// </summary>
+    internal static System.Collections.IEnumerator WhenRequestsEnd(Action release)
     {
         yield return null;
         while (GameManager.Instance.IsActive<UINetworkProgress>()) yield return null;
         yield return null;
-        m_IsRequesting = false;
+        release();
     }
 
     public void OnTouchPuzzleZoom()

@@ -119,7 +119,7 @@ public partial class UIDiaryIllust : SLayer
         if (m_ReplayStoryIndex == 0 || m_IsReplaying) return;
         SoundManager.Instance.PlayEffect(kSFX.CONFIRM);
         m_IsReplaying = true;
-        StartCoroutine(ReleaseWhenIdle());
+        StartCoroutine(UIDiary.WhenRequestsEnd(() => m_IsReplaying = false));
         StoryManager.Instance.EnterReplay(m_ReplayStoryIndex, () =>
         {
             m_IsReplaying = false;
@@ -128,14 +128,6 @@ public partial class UIDiaryIllust : SLayer
             layers.Hide<UIDiary>();
             layers.Hide<UILobby>();
         });
-    }
-
-    private System.Collections.IEnumerator ReleaseWhenIdle()
-    {
-        yield return null;
-        while (GameManager.Instance.IsActive<UINetworkProgress>()) yield return null;
-        yield return null;
-        m_IsReplaying = false;
     }
 
     public override void DisposeObject()

@@ -111,7 +111,7 @@ public partial class UIDiaryMemoryButton : SObject
     private void Enter(DirectionData data)
     {
         m_IsRequesting = true;
-        StartCoroutine(ReleaseWhenIdle());
+        StartCoroutine(UIDiary.WhenRequestsEnd(() => m_IsRequesting = false));
         NetworkManager.Instance.ReqStartStory(data.INDEX, () =>
         {
             m_IsRequesting = false;
@@ -135,14 +135,6 @@ public partial class UIDiaryMemoryButton : SObject
         layers.Notify<UIDiary>(UIDiary.kNOTIFY.Refresh);
         StoryLinks.Notify(StoryLinks.kROOM, StoryLinks.kROOM_NOTIFY.UpdateThumbnail);
         StoryLinks.Notify(StoryLinks.kROOM, StoryLinks.kROOM_NOTIFY.UpdateFavor);
-    }
-
-    private System.Collections.IEnumerator ReleaseWhenIdle()
-    {
-        yield return null;
-        while (GameManager.Instance.IsActive<UINetworkProgress>()) yield return null;
-        yield return null;
-        m_IsRequesting = false;
     }
 
     public override void DisposeObject()
