@@ -174,7 +174,7 @@ public partial class UIDiary
     {
         var page = UIBuild.Child(root, "RootOfPuzzle");
         diary.m_RootOfPuzzle = page;
-        const float centreY = 140f;
+        const float centreY = 100f;
         Diary(page, "Board", "diary_paper", 600, 600, 2, new Vector3(0f, centreY, 0f), UISkin.kNIGHT);
         var slots = new List<UIPuzzleSlot>();
         for (int i = 0; i < 9; i++)
