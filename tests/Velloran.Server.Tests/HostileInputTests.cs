@@ -98,7 +98,7 @@ public class HostileInputTests
     {
         "UUID", "LOCAL_DT", "API_TYPE", "SERVER_VERSION", "DT", "INDEX", "IS_AD", "MAIL_ID", "SELECT", "SELECTED_ITEM", "NAME", "COUNTRY",
         "IS_FIRST_CONNECTION", "ITEM_CODE", "CHARACTER_INDEX", "NEXT_SCENE_NUMBER", "REWARD", "MAIL", "PACKET", "DEVICE_SECRET", "ID_TOKEN",
-        "REFRESH_TOKEN", "TOPIC", "PARAMS", "TRANSACTION_ID", "PLATFORM", "DATA", "TABLE", "ITEM", "QTY",
+        "REFRESH_TOKEN", "TOPIC", "PARAMS", "TRANSACTION_ID", "PLATFORM", "DATA", "TABLE", "ITEM", "QTY", "AD_COMPLETION",
     };
 
     private static readonly string[] kSTRINGS =
@@ -168,7 +168,7 @@ public class HostileInputTests
     {
         await using var t = await TestBackend.StartAsync(kind);
         var player = await t.GuestAsync();
-        await player.OkAsync("user", ApiType.kAPI_TYPE_USER_ATTENDANCE, new JsonObject { ["INDEX"] = 1, ["IS_AD"] = 1 });
+        await player.OkAsync("user", ApiType.kAPI_TYPE_USER_ATTENDANCE, new JsonObject { ["INDEX"] = 1, ["IS_AD"] = 0 });
         var now = t.Clock.GetUtcNow().ToUnixTimeMilliseconds();
         var gen = Gen.Select(Gen.Frequency((3, Gen.Const(true)), (1, Gen.Const(false))), Gen.Int[0, 1000], FunctionBody, Object(2), Gen.OneOf(kSTRINGS));
         await gen.SampleAsync(async sample =>

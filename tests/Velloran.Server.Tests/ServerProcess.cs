@@ -33,7 +33,7 @@ public sealed class ServerProcess : IAsyncDisposable
         foreach (var a in args)
             info.ArgumentList.Add(a);
         // The test's own settings must not leak into the child's.
-        foreach (var name in new[] { "VELLORAN_DB", "VELLORAN_DB_FILE", "VELLORAN_DB_POOL", "VELLORAN_ADMIN_KEY", "VELLORAN_ADMIN_KEY_FILE", "VELLORAN_TOKEN_KEY_FILE", "VELLORAN_OFFERWALL_KEY_FILE" })
+        foreach (var name in new[] { "VELLORAN_DB", "VELLORAN_DB_FILE", "VELLORAN_DB_POOL", "VELLORAN_ADMIN_KEY", "VELLORAN_ADMIN_KEY_FILE", "VELLORAN_TOKEN_KEY_FILE", "VELLORAN_OFFERWALL_KEY_FILE", "VELLORAN_AD_COMPLETION_KEY_FILE" })
             info.Environment.Remove(name);
         foreach (var (k, v) in environment ?? new Dictionary<string, string>())
             info.Environment[k] = v;

@@ -25,12 +25,14 @@ public sealed class ServerCommandLine
           --admin-key-file FILE      the admin key (default: VELLORAN_ADMIN_KEY, else DIR/admin.key, made on first start)
           --token-key-file FILE      the id-token signing key, shared by instances (default DIR/token.key)
           --offerwall-key-file FILE  the offerwall provider's key (default DIR/offerwall.key)
+          --ad-completion-key-file FILE  the key advert completions are signed with (default DIR/ad-completion.key)
+          --rewarded-placement NAME  a rewarded advert placement whose completions pay (repeatable)
           --platform-public-key FILE trust this platform key (PEM; repeatable; default: DIR/platform-signing-key.pem)
           -h, --help                 this text
 
         environment (used when the option is not given):
           VELLORAN_DB, VELLORAN_DB_FILE, VELLORAN_DB_POOL, VELLORAN_ADMIN_KEY, VELLORAN_ADMIN_KEY_FILE,
-          VELLORAN_TOKEN_KEY_FILE, VELLORAN_OFFERWALL_KEY_FILE
+          VELLORAN_TOKEN_KEY_FILE, VELLORAN_OFFERWALL_KEY_FILE, VELLORAN_AD_COMPLETION_KEY_FILE
         Passwords and keys belong in the environment or in files: a command line can be read by every
         user of the machine.
         """;
@@ -67,6 +69,8 @@ public sealed class ServerCommandLine
                     case "--admin-key-file": o.AdminKeyFile = Next(); break;
                     case "--token-key-file": o.TokenKeyFile = Next(); break;
                     case "--offerwall-key-file": o.OfferwallKeyFile = Next(); break;
+                    case "--ad-completion-key-file": o.AdCompletionKeyFile = Next(); break;
+                    case "--rewarded-placement": o.RewardedAdPlacements.Add(Next()); break;
                     case "--platform-public-key": o.PlatformPublicKeyFiles.Add(Next()); break;
                     default: throw new ArgumentException("unknown option " + option);
                 }
@@ -91,6 +95,7 @@ public sealed class ServerCommandLine
             o.AdminKeyFile ??= Env("VELLORAN_ADMIN_KEY_FILE");
             o.TokenKeyFile ??= Env("VELLORAN_TOKEN_KEY_FILE");
             o.OfferwallKeyFile ??= Env("VELLORAN_OFFERWALL_KEY_FILE");
+            o.AdCompletionKeyFile ??= Env("VELLORAN_AD_COMPLETION_KEY_FILE");
             var root = Path.Combine(currentDirectory, "velloran-data");
             o.DataDirectory = data != null ? Path.GetFullPath(data, currentDirectory)
                 : db == null ? root
