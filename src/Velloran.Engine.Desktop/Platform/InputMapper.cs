@@ -16,7 +16,7 @@ public sealed class InputMapper
     private static readonly (Keys key, KeyCode code)[] s_Keys = BuildKeyTable();
     private readonly HashSet<KeyCode> m_Held = new();
     private readonly System.Text.StringBuilder m_Typed = new();
-    private bool m_Pressed, m_Tracking;
+    private bool m_Pressed, m_Tracking, m_MiddlePressed;
     private NVector2 m_LastTouch;
     private int m_LastWheel;
     private bool m_WheelKnown;
@@ -64,6 +64,10 @@ public sealed class InputMapper
         }
         m_Pressed = down;
         if (m_Tracking || frame.Touches.Count > 0) m_LastTouch = px;
+
+        bool middle = mouse.MiddleButton == ButtonState.Pressed;
+        frame.MiddleButtonDown = middle && !m_MiddlePressed && frame.PointerPresent;
+        m_MiddlePressed = middle;
 
         int wheel = mouse.ScrollWheelValue;
         if (m_WheelKnown && wheel != m_LastWheel) frame.ScrollDelta = (wheel - m_LastWheel) / (float)kWHEEL_NOTCH;
