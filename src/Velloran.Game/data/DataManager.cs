@@ -76,6 +76,7 @@ public class DataManager : SingletonSceneObject<DataManager>
         SettingKeptAside = outcome is SettingDataReader.kOUTCOME.Newer or SettingDataReader.kOUTCOME.Unreadable
             ? SettingDataReader.KeepAside(stored, outcome, Path.GetDirectoryName(Path.GetFullPath(PreferenceStore.Shared.FilePath)) ?? ".", DateTime.UtcNow)
             : null;
+        ReadingSettings.Apply(m_SettingData);
     }
 
     public void SaveSettingData() => PreferenceManager.Instance.Save(m_SettingData, EncryptManager.kTYPE.None);
