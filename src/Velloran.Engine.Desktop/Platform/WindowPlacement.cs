@@ -28,12 +28,14 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
 
     public void Save(PreferenceStore store) => store.SetString(kPREFERENCE_KEY, JsonSerializer.Serialize(this));
 
-    /// <summary>The placement brought onto a display of the given size: no larger than it, and wholly on it.</summary>
+    /// <summary>The placement brought onto a display of the given size: no larger than it (same shape), and wholly on it.</summary>
     public WindowPlacement FitTo(int displayWidth, int displayHeight)
     {
         if (displayWidth <= 0 || displayHeight <= 0) return this;
-        int w = Math.Clamp(Width, kMIN_WIDTH, Math.Max(kMIN_WIDTH, displayWidth));
-        int h = Math.Clamp(Height, kMIN_HEIGHT, Math.Max(kMIN_HEIGHT, displayHeight));
+        // Shrunk as a whole, so the portrait window keeps its shape on a smaller display.
+        double scale = Math.Min(1.0, Math.Min(displayWidth / (double)Width, displayHeight / (double)Height));
+        int w = Math.Max(kMIN_WIDTH, (int)Math.Round(Width * scale));
+        int h = Math.Max(kMIN_HEIGHT, (int)Math.Round(Height * scale));
         int x = Math.Clamp(X, 0, Math.Max(0, displayWidth - w));
         int y = Math.Clamp(Y, 0, Math.Max(0, displayHeight - h));
         return this with { X = x, Y = y, Width = w, Height = h };

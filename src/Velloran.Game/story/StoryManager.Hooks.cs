@@ -145,7 +145,14 @@ public partial class StoryManager
     {
         base.LateUpdate();
         if (m_State == kSTATE.None || m_IsLeaving) return;
-        if (Input.GetKeyDown(KeyCode.L))
+        // The same actions from the keyboard and the gamepad (InputActions holds the bindings).
+        if (InputActions.Down(InputAction.ScrollBack) && !IsStoryCovered())
+        {
+            // The wheel turned up over the story reads back; it never closes the backlog.
+            GameManager.Instance.GetObject<UIStoryOption>()?.OnTouchLog();
+            return;
+        }
+        if (InputActions.Down(InputAction.ToggleBacklog))
         {
             if (GameManager.Instance.HasKey<UILog>()) GameManager.Instance.Pop<UILog>();
             else if (!IsStoryCovered()) GameManager.Instance.GetObject<UIStoryOption>()?.OnTouchLog();
@@ -153,18 +160,18 @@ public partial class StoryManager
         }
         if (IsStoryCovered()) return;
         var option = GameManager.Instance.GetObject<UIStoryOption>();
-        if (Input.GetKeyDown(KeyCode.A))
+        if (InputActions.Down(InputAction.ToggleAuto))
         {
             option?.OnTouchAuto();
             return;
         }
-        if ((Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl)) && option is not null && option.IsSkipShown)
+        if (InputActions.Held(InputAction.Skip) && option is not null && option.IsSkipShown)
         {
             // Held, it skips on to each stop in turn; at a choice it waits for the pick.
             if (m_State != kSTATE.Select) Skip();
             return;
         }
-        if ((Input.GetKeyDown(KeyCode.Space) || Input.GetKeyDown(KeyCode.Return)) && Auto == kAUTO.None
+        if (InputActions.Down(InputAction.Advance) && Auto == kAUTO.None
             && m_State is kSTATE.Talk or kSTATE.SelectTalk)
         {
             // The same as a touch released on empty screen.
