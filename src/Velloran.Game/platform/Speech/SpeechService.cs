@@ -48,14 +48,22 @@ public sealed class SpeechService : SingletonObject<SpeechService>
 
     private static string? DefaultLocate() => NotifySendPlugin.FindOnPath(kPROGRAM);
 
-    private readonly string? m_Program;
+    private string? m_Program;
     private ISpeechUtterance? m_Current;
 
-    public SpeechService()
+    public SpeechService() => Relocate();
+
+    /// <summary>Looks for the program again (the settings do on opening: it may have been installed meanwhile).</summary>
+    public void Relocate()
     {
-        m_Program = Locate();
-        if (m_Program is null) EngineLog.Info($"{kPROGRAM} was not found: self-voicing is unavailable");
+        var found = Locate();
+        if (found is null && m_Program is not null) Stop();
+        if (found is null && (m_Program is not null || !m_Looked)) EngineLog.Info($"{kPROGRAM} was not found: self-voicing is unavailable");
+        m_Program = found;
+        m_Looked = true;
     }
+
+    private bool m_Looked;
 
     public bool IsAvailable => m_Program is not null;
 

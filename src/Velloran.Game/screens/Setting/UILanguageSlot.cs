@@ -5,8 +5,8 @@ namespace Velloran;
 /// <summary>One language of the language popup: its name in that language, purple while chosen.</summary>
 public partial class UILanguageSlot : SObject
 {
-    public const string kSPRITE_SELECT = "bt_s_purple";
-    public const string kSPRITE_NORMAL = "bt_s_gray";
+    public const string kSPRITE_SELECT = ChoiceLook.kSPRITE_CHOSEN;
+    public const string kSPRITE_NORMAL = ChoiceLook.kSPRITE_OTHER;
     /// <summary>
     /// Slots are named by their place in the language list, so a grid sorted by name keeps that
     /// order whichever language is in use: a list that moved the current language to the top
@@ -59,8 +59,7 @@ public partial class UILanguageSlot : SObject
     public void SetSelect(bool isSelect)
     {
         m_IsSelect = isSelect;
-        if (m_SpriteOfBtnBG is not null)
-            LobbySkin.SetCommon(m_SpriteOfBtnBG, isSelect ? kSPRITE_SELECT : kSPRITE_NORMAL, UISkin.kBUTTON, isSelect ? UISkin.kVIOLET_LIGHT : UISkin.kSLATE);
+        ChoiceLook.Set(m_SpriteOfBtnBG, isSelect);
     }
 
     public void OnTouch()

@@ -28,6 +28,7 @@ public partial class UISetting
         // The slider runs 0..1 over the allowed opacities.
         if (m_SliderOfTalkOpacity is not null)
             m_SliderOfTalkOpacity.value = (setting.TALK_OPACITY - SettingData.kMIN_TALK_OPACITY) / (1f - SettingData.kMIN_TALK_OPACITY);
+        SpeechService.Instance.Relocate();
         bool speech = SpeechService.Instance.IsAvailable;
         m_LabelOfSelfVoicingReason?.gameObject.SetActive(!speech);
         if (!speech)
@@ -62,9 +63,7 @@ public partial class UISetting
 
     private static void ShowChosen(UISprite[] buttons, int chosen)
     {
-        for (int i = 0; i < buttons.Length; i++)
-            LobbySkin.SetCommon(buttons[i], i == chosen ? UILanguageSlot.kSPRITE_SELECT : UILanguageSlot.kSPRITE_NORMAL, UISkin.kBUTTON,
-                i == chosen ? UISkin.kVIOLET_LIGHT : UISkin.kSLATE);
+        for (int i = 0; i < buttons.Length; i++) ChoiceLook.Set(buttons[i], i == chosen);
     }
 
     public void OnTouchTextSize(int step) => ChangeReading(s => s.TEXT_SIZE = (SettingData.kTEXT_SIZE)step, Enum.IsDefined((SettingData.kTEXT_SIZE)step));

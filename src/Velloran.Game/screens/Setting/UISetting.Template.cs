@@ -81,32 +81,32 @@ public partial class UISetting
         setting.m_SliderOfBGMVol = SliderRow(page, "Music", text.GetBundleText(kSTRING_MUSIC), 285f, setting.OnChangeBGMVolume);
         setting.m_SliderOfSFXVol = SliderRow(page, "Effects", text.GetBundleText(kSTRING_EFFECTS), 205f, setting.OnChangeSFXVolume);
         setting.m_RootOfCheckPush = CheckRow(page, "Push", text.GetBundleText(kSTRING_PUSH), 125f, setting.OnTouchPush);
-        setting.m_LabelOfPushReason = Note(page, "PushReason", text.GetBundleText(kSTRING_PUSH_UNAVAILABLE), 88f);
+        setting.m_LabelOfPushReason = Note(page, "PushReason", text.GetBundleText(kSTRING_PUSH_UNAVAILABLE), 78f);
         setting.m_LabelOfPush = FindLabel(page, "Push");
-        setting.m_RootOfCheckVibrate = CheckRow(page, "Vibrate", text.GetBundleText(kSTRING_VIBRATION), 45f, setting.OnTouchVibrate);
+        setting.m_RootOfCheckVibrate = CheckRow(page, "Vibrate", text.GetBundleText(kSTRING_VIBRATION), 25f, setting.OnTouchVibrate);
 
-        var language = UIBuild.Child(page, "Language", new Vector3(0f, -35f, 0f));
+        var language = UIBuild.Child(page, "Language", new Vector3(0f, -55f, 0f));
         LobbySkin.Label(language, "Label", text.GetBundleText(kSTRING_LANGUAGE), 28, LobbySkin.kTEXT, (int)kROW_LABEL_WIDTH, 44, 4,
             new Vector3(kLEFT + kROW_LABEL_WIDTH / 2f, 0f, 0f), UILabel.Alignment.Left);
         var (_, languageLabel, _) = LobbySkin.WideButton(language, "BtnLanguage", "bt_s_purple", "", 240, 64, new Vector3(170f, 0f, 0f), 4, setting.OnTouchLanguage, 26);
         setting.m_LabelOfLanguage = languageLabel;
 
-        Heading(page, "AccountHeading", text.GetBundleText(kSTRING_ACCOUNT), -115f);
+        Heading(page, "AccountHeading", text.GetBundleText(kSTRING_ACCOUNT), -135f);
         // The account rows of the Android build (the ones this desktop build shows) and of the iOS build.
         var aos = UIBuild.Child(page, "AOS");
         setting.m_RootOfDefaultAOS = aos;
         (setting.m_SpriteOfAosAccountLink, setting.m_LabelOfAosAccountLink) =
-            Button(aos, "BtnAccountLink", "bt_purple", text.GetBundleText(kSTRING_ACCOUNT_LINK), -148f, -185f, setting.OnTouchAccountLink);
+            Button(aos, "BtnAccountLink", "bt_purple", text.GetBundleText(kSTRING_ACCOUNT_LINK), -148f, -205f, setting.OnTouchAccountLink);
         var ios = UIBuild.Child(page, "IOS");
         setting.m_RootOfDefaultIOS = ios;
         (setting.m_SpriteOfIosAccountLink, setting.m_LabelOfIosAccountLink) =
-            Button(ios, "BtnAccountLink", "bt_purple", text.GetBundleText(kSTRING_ACCOUNT_LINK), -148f, -185f, setting.OnTouchAccountLink);
+            Button(ios, "BtnAccountLink", "bt_purple", text.GetBundleText(kSTRING_ACCOUNT_LINK), -148f, -205f, setting.OnTouchAccountLink);
 
-        Button(page, "BtnSupport", "bt_purple", text.GetBundleText(kSTRING_SUPPORT), 148f, -185f, setting.OnTouchSupportMail);
+        Button(page, "BtnSupport", "bt_purple", text.GetBundleText(kSTRING_SUPPORT), 148f, -205f, setting.OnTouchSupportMail);
         (setting.m_SpriteOfResetButton, setting.m_LabelOfResetButton) =
-            Button(page, "BtnReset", "bt_red", text.GetBundleText(kSTRING_RESET), -148f, -290f, setting.OnTouchReset);
-        Button(page, "BtnSignOut", "bt_purple", text.GetBundleText(kSTRING_SIGN_OUT), 148f, -290f, setting.OnTouchSignOut);
-        var (delete, deleteLabel) = Button(page, "BtnDeleteAccount", "bt_gray", text.GetBundleText(kSTRING_DELETE_ACCOUNT), 0f, -420f, setting.OnTouchDeleteAccount, 340, 72);
+            Button(page, "BtnReset", "bt_red", text.GetBundleText(kSTRING_RESET), -148f, -310f, setting.OnTouchReset);
+        Button(page, "BtnSignOut", "bt_purple", text.GetBundleText(kSTRING_SIGN_OUT), 148f, -310f, setting.OnTouchSignOut);
+        var (delete, deleteLabel) = Button(page, "BtnDeleteAccount", "bt_gray", text.GetBundleText(kSTRING_DELETE_ACCOUNT), 0f, -440f, setting.OnTouchDeleteAccount, 340, 72);
         deleteLabel.fontSize = 24;
         _ = delete;
     }
@@ -128,10 +128,10 @@ public partial class UISetting
 
         setting.m_SliderOfTalkOpacity = SliderRow(page, "TalkOpacity", text.GetBundleText(kSTRING_TALK_OPACITY), -20f, setting.OnChangeTalkOpacity);
         setting.m_RootOfCheckHighContrast = CheckRow(page, "HighContrast", text.GetBundleText(kSTRING_HIGH_CONTRAST), -95f, setting.OnTouchHighContrast);
-        setting.m_RootOfCheckSkipRead = CheckRow(page, "SkipRead", text.GetBundleText(kSTRING_SKIP_READ), -170f, setting.OnTouchSkipRead);
-        Note(page, "SkipReadInfo", text.GetBundleText(kSTRING_SKIP_READ_INFO), -212f);
+        setting.m_RootOfCheckSkipRead = CheckRow(page, "SkipRead", text.GetBundleText(kSTRING_SKIP_READ), -165f, setting.OnTouchSkipRead);
+        Note(page, "SkipReadInfo", text.GetBundleText(kSTRING_SKIP_READ_INFO), -210f);
         setting.m_RootOfCheckSelfVoicing = CheckRow(page, "SelfVoicing", text.GetBundleText(kSTRING_SELF_VOICING), -265f, setting.OnTouchSelfVoicing);
-        setting.m_LabelOfSelfVoicingReason = Note(page, "SelfVoicingReason", text.GetBundleText(SpeechService.kSTRING_UNAVAILABLE), -307f);
+        setting.m_LabelOfSelfVoicingReason = Note(page, "SelfVoicingReason", text.GetBundleText(SpeechService.kSTRING_UNAVAILABLE), -310f);
         setting.m_LabelOfSelfVoicing = FindLabel(page, "SelfVoicing");
 
         // A talk box in small: the chosen size, opacity and contrast, on the story's own colours.
@@ -162,10 +162,11 @@ public partial class UISetting
         return sprites;
     }
 
-    /// <summary>A small explaining line under a row.</summary>
+    /// <summary>A small explaining line under a row, in the column of the row's name (clear of its check box).</summary>
     private static UILabel Note(GameObject parent, string name, string caption, float y)
     {
-        var label = LobbySkin.Label(parent, name, caption, 20, UIBuild.kTEAL_PALE, 580, 44, 4, new Vector3(0f, y, 0f), UILabel.Alignment.Left, shadow: false);
+        const int width = 470;
+        var label = LobbySkin.Label(parent, name, caption, 20, UIBuild.kTEAL_PALE, width, 48, 4, new Vector3(kLEFT + width / 2f, y, 0f), UILabel.Alignment.Left, shadow: false);
         label.overflowMethod = UILabel.Overflow.ShrinkContent;
         return label;
     }
