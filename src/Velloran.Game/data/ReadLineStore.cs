@@ -28,6 +28,9 @@ public sealed class ReadLineStore
     /// <summary>The store of the data folder, opened on first use.</summary>
     public static ReadLineStore Shared => s_Shared ??= new ReadLineStore(Path.Combine(AppPaths.DataDir, kFILE_NAME));
 
+    /// <summary>Points the shared store at another file (tests keep theirs in their own folder).</summary>
+    public static void UseFile(string file) => s_Shared = new ReadLineStore(file);
+
     public string FilePath { get; }
     /// <summary>Where an unreadable file was kept, if one was.</summary>
     public string? BackupPath { get; private set; }

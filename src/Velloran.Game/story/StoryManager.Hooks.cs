@@ -128,6 +128,23 @@ public partial class StoryManager
         return !layers.IsTop<UIStoryOption>() || layers.IsTop<UIFade>();
     }
 
+    // --- read lines ------------------------------------------------------------------------------
+
+    /// <summary>The read-lines key of the episode playing: its script file; the built-in prologue has its own.</summary>
+    public const string kPROLOGUE_READ_KEY = "Prologue";
+
+    public string ReadLineEpisode => m_CurrentDirection?.DIRECTION_FILE is { Length: > 0 } file ? file : kPROLOGUE_READ_KEY;
+
+    /// <summary>
+    /// A row presented counts as read on this device (the row a skip stops on is shown too);
+    /// the rows a skip folds into it were never on screen and stay unread.
+    /// </summary>
+    public override void UpdateData(VNStoryData data, bool isSkip)
+    {
+        base.UpdateData(data, isSkip);
+        ReadLineStore.Shared.MarkRead(ReadLineEpisode, GetCurrentIndex());
+    }
+
     // --- skipping --------------------------------------------------------------------------------
 
     public override void Skip()
