@@ -285,7 +285,8 @@ public sealed class DesktopHost : Game
         m_ForceRedraw = false;
         m_DrawPending = false;
         m_LastDraw = m_Clock.Elapsed.TotalSeconds;
-        DrawnFrames++;
+        // The start-up bench and the window tests read this line.
+        if (DrawnFrames++ == 0) EngineLog.Info("First frame drawn");
         base.Draw(gameTime);
     }
 
