@@ -86,6 +86,7 @@ public sealed class DesktopHost : Game
         m_Graphics.ApplyChanges();
         Window.ClientSizeChanged += (_, _) => OnResized();
         Window.TextInput += (_, e) => m_InputMapper.OnTextInput(e.Character);
+        Window.KeyDown += (_, e) => m_InputMapper.OnKeyDown(e.Key);
         Activated += (_, _) => SetFocus(true);
         Deactivated += (_, _) => SetFocus(false);
         m_InputMapper.TouchReleased += (win, _) =>

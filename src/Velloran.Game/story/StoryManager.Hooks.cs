@@ -78,7 +78,10 @@ public partial class StoryManager
     {
         UIScript.CheckUserName(src.SCRIPT);
         UILog.AddLog(src.INDEX, src.SCRIPT);
-        return base.CheckFollowingData(src, dst, isSkip);
+        bool folded = base.CheckFollowingData(src, dst, isSkip);
+        // With "skip read lines", a skip stops on the first line not read on this device, which it shows.
+        if (isSkip && m_IsSkipReadOnly && !ReadLineStore.Shared.IsRead(ReadLineEpisode, GetCurrentIndex())) return false;
+        return folded;
     }
 
     public override string GetText(VNScriptData data) => GetLanguageText(data);
@@ -149,9 +152,17 @@ public partial class StoryManager
 
     public override void Skip()
     {
+        m_IsSkipReadOnly = DataManager.Instance.m_SettingData.SKIP_READ;
+        // Skipping read lines never races through new ones: at an unread line it waits for a touch.
+        if (m_IsSkipReadOnly && !ReadLineStore.Shared.IsRead(ReadLineEpisode, GetCurrentIndex() + 1) && m_State != kSTATE.SelectTalk)
+            return;
         FinishDirection();
         base.Skip();
+        m_IsSkipReadOnly = false;
     }
+
+    // Set while a skip that passes only read lines runs.
+    private bool m_IsSkipReadOnly;
 
     /// <summary>One touch finishes everything that can be finished; a video, an inference or a reward cannot and does not hold it up.</summary>
     public override bool FinishDirection() => FinishDirectionUntilIdle();

@@ -96,4 +96,25 @@ public sealed class GamepadAndReadingTests : StoryFixture
         if (speed == SettingData.kTEXT_SPEED.Instant) Assert.InRange(frames, 0, framesAtMost);
         else Assert.True(frames > framesAtMost, $"a typed line was whole after {frames} frames");
     }
+
+    [Theory]
+    // read before, skip read lines on, first round -> where a held Ctrl leaves the story
+    [InlineData(new[] { 1, 2 }, true, 3)]        // stops on the first unread line and shows it
+    [InlineData(new[] { 1, 2, 3 }, true, 4)]     // read up to the choice: stops there as every skip does
+    [InlineData(new[] { 2 }, true, 3)]           // the line on screen counts as read once shown
+    [InlineData(new int[0], true, 1)]            // the next line is new: it waits for a touch
+    [InlineData(new[] { 1, 2, 3 }, false, 1)]    // off: the option bar's rule (no skip in the first round)
+    public void Skip_read_lines_passes_lines_read_on_this_device_from_prepared_read_lines(int[] read, bool skipRead, int expected)
+    {
+        foreach (var row in read) ReadLineStore.Shared.MarkRead("EP_01", row);
+        DataManager.Instance.m_SettingData.SKIP_READ = skipRead;
+        EnterEpisode();
+        Assert.Equal(skipRead, Layers.GetObject<UIStoryOption>()!.IsSkipShown);
+        m_Host.Frames(10);
+        Input.Current.KeysHeld.Add(KeyCode.LeftControl);
+        m_Host.Frames(30);
+        Input.Current.KeysHeld.Remove(KeyCode.LeftControl);
+        Assert.Equal(expected, Story.GetCurrentIndex());
+        if (expected != 4) Assert.Equal(StoryManager.kSTATE.Talk, Story.State);
+    }
 }
