@@ -157,14 +157,18 @@ public partial class StoryManager : VNScriptManager<StoryManager>
         MoveToNext(false);
     }
 
-    /// <summary>A diary replay: nothing is saved and the choices of the first clear are taken again.</summary>
-    public void EnterReplay(int directionIndex, Action? successCallback)
+    /// <summary>
+    /// A diary replay: nothing is saved and the choices of the first clear are taken again.
+    /// Answers the start request (none for an episode not in the table), so the caller knows when it is over.
+    /// </summary>
+    public NetworkRequest? EnterReplay(int directionIndex, Action? successCallback)
     {
         var data = GetDirectionData(directionIndex);
-        if (data is null) return;
-        m_CurrentDirection = data;
-        NetworkManager.Instance.ReqStartStory(data.INDEX, () =>
+        if (data is null) return null;
+        // The episode becomes current only once the backend lets it start: a refused start leaves the driver idle.
+        return NetworkManager.Instance.ReqStartStory(data.INDEX, () =>
         {
+            m_CurrentDirection = data;
             m_IsReplay = true;
             m_IsLeaving = false;
             m_IsPreview = false;
@@ -177,13 +181,14 @@ public partial class StoryManager : VNScriptManager<StoryManager>
         });
     }
 
-    /// <summary>An ending from the ending screen or the diary.</summary>
-    public void EnterEnding(Action? successCallback, DirectionData? data)
+    /// <summary>An ending from the ending screen or the diary; answers the start request (none without an ending).</summary>
+    public NetworkRequest? EnterEnding(Action? successCallback, DirectionData? data)
     {
-        if (data is null) return;
-        m_CurrentDirection = data;
-        NetworkManager.Instance.ReqStartStory(data.INDEX, () =>
+        if (data is null) return null;
+        return NetworkManager.Instance.ReqStartStory(data.INDEX, () =>
         {
+            m_CurrentDirection = data;
+            m_IsReplay = false;
             m_IsLeaving = false;
             m_IsPreview = false;
             UILog.Clear();
@@ -431,7 +436,7 @@ public partial class StoryManager : VNScriptManager<StoryManager>
             return;
         }
         m_IsLeaving = true;
-        NetworkManager.Instance.ReqClearStory(direction, rewards =>
+        var clear = NetworkManager.Instance.ReqClearStory(direction, rewards =>
         {
             StoryServices.StoryEvent(direction.DIRECTION_FILE, false);
             ClearRewards = rewards;
@@ -439,15 +444,14 @@ public partial class StoryManager : VNScriptManager<StoryManager>
             EscapeStory(giveUp);
         }, m_ListOfSelectIndex.ToList());
         // A failed clear runs no callback: the player stays on the last row and may touch again.
-        StartCoroutine(ReleaseLeavingWhenIdle());
+        StartCoroutine(ReleaseLeavingWhenSettled(clear));
     }
 
-    // A clear that failed leaves the network blocker and no callback; once the request is over
-    // without the story having been left, the next touch may try again.
-    private System.Collections.IEnumerator ReleaseLeavingWhenIdle()
+    // A clear that failed runs no callback; once the request has settled without the story
+    // having been left, the next touch may try again.
+    private System.Collections.IEnumerator ReleaseLeavingWhenSettled(NetworkRequest clear)
     {
-        yield return null;
-        while (GameManager.Instance.IsActive<UINetworkProgress>()) yield return null;
+        while (!clear.IsSettled) yield return null;
         yield return null;
         if (m_CurrentDirection is not null && !GameManager.Instance.HasKey<UIFade>()) m_IsLeaving = false;
     }
@@ -504,8 +508,9 @@ public partial class StoryManager : VNScriptManager<StoryManager>
         if (replay)
         {
             sound.StopBGM();
-            StoryLinks.Show(StoryLinks.kDIARY_ILLUST);
-            StoryLinks.Show(StoryLinks.kDIARY);
+            var layers = GameManager.Instance;
+            layers.Show<UIDiaryIllust>();
+            layers.Show<UIDiary>();
             StoryLinks.Show(StoryLinks.kLOBBY);
             return;
         }
