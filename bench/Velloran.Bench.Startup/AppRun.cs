@@ -23,10 +23,12 @@ internal sealed partial class AppRun : IDisposable
 
     public static string AppDll => Path.Combine(AppContext.BaseDirectory, "app", "Velloran.dll");
 
-    public static AppRun Start(string dataDir, int width, int height)
+    /// <summary>Starts the built app, or with <paramref name="program"/> a published folder's own program.</summary>
+    public static AppRun Start(string dataDir, int width, int height, string? program = null)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in new[] { "exec", AppDll, "--data-dir", dataDir, "--window", $"{width}x{height}" }) psi.ArgumentList.Add(a);
+        var psi = new ProcessStartInfo(program ?? "dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        if (program is null) { psi.ArgumentList.Add("exec"); psi.ArgumentList.Add(AppDll); }
+        foreach (var a in new[] { "--data-dir", dataDir, "--window", $"{width}x{height}" }) psi.ArgumentList.Add(a);
         psi.Environment["VELLORAN_LOG_LEVEL"] = "Debug";
         psi.Environment["ALSOFT_DRIVERS"] = "null";
         // A warm start reuses the folder: the last run's log must not answer for this one.

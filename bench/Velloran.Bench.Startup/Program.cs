@@ -9,6 +9,7 @@ namespace Velloran.Bench.Startup;
 /// pushed (content cached, the account remembered). Several runs each, medians printed.
 /// Then a busy story scene in a window of this process, its frame rate and frame intervals.
 /// Usage: xvfb-run -a -s "-screen 0 720x1280x24" dotnet run -c Release --project bench/Velloran.Bench.Startup [-- --runs N] [--frames-only]
+/// With --published DIR it compares the published folder's start to its first frame with the built app's.
 /// </summary>
 public static class Program
 {
@@ -21,10 +22,12 @@ public static class Program
     {
         int runs = 5;
         bool framesOnly = false;
+        string? published = null;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--runs" && i + 1 < args.Length && int.TryParse(args[++i], out var n) && n > 0) runs = n;
             else if (args[i] == "--frames-only") framesOnly = true;
+            else if (args[i] == "--published" && i + 1 < args.Length) published = args[++i];
         }
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -36,6 +39,7 @@ public static class Program
             Console.Error.WriteLine($"The app was not copied beside the bench ({AppRun.AppDll}).");
             return 2;
         }
+        if (published is not null) return PublishedStart.Compare(published, kWIDTH, kHEIGHT, runs);
         if (framesOnly)
         {
             StoryFrames.Print(StoryFrames.Measure(Path.GetDirectoryName(AppRun.AppDll)!, kWIDTH, kHEIGHT, 3, 10));

@@ -15,8 +15,11 @@ public sealed class InputMapper
 
     private static readonly (Keys key, KeyCode code)[] s_Keys = BuildKeyTable();
     private readonly HashSet<KeyCode> m_Held = new();
+    // Keys the window reported going down since the last poll: a tap shorter than a frame is
+    // down and up again before the poll sees it, and would be lost without this.
+    private readonly HashSet<Keys> m_Tapped = new();
     private readonly System.Text.StringBuilder m_Typed = new();
-    private bool m_Pressed, m_Tracking;
+    private bool m_Pressed, m_Tracking, m_MiddlePressed;
     private NVector2 m_LastTouch;
     private int m_LastWheel;
     private bool m_WheelKnown;
@@ -32,6 +35,9 @@ public sealed class InputMapper
         if (c == '\r') c = '\n';
         if (c == '\b' || c == '\n' || !char.IsControl(c)) m_Typed.Append(c);
     }
+
+    /// <summary>Notes a key the window saw go down (its key event), for the next poll.</summary>
+    public void OnKeyDown(Keys key) => m_Tapped.Add(key);
 
     /// <summary>Fills <paramref name="frame"/> from this poll. View: the game view in window pixels from the top-left.</summary>
     public void Fill(InputFrame frame, MouseState mouse, KeyboardState keys, (int x, int y, int width, int height) view,
@@ -65,6 +71,10 @@ public sealed class InputMapper
         m_Pressed = down;
         if (m_Tracking || frame.Touches.Count > 0) m_LastTouch = px;
 
+        bool middle = mouse.MiddleButton == ButtonState.Pressed;
+        frame.MiddleButtonDown = middle && !m_MiddlePressed && frame.PointerPresent;
+        m_MiddlePressed = middle;
+
         int wheel = mouse.ScrollWheelValue;
         if (m_WheelKnown && wheel != m_LastWheel) frame.ScrollDelta = (wheel - m_LastWheel) / (float)kWHEEL_NOTCH;
         m_LastWheel = wheel;
@@ -72,7 +82,7 @@ public sealed class InputMapper
 
         foreach (var (key, code) in s_Keys)
         {
-            bool isDown = focused && keys.IsKeyDown(key);
+            bool isDown = focused && (keys.IsKeyDown(key) || m_Tapped.Contains(key));
             bool was = m_Held.Contains(code);
             if (isDown)
             {
@@ -86,6 +96,7 @@ public sealed class InputMapper
             }
         }
         frame.KeysHeld.RemoveWhere(k => !m_Held.Contains(k));
+        m_Tapped.Clear();
 
         if (m_Typed.Length > 0)
         {
