@@ -2,19 +2,30 @@ using System.Diagnostics;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
+using XnaColor = Microsoft.Xna.Framework.Color;
 
 namespace Velloran.Engine.Desktop;
 
 /// <summary>
 /// The game's window: portrait, letterboxed, resizable, F11 for full screen. Each frame it
-/// turns mouse and keys into touches, runs the world, builds the draw list and draws it, unless
-/// the list is the same as the one on screen: then the picture stays and nothing is drawn, so a
-/// reader resting on a line costs almost nothing.
+/// turns mouse and keys into touches, runs the world, builds the draw list and compares it with
+/// the one on screen. The picture lives in a kept canvas: only the rectangles where the list
+/// changed are drawn again and the canvas is shown; when nothing changed nothing is drawn at
+/// all, and a hidden, minimised or unfocused window draws nothing. With no input and no change
+/// for a moment the loop slows down and waits for window events instead, so a screen at rest
+/// costs almost nothing even on a software renderer.
 /// </summary>
 public sealed class DesktopHost : Game
 {
-    /// <summary>Even an unchanged picture is drawn again this often, in case a repaint request was missed.</summary>
+    /// <summary>Without repaint requests from the window system an unchanged picture is shown again this often.</summary>
     private const double kREFRESH_SECONDS = 2.0;
+    /// <summary>With no input for this long and no change on screen for <see cref="kCALM_SECONDS"/>, the loop slows down.</summary>
+    private const double kIDLE_INPUT_SECONDS = 1.0;
+    private const double kCALM_SECONDS = 0.5;
+    /// <summary>Frame time of a slowed loop: the world still runs (timers, audio refills every 50 ms, downloads) but seldom.</summary>
+    private const double kIDLE_FRAME_SECONDS = 0.05;
+    /// <summary>Movements smaller than this share of a pixel are not drawn until they add up.</summary>
+    private const float kSUBPIXEL = 0.25f;
 
     private readonly DesktopHostOptions m_Options;
     private readonly GraphicsDeviceManager m_Graphics;
@@ -27,8 +38,22 @@ public sealed class DesktopHost : Game
     private FontStashTextMeasurer? m_Measurer;
     private MonoGameAudioBackend? m_Audio;
     private SdlExposeWatch? m_Expose;
+    private readonly SdlWindowState m_WindowState = new();
+    private readonly DrawDamage m_Damage = new();
+    private RenderTarget2D? m_Canvas;
+    private enum FrameWork { None, Present, Regions, Full }
+    private FrameWork m_Work;
+    private double m_LastInput, m_LastChange;
+    /// <summary>
+    /// Until then the canvas is shown every frame: a window that was just mapped or resized can
+    /// drop the first pictures shown into it before the window system is ready, and no repaint
+    /// request follows.
+    /// </summary>
+    private double m_PresentUntil;
+    private const double kSETTLE_SECONDS = 1.0;
+    private bool m_Hidden;
     private double m_LastTick, m_LastDraw;
-    private bool m_ForceRedraw = true, m_DrawPending, m_Applying, m_Focused = true;
+    private bool m_ForceRedraw = true, m_Applying, m_Focused = true;
     private (int w, int h) m_WindowedSize;
     private bool m_IsFullScreen;
     private int m_FrameRate = -1;
@@ -42,6 +67,12 @@ public sealed class DesktopHost : Game
     /// <summary>Frames that were drawn, and frames whose unchanged picture was kept.</summary>
     public long DrawnFrames { get; private set; }
     public long SkippedFrames { get; private set; }
+    /// <summary>Frames drawn only in their damaged rectangles (a subset of <see cref="DrawnFrames"/>).</summary>
+    public long PartialFrames { get; private set; }
+    /// <summary>Frames run while the window could not be seen (hidden, minimised, unfocused): nothing was drawn.</summary>
+    public long HiddenFrames { get; private set; }
+    /// <summary>True while the loop runs slowed down (nothing changes, nobody touches).</summary>
+    public bool Idle { get; private set; }
     /// <summary>The game view in window pixels from the top-left.</summary>
     public (int x, int y, int width, int height) View { get; private set; }
     public DrawList LastDrawList => m_Shown;
@@ -195,8 +226,15 @@ public sealed class DesktopHost : Game
             m_FrameRate = Application.targetFrameRate;
             m_FrameSeconds = 1.0 / (m_FrameRate > 0 ? Math.Clamp(m_FrameRate, 10, 240) : 60);
         }
-        double left = m_FrameSeconds - (m_Clock.Elapsed.TotalSeconds - m_LastTick);
-        if (left > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(left));
+        double now = m_Clock.Elapsed.TotalSeconds;
+        Idle = m_Hidden || (now - m_LastInput > kIDLE_INPUT_SECONDS && now - m_LastChange > kCALM_SECONDS);
+        double frame = Idle ? Math.Max(m_FrameSeconds, kIDLE_FRAME_SECONDS) : m_FrameSeconds;
+        double left = frame - (now - m_LastTick);
+        if (left <= 0.0005) return;
+        // A slowed loop wakes on the first window event (a touch, a key, an expose), so input
+        // waits no longer than at full speed.
+        if (Idle) m_WindowState.Wait(TimeSpan.FromSeconds(left));
+        else Thread.Sleep(TimeSpan.FromSeconds(left));
     }
 
     protected override void Update(GameTime gameTime)
@@ -219,30 +257,104 @@ public sealed class DesktopHost : Game
         m_Audio?.Pump();
         FrameEnded?.Invoke();
 
+        if (m_Input.Touches.Count > 0 || m_Input.KeysDown.Count > 0 || m_Input.KeysHeld.Count > 0 || m_Input.ScrollDelta != 0 ||
+            m_Input.TypedText.Length > 0 || m_Input.PointerPosition != m_LastPointer)
+            m_LastInput = now;
+        m_LastPointer = m_Input.PointerPosition;
+
         UIRenderer.Build(m_Next);
-        if (m_Expose?.TakeExposed() == true) m_ForceRedraw = true;
-        bool same = !m_ForceRedraw && m_Next.ContentEquals(m_Shown) && now - m_LastDraw < kREFRESH_SECONDS;
-        if (same)
+        bool exposed = m_Expose?.TakeExposed() == true;
+        bool hidden = !IsActive || !m_Focused || m_WindowState.IsHidden(Window.Handle);
+        if (hidden != m_Hidden)
+        {
+            m_Hidden = hidden;
+            // The canvas still holds the last picture; it is shown again once the window is back.
+            if (!hidden) exposed = true;
+        }
+        m_Work = hidden ? FrameWork.None : ChooseWork(now, exposed);
+        LogStats(now);
+        if (hidden) HiddenFrames++;
+        if (m_Work == FrameWork.None)
         {
             SkippedFrames++;
-            m_DrawPending = false;
             SuppressDraw();
         }
-        else m_DrawPending = true;
         base.Update(gameTime);
+    }
+
+    private System.Numerics.Vector2 m_LastPointer;
+    private double m_DamagedArea, m_LastStats;
+    private long m_StatFrames, m_StatDrawn, m_StatPartial;
+
+    /// <summary>Every few seconds at debug level: how much of the picture the frames really drew (for tuning idle cost).</summary>
+    private void LogStats(double now)
+    {
+        if (EngineLog.MinimumLevel > LogLevel.Debug || now - m_LastStats < 5) return;
+        long frames = DrawnFrames + SkippedFrames - m_StatFrames, drawn = DrawnFrames - m_StatDrawn, partial = PartialFrames - m_StatPartial;
+        EngineLog.Debug(FormattableString.Invariant($"frames {frames}: drawn {drawn} ({partial} in part, {m_DamagedArea / Math.Max(partial, 1):0.000} of the view each), idle {Idle}, hidden {m_Hidden}"));
+        m_LastStats = now;
+        m_StatFrames = DrawnFrames + SkippedFrames;
+        m_StatDrawn = DrawnFrames;
+        m_StatPartial = PartialFrames;
+        m_DamagedArea = 0;
+    }
+
+    private FrameWork ChooseWork(double now, bool exposed)
+    {
+        if (m_ForceRedraw || m_Canvas is null) return FrameWork.Full;
+        float tolerance = kSUBPIXEL / MathF.Max(ScreenSpace.PixelsPerUnit, 1e-3f);
+        m_Damage.Compute(m_Shown, m_Next, tolerance);
+        if (m_Damage.Full) return FrameWork.Full;
+        if (m_Damage.Rects.Count > 0)
+        {
+            foreach (var r in m_Damage.Rects) m_DamagedArea += r.width * r.height / (ScreenSpace.DesignWidth * ScreenSpace.DesignHeight);
+            return FrameWork.Regions;
+        }
+        if (exposed || now < m_PresentUntil || (m_Expose?.Active != true && now - m_LastDraw >= kREFRESH_SECONDS)) return FrameWork.Present;
+        return FrameWork.None;
     }
 
     protected override void Draw(GameTime gameTime)
     {
-        if (!m_DrawPending || m_Renderer is null) return;
+        if (m_Work == FrameWork.None || m_Renderer is null) return;
         var pp = GraphicsDevice.PresentationParameters;
+        int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
+        if (m_Canvas is null || m_Canvas.Width != w || m_Canvas.Height != h)
+        {
+            m_Canvas?.Dispose();
+            // Kept between frames: only damaged rectangles are drawn into it again.
+            m_Canvas = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+            m_Work = FrameWork.Full;
+        }
+        if (m_Work != FrameWork.Present)
+        {
+            GraphicsDevice.SetRenderTarget(m_Canvas);
+            if (m_Work == FrameWork.Full)
+            {
+                m_PresentUntil = m_Clock.Elapsed.TotalSeconds + kSETTLE_SECONDS;
+                m_Renderer.Draw(m_Next, w, h, View.x, View.y, View.width, View.height);
+            }
+            else
+            {
+                m_Renderer.DrawRegions(m_Next, m_Damage.Rects, w, h, View.x, View.y, View.width, View.height);
+                PartialFrames++;
+            }
+            (m_Shown, m_Next) = (m_Next, m_Shown);
+            m_LastChange = m_Clock.Elapsed.TotalSeconds;
+            DrawnFrames++;
+        }
+        else
+        {
+            // Binding the canvas and the window again makes the window's own buffer take its
+            // current size (it may have grown since the last draw).
+            GraphicsDevice.SetRenderTarget(m_Canvas);
+        }
         GraphicsDevice.SetRenderTarget(null);
-        m_Renderer.Draw(m_Next, pp.BackBufferWidth, pp.BackBufferHeight, View.x, View.y, View.width, View.height);
-        (m_Shown, m_Next) = (m_Next, m_Shown);
+        GraphicsDevice.Viewport = new Viewport(0, 0, w, h);
+        m_Renderer.Copy(m_Canvas, w, h);
         m_ForceRedraw = false;
-        m_DrawPending = false;
+        m_Work = FrameWork.None;
         m_LastDraw = m_Clock.Elapsed.TotalSeconds;
-        DrawnFrames++;
         base.Draw(gameTime);
     }
 
@@ -254,6 +366,7 @@ public sealed class DesktopHost : Game
             m_Audio?.Dispose();
             m_Expose?.Dispose();
             m_Renderer?.Dispose();
+            m_Canvas?.Dispose();
             m_Measurer?.Dispose();
         }
         base.Dispose(disposing);

@@ -60,7 +60,7 @@ internal sealed class SdlExposeWatch : IDisposable
         return 1;
     }
 
-    private static bool TryLoadSdl(out IntPtr lib)
+    internal static bool TryLoadSdl(out IntPtr lib)
     {
         // The framework has loaded its own copy already; asking by the same name finds it.
         foreach (var name in new[] { "libSDL2-2.0.so.0", "SDL2.dll", "libSDL2-2.0.0.dylib", "libSDL2.so" })
