@@ -24,6 +24,15 @@ public sealed class DesktopHost : Game
     private const double kCALM_SECONDS = 0.5;
     /// <summary>Frame time of a slowed loop: the world still runs (timers, audio refills every 50 ms, downloads) but seldom.</summary>
     private const double kIDLE_FRAME_SECONDS = 0.05;
+    /// <summary>
+    /// Frame time of ambient animation: with nobody touching for <see cref="kIDLE_INPUT_SECONDS"/>
+    /// and only small parts of the picture changing (a pulsing caption, a blink, twinkling
+    /// lights), 15 pictures a second are enough, and each picture shown costs the whole
+    /// window's copy to the screen.
+    /// </summary>
+    private const double kAMBIENT_FRAME_SECONDS = 1.0 / 15;
+    /// <summary>Share of the view a frame may change and still count as ambient animation.</summary>
+    private const double kAMBIENT_AREA = 0.15;
     /// <summary>Movements smaller than this share of a pixel are not drawn until they add up.</summary>
     private const float kSUBPIXEL = 0.25f;
 
@@ -83,6 +92,9 @@ public sealed class DesktopHost : Game
     {
         m_Options = options ?? new DesktopHostOptions();
         m_Fonts = m_Options.Fonts ?? FontLibrary.Shared;
+        // A software renderer wakes one thread per core for every picture; for a small window
+        // that costs more than it draws. A few threads keep full redraws quick.
+        NativeEnvironment.SetDefault("LP_NUM_THREADS", Math.Clamp(Environment.ProcessorCount / 4, 1, 4).ToString(System.Globalization.CultureInfo.InvariantCulture));
         m_Graphics = new GraphicsDeviceManager(this)
         {
             GraphicsProfile = GraphicsProfile.HiDef,
@@ -108,6 +120,7 @@ public sealed class DesktopHost : Game
         m_Graphics.ApplyChanges();
         Window.ClientSizeChanged += (_, _) => OnResized();
         Window.TextInput += (_, e) => m_InputMapper.OnTextInput(e.Character);
+        Window.KeyDown += (_, e) => m_InputMapper.OnKeyDown(e.Key);
         Activated += (_, _) => SetFocus(true);
         Deactivated += (_, _) => SetFocus(false);
         m_InputMapper.TouchReleased += (win, _) =>
@@ -130,7 +143,7 @@ public sealed class DesktopHost : Game
     protected override void LoadContent()
     {
         m_Renderer = new DrawListRenderer(GraphicsDevice, m_Fonts, releasePixelsAfterUpload: true);
-        m_Expose = new SdlExposeWatch();
+        m_Expose = new SdlExposeWatch { PointerPressed = m_InputMapper.OnPointerPressed };
         if (!m_Expose.Active) EngineLog.Info($"Window repaint requests are not visible to the host; an unchanged picture is redrawn every {kREFRESH_SECONDS} s");
         if (m_Options.EnableAudio)
         {
@@ -227,8 +240,10 @@ public sealed class DesktopHost : Game
             m_FrameSeconds = 1.0 / (m_FrameRate > 0 ? Math.Clamp(m_FrameRate, 10, 240) : 60);
         }
         double now = m_Clock.Elapsed.TotalSeconds;
-        Idle = m_Hidden || (now - m_LastInput > kIDLE_INPUT_SECONDS && now - m_LastChange > kCALM_SECONDS);
-        double frame = Idle ? Math.Max(m_FrameSeconds, kIDLE_FRAME_SECONDS) : m_FrameSeconds;
+        bool untouched = now - m_LastInput > kIDLE_INPUT_SECONDS;
+        Idle = m_Hidden || (untouched && now - m_LastChange > kCALM_SECONDS);
+        bool ambient = untouched && m_LastDamageShare <= kAMBIENT_AREA;
+        double frame = Idle ? Math.Max(m_FrameSeconds, kIDLE_FRAME_SECONDS) : ambient ? Math.Max(m_FrameSeconds, kAMBIENT_FRAME_SECONDS) : m_FrameSeconds;
         double left = frame - (now - m_LastTick);
         if (left <= 0.0005) return;
         // A slowed loop wakes on the first window event (a touch, a key, an expose), so input
@@ -253,7 +268,10 @@ public sealed class DesktopHost : Game
         if (Screen.fullScreen != m_IsFullScreen) ApplyFullScreen(Screen.fullScreen);
         Input.SetFrame(m_Input);
 
+        long t0 = Stopwatch.GetTimestamp();
         World.Tick(dt, dt);
+        long ta = Stopwatch.GetTimestamp();
+        m_TickTime += ta - t0;
         m_Audio?.Pump();
         FrameEnded?.Invoke();
 
@@ -262,7 +280,10 @@ public sealed class DesktopHost : Game
             m_LastInput = now;
         m_LastPointer = m_Input.PointerPosition;
 
+        long t1 = Stopwatch.GetTimestamp();
+        m_AudioTime += t1 - ta;
         UIRenderer.Build(m_Next);
+        long t2 = Stopwatch.GetTimestamp();
         bool exposed = m_Expose?.TakeExposed() == true;
         bool hidden = !IsActive || !m_Focused || m_WindowState.IsHidden(Window.Handle);
         if (hidden != m_Hidden)
@@ -272,6 +293,8 @@ public sealed class DesktopHost : Game
             if (!hidden) exposed = true;
         }
         m_Work = hidden ? FrameWork.None : ChooseWork(now, exposed);
+        long t3 = Stopwatch.GetTimestamp();
+        m_BuildTime += t2 - t1; m_CompareTime += t3 - t2;
         LogStats(now);
         if (hidden) HiddenFrames++;
         if (m_Work == FrameWork.None)
@@ -283,15 +306,17 @@ public sealed class DesktopHost : Game
     }
 
     private System.Numerics.Vector2 m_LastPointer;
-    private double m_DamagedArea, m_LastStats;
-    private long m_StatFrames, m_StatDrawn, m_StatPartial;
+    private double m_DamagedArea, m_LastStats, m_LastDamageShare = 1;
+    private long m_StatFrames, m_StatDrawn, m_StatPartial, m_TickTime, m_BuildTime, m_CompareTime, m_DrawTime, m_AudioTime;
 
     /// <summary>Every few seconds at debug level: how much of the picture the frames really drew (for tuning idle cost).</summary>
     private void LogStats(double now)
     {
         if (EngineLog.MinimumLevel > LogLevel.Debug || now - m_LastStats < 5) return;
         long frames = DrawnFrames + SkippedFrames - m_StatFrames, drawn = DrawnFrames - m_StatDrawn, partial = PartialFrames - m_StatPartial;
-        EngineLog.Debug(FormattableString.Invariant($"frames {frames}: drawn {drawn} ({partial} in part, {m_DamagedArea / Math.Max(partial, 1):0.000} of the view each), idle {Idle}, hidden {m_Hidden}"));
+        double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / Math.Max(frames, 1);
+        EngineLog.Debug(FormattableString.Invariant($"frames {frames}: drawn {drawn} ({partial} in part, {m_DamagedArea / Math.Max(partial, 1):0.000} of the view each), idle {Idle}, hidden {m_Hidden}; ms a frame: tick {Ms(m_TickTime):0.00}, audio {Ms(m_AudioTime):0.00}, build {Ms(m_BuildTime):0.00}, compare {Ms(m_CompareTime):0.00}, draw {Ms(m_DrawTime):0.00}"));
+        m_TickTime = m_BuildTime = m_CompareTime = m_DrawTime = m_AudioTime = 0;
         m_LastStats = now;
         m_StatFrames = DrawnFrames + SkippedFrames;
         m_StatDrawn = DrawnFrames;
@@ -301,13 +326,16 @@ public sealed class DesktopHost : Game
 
     private FrameWork ChooseWork(double now, bool exposed)
     {
-        if (m_ForceRedraw || m_Canvas is null) return FrameWork.Full;
+        if (m_ForceRedraw || m_Canvas is null) { m_LastDamageShare = 1; return FrameWork.Full; }
         float tolerance = kSUBPIXEL / MathF.Max(ScreenSpace.PixelsPerUnit, 1e-3f);
         m_Damage.Compute(m_Shown, m_Next, tolerance);
-        if (m_Damage.Full) return FrameWork.Full;
+        if (m_Damage.Full) { m_LastDamageShare = 1; return FrameWork.Full; }
         if (m_Damage.Rects.Count > 0)
         {
-            foreach (var r in m_Damage.Rects) m_DamagedArea += r.width * r.height / (ScreenSpace.DesignWidth * ScreenSpace.DesignHeight);
+            double share = 0;
+            foreach (var r in m_Damage.Rects) share += r.width * r.height / (ScreenSpace.DesignWidth * ScreenSpace.DesignHeight);
+            m_DamagedArea += share;
+            m_LastDamageShare = share;
             return FrameWork.Regions;
         }
         if (exposed || now < m_PresentUntil || (m_Expose?.Active != true && now - m_LastDraw >= kREFRESH_SECONDS)) return FrameWork.Present;
@@ -317,6 +345,7 @@ public sealed class DesktopHost : Game
     protected override void Draw(GameTime gameTime)
     {
         if (m_Work == FrameWork.None || m_Renderer is null) return;
+        long started = Stopwatch.GetTimestamp();
         var pp = GraphicsDevice.PresentationParameters;
         int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
         if (m_Canvas is null || m_Canvas.Width != w || m_Canvas.Height != h)
@@ -356,6 +385,7 @@ public sealed class DesktopHost : Game
         m_Work = FrameWork.None;
         m_LastDraw = m_Clock.Elapsed.TotalSeconds;
         base.Draw(gameTime);
+        m_DrawTime += Stopwatch.GetTimestamp() - started;
     }
 
     protected override void Dispose(bool disposing)

@@ -89,7 +89,9 @@ public sealed class DrawListRenderer : IDisposable
     {
         m_Device.Viewport = new Viewport(0, 0, targetWidth, targetHeight);
         m_Batch.Begin(targetWidth, targetHeight);
+        // A straight copy: no blending, no filtering, which a software renderer does much faster.
         m_Device.SamplerStates[0] = SamplerState.PointClamp;
+        m_Device.BlendState = BlendState.Opaque;
         m_Batch.SetScissor(new Rectangle(0, 0, targetWidth, targetHeight));
         m_Batch.Add(picture, new XnaVector2(0, targetHeight), XnaVector2.Zero, new XnaVector2(targetWidth, 0), new XnaVector2(targetWidth, targetHeight),
             new XnaVector2(0, 1), XnaVector2.Zero, new XnaVector2(1, 0), XnaVector2.One, XnaColor.White);
