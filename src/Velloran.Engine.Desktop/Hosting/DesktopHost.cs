@@ -317,6 +317,9 @@ public sealed class DesktopHost : Game
         double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / Math.Max(frames, 1);
         EngineLog.Debug(FormattableString.Invariant($"frames {frames}: drawn {drawn} ({partial} in part, {m_DamagedArea / Math.Max(partial, 1):0.000} of the view each), idle {Idle}, hidden {m_Hidden}; ms a frame: tick {Ms(m_TickTime):0.00}, audio {Ms(m_AudioTime):0.00}, build {Ms(m_BuildTime):0.00}, compare {Ms(m_CompareTime):0.00}, draw {Ms(m_DrawTime):0.00}"));
         m_TickTime = m_BuildTime = m_CompareTime = m_DrawTime = m_AudioTime = 0;
+        var gc = GC.GetGCMemoryInfo();
+        using var self = Process.GetCurrentProcess();
+        EngineLog.Debug(FormattableString.Invariant($"memory MB: resident {self.WorkingSet64 / 1048576.0:0}, peak {self.PeakWorkingSet64 / 1048576.0:0}; managed heap {gc.HeapSizeBytes / 1048576.0:0} (committed {gc.TotalCommittedBytes / 1048576.0:0}, fragmented {gc.FragmentedBytes / 1048576.0:0}); picture pixels kept on the CPU {Texture2D.LivePixelBytes / 1048576.0:0.0}; GPU copies {m_Renderer?.TextureBytes / 1048576.0 ?? 0:0.0}"));
         m_LastStats = now;
         m_StatFrames = DrawnFrames + SkippedFrames;
         m_StatDrawn = DrawnFrames;

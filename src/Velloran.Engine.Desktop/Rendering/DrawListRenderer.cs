@@ -23,6 +23,8 @@ public sealed class DrawListRenderer : IDisposable
     /// <summary>Draw calls of the last frame (fewer is better: one per run of the same texture and clip).</summary>
     public int LastDrawCalls { get; private set; }
     public int TextureUploads => m_Textures.Uploads;
+    /// <summary>Bytes of the GPU copies of pictures held now.</summary>
+    public long TextureBytes => m_Textures.Bytes;
     public GraphicsDevice Device => m_Device;
 
     public DrawListRenderer(GraphicsDevice device, FontLibrary? fonts = null, bool releasePixelsAfterUpload = false)
