@@ -65,6 +65,7 @@ public sealed class DesktopHost : Game
     private bool m_ForceRedraw = true, m_Applying, m_Focused = true;
     private (int w, int h) m_WindowedSize;
     private bool m_IsFullScreen;
+    private Point m_WindowedPosition;
     private int m_FrameRate = -1;
     private double m_FrameSeconds = 1.0 / 60.0;
 
@@ -201,6 +202,12 @@ public sealed class DesktopHost : Game
         Screen.SetSize(View.width, View.height);
     }
 
+    /// <summary>
+    /// Full screen is a borderless window over the whole display rather than the window
+    /// system's full-screen state: that state needs a window manager to carry it out, and where
+    /// none does, the window kept its size while the framework drew a display-sized picture into
+    /// it, cropped. A borderless window placed and sized by the program works with or without one.
+    /// </summary>
     private void ApplyFullScreen(bool full)
     {
         if (full == m_IsFullScreen) return;
@@ -210,22 +217,35 @@ public sealed class DesktopHost : Game
         {
             if (full)
             {
+                m_WindowedPosition = Window.Position;
                 var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+                Window.IsBorderless = true;
                 m_Graphics.PreferredBackBufferWidth = mode.Width;
                 m_Graphics.PreferredBackBufferHeight = mode.Height;
+                m_Graphics.ApplyChanges();
+                Window.Position = Point.Zero;
             }
             else
             {
+                Window.IsBorderless = false;
                 m_Graphics.PreferredBackBufferWidth = m_WindowedSize.w;
                 m_Graphics.PreferredBackBufferHeight = m_WindowedSize.h;
+                m_Graphics.ApplyChanges();
+                Window.Position = m_WindowedPosition;
             }
-            m_Graphics.IsFullScreen = full;
-            m_Graphics.ApplyChanges();
         }
         catch (Exception ex) { EngineLog.Warning($"Full screen could not be {(full ? "entered" : "left")}: {ex.Message}"); }
         finally { m_Applying = false; }
         UpdateView();
         m_ForceRedraw = true;
+    }
+
+    /// <summary>Makes the back buffer the window's real client size when they differ (a missed or refused resize).</summary>
+    private void FollowWindowSize()
+    {
+        var b = Window.ClientBounds;
+        var pp = GraphicsDevice.PresentationParameters;
+        if (b.Width > 0 && b.Height > 0 && (b.Width != pp.BackBufferWidth || b.Height != pp.BackBufferHeight)) OnResized();
     }
 
     /// <summary>
@@ -259,6 +279,7 @@ public sealed class DesktopHost : Game
         float dt = (float)Math.Max(0, now - m_LastTick);
         m_LastTick = now;
 
+        if (!m_Applying) FollowWindowSize();
         UpdateView();
         var mouse = Mouse.GetState();
         var keys = Keyboard.GetState();
