@@ -29,8 +29,8 @@ public sealed class PartialRedrawTests
     /// <summary>A layered screen: a picture behind everything, a panel, a blinking face, a pulsing caption.</summary>
     private static DrawList Screen(float faceAlpha, float captionAlpha, float faceX = 0)
     {
-        var list = new DrawList { ClearColor = new Color(0.05f, 0.05f, 0.1f) };
-        list.AddQuad(s_Backdrop, Matrix4x4.Identity, -360, -640, 360, 640, 0, 0, 1, 1, Color.white);
+        var list = new DrawList(); // cleared to black, which the renderer leaves to the bars' own clear
+        list.AddQuad(s_Backdrop, Matrix4x4.Identity, -360, -300, 360, 640, 0, 0, 1, 1, Color.white); // the caption below it stands on the clear colour
         list.AddQuad(null, Matrix4x4.Identity, -300, -200, 300, 200, 0, 0, 1, 1, new Color(0.2f, 0.2f, 0.5f, 0.7f));
         list.AddQuad(null, Matrix4x4.Identity, faceX - 60, 0, faceX + 60, 120, 0, 0, 1, 1, new Color(1f, 0.8f, 0.6f, faceAlpha));
         list.AddText(Matrix4x4.CreateTranslation(-200, -420, 0), 0, 0, new TextDraw(FontLibrary.kDEFAULT_FAMILY, 48, "Touch to start", false, false), new Color(1, 1, 1, captionAlpha));
