@@ -23,10 +23,13 @@ internal sealed partial class AppRun : IDisposable
 
     public static string AppDll => Path.Combine(AppContext.BaseDirectory, "app", "Velloran.dll");
 
-    public static AppRun Start(string dataDir, int width, int height)
+    public Process Process => m_Process;
+
+    public static AppRun Start(string dataDir, int width, int height, params string[] extra)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         foreach (var a in new[] { "exec", AppDll, "--data-dir", dataDir, "--window", $"{width}x{height}" }) psi.ArgumentList.Add(a);
+        foreach (var a in extra) psi.ArgumentList.Add(a);
         psi.Environment["VELLORAN_LOG_LEVEL"] = "Debug";
         psi.Environment["ALSOFT_DRIVERS"] = "null";
         // A warm start reuses the folder: the last run's log must not answer for this one.

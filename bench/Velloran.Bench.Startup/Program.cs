@@ -8,7 +8,8 @@ namespace Velloran.Bench.Startup;
 /// pushed (cold: an empty data folder), and on a warm start from touch-to-start to the lobby
 /// pushed (content cached, the account remembered). Several runs each, medians printed.
 /// Then a busy story scene in a window of this process, its frame rate and frame intervals.
-/// Usage: xvfb-run -a -s "-screen 0 720x1280x24" dotnet run -c Release --project bench/Velloran.Bench.Startup [-- --runs N] [--frames-only]
+/// Then the idle cost (CPU over 10 s at the title, the lobby, story lines; peak memory) beside bare framework windows.
+/// Usage: xvfb-run -a -s "-screen 0 720x1280x24" dotnet run -c Release --project bench/Velloran.Bench.Startup [-- --runs N] [--frames-only] [--idle-only]
 /// </summary>
 public static class Program
 {
@@ -20,11 +21,13 @@ public static class Program
     public static int Main(string[] args)
     {
         int runs = 5;
-        bool framesOnly = false;
+        bool framesOnly = false, idleOnly = false;
+        if (args.Length >= 2 && args[0] == "--bare") return BareWindow.Run(args[1], kWIDTH, kHEIGHT);
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--runs" && i + 1 < args.Length && int.TryParse(args[++i], out var n) && n > 0) runs = n;
             else if (args[i] == "--frames-only") framesOnly = true;
+            else if (args[i] == "--idle-only") idleOnly = true;
         }
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -45,6 +48,11 @@ public static class Program
         Directory.CreateDirectory(root);
         try
         {
+            if (idleOnly)
+            {
+                MeasureIdle(root);
+                return 0;
+            }
             // Baseline, same run: the same program started and ended at once (--help), the
             // runtime's and the assemblies' own start with no window, backend or game.
             var bare = new List<double>();
@@ -69,16 +77,7 @@ public static class Program
 
             // One first start that answers the first-run questions, so later starts sign in by themselves.
             var warmDir = Path.Combine(root, "warm");
-            using (var first = AppRun.Start(warmDir, kWIDTH, kHEIGHT))
-            {
-                first.WaitForLine(@"push UIPermissionPopup\b", TimeSpan.FromSeconds(120));
-                Thread.Sleep(500);
-                ClickDesign(first, 0, -200);          // the notice's confirm
-                first.WaitForLine(@"Request user 1: ok", TimeSpan.FromSeconds(60));
-                Thread.Sleep(500);
-                ClickDesign(first, 135, -135);        // "yes" to notifications
-                Thread.Sleep(1000);
-            }
+            using (var first = AppRun.Start(warmDir, kWIDTH, kHEIGHT)) AnswerFirstRun(first);
 
             var warmTitle = new List<double>();
             var lobbyAfterTouch = new List<double>();
@@ -116,12 +115,31 @@ public static class Program
             Print("warm start to the lobby pushed (whole process)", lobbyTotal, null);
 
             StoryFrames.Print(StoryFrames.Measure(Path.GetDirectoryName(AppRun.AppDll)!, kWIDTH, kHEIGHT, 3, 10));
+            MeasureIdle(root);
             return 0;
         }
         finally
         {
             try { Directory.Delete(root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
+    }
+
+    private static void MeasureIdle(string root) => IdleFigures.Measure(root, kWIDTH, kHEIGHT, AnswerFirstRun, app =>
+    {
+        ClickDesign(app, 0, 0);
+        Thread.Sleep(1000);
+    });
+
+    /// <summary>A first start answering the first-run questions, so later starts sign in by themselves.</summary>
+    private static void AnswerFirstRun(AppRun first)
+    {
+        first.WaitForLine(@"push UIPermissionPopup\b", TimeSpan.FromSeconds(120));
+        Thread.Sleep(500);
+        ClickDesign(first, 0, -200);          // the notice's confirm
+        first.WaitForLine(@"Request user 1: ok", TimeSpan.FromSeconds(60));
+        Thread.Sleep(500);
+        ClickDesign(first, 135, -135);        // "yes" to notifications
+        Thread.Sleep(1000);
     }
 
     private static double s_Baseline;
