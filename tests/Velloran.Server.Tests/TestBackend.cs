@@ -14,10 +14,14 @@ public sealed class TestBackend : IAsyncDisposable
     public string DataDirectory { get; }
     public string? Database { get; }
 
-    private TestBackend(string dir, string? database)
+    /// <summary>The tables folder the backend loads at start: the small fixtures unless a test names another.</summary>
+    public string TablesDirectory { get; }
+
+    private TestBackend(string dir, string? database, string tables)
     {
         DataDirectory = dir;
         Database = database;
+        TablesDirectory = tables;
     }
 
     public static string FixtureDirectory => Path.Combine(AppContext.BaseDirectory, "Fixtures");
@@ -29,7 +33,7 @@ public sealed class TestBackend : IAsyncDisposable
         return string.IsNullOrWhiteSpace(cs) ? null : cs;
     }
 
-    public static async Task<TestBackend> StartAsync(string kind, string? dataDirectory = null)
+    public static async Task<TestBackend> StartAsync(string kind, string? dataDirectory = null, string? tablesDirectory = null)
     {
         var dir = dataDirectory ?? Path.Combine(Path.GetTempPath(), "velloran-test-" + Guid.NewGuid().ToString("N"));
         string? db = null;
@@ -46,7 +50,7 @@ public sealed class TestBackend : IAsyncDisposable
             }
             db = new NpgsqlConnectionStringBuilder(cs) { SearchPath = schema }.ConnectionString;
         }
-        var t = new TestBackend(dir, db);
+        var t = new TestBackend(dir, db, tablesDirectory ?? FixtureDirectory);
         await t.RestartAsync();
         return t;
     }
@@ -69,7 +73,7 @@ public sealed class TestBackend : IAsyncDisposable
         {
             DataDirectory = DataDirectory,
             Database = Database,
-            TablesDirectory = FixtureDirectory,
+            TablesDirectory = TablesDirectory,
             Clock = Clock,
         };
         Directory.CreateDirectory(Path.Combine(DataDirectory, "content", "AOS", "3"));

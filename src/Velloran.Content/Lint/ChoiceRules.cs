@@ -30,21 +30,30 @@ internal static class ChoiceRules
         var opened = new Dictionary<int, List<string>>();
         foreach (var file in files)
         {
-            using var doc = context.ReadJson(file, required: false);
-            if (doc is null || doc.RootElement.ValueKind != JsonValueKind.Array)
-                continue;
-            foreach (var row in doc.RootElement.EnumerateArray())
+            foreach (var group in GroupsOf(context, file))
             {
-                if (row.ValueKind == JsonValueKind.Object && row.TryGetProperty("SELECT", out var s) && s.ValueKind == JsonValueKind.Object
-                    && s.TryGetProperty("GROUP_CODE", out var g) && g.TryGetInt32(out var group) && group != 0)
-                {
-                    if (!opened.TryGetValue(group, out var list))
-                        opened[group] = list = new List<string>();
-                    list.Add(file);
-                }
+                if (!opened.TryGetValue(group, out var list))
+                    opened[group] = list = new List<string>();
+                list.Add(file);
             }
         }
         return opened;
+    }
+
+    /// <summary>The choice groups one script's rows open, once per opening row; none for a missing or broken script.</summary>
+    internal static List<int> GroupsOf(LintContext context, string file)
+    {
+        var groups = new List<int>();
+        using var doc = context.ReadJson(file, required: false);
+        if (doc is null || doc.RootElement.ValueKind != JsonValueKind.Array)
+            return groups;
+        foreach (var row in doc.RootElement.EnumerateArray())
+        {
+            if (row.ValueKind == JsonValueKind.Object && row.TryGetProperty("SELECT", out var s) && s.ValueKind == JsonValueKind.Object
+                && s.TryGetProperty("GROUP_CODE", out var g) && g.TryGetInt32(out var group) && group != 0)
+                groups.Add(group);
+        }
+        return groups;
     }
 
     private static void CheckTable(LintContext context, string file, List<VNSelectData> options, Dictionary<int, List<string>> opened, bool oneScript)

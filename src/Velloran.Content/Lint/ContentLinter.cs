@@ -21,6 +21,8 @@ public static class ContentLinter
         EpisodeRules.Check(context);
         ChoiceRules.Check(context);
         StoryRules.Check(context);
+        ReachabilityRules.Check(context);
+        CollectionRules.Check(context);
         ServerDataRules.Check(context);
         return context.Findings
             .Distinct()

@@ -42,6 +42,7 @@ public static class GameTemplates
         UITutorial.RegisterTemplate();
         UINotice.RegisterTemplate();
         RewardTemplates.RegisterAll();
+        RoomTemplates.RegisterAll();
         foreach (var register in s_Extra.ToArray()) register();
     }
 

@@ -60,7 +60,7 @@ public static class GameRules
             case ApiType.kAPI_TYPE_USER_ATTENDANCE:
             {
                 var index = req.Int(RequestKey.kINDEX, 1);
-                var isAd = req.Flag(RequestKey.kIS_AD);
+                var isAd = ctx.VerifiedAd(req);
                 if (u.ATTENDANCE.DT != 0 && ctx.LocalDay(u.ATTENDANCE.DT) == ctx.LocalDay(ctx.Now))
                     throw Refuse(ErrorCode.kERROR_ALREADY_DONE, "attendance already taken today");
                 var row = ctx.Tables.GetAttendance(index) ?? throw Refuse(ErrorCode.kERROR_NOT_FOUND, $"no attendance row {index}");
@@ -347,6 +347,14 @@ public static class GameRules
                 }
                 gift.ITEM.Add(itemCode);
                 ctx.AddFavor(character, item.FAVOR);
+                // The client plays the gift's episode straight after the favour effect and sends no
+                // story start for it, so the gift is its start: its choices then earn their rewards.
+                var opened = GiftEpisode(t, itemCode);
+                if (opened != null && !UserRules.IsClearStoryAll(u, opened.INDEX))
+                {
+                    ResetTemp(ctx);
+                    ctx.Private.STARTED_INDEX = opened.INDEX;
+                }
                 break;
             }
             case ApiType.kAPI_TYPE_STORY_SELECT_BUY:
@@ -386,7 +394,8 @@ public static class GameRules
                     }
                 }
                 var answer = new JsonArray();
-                if (!UserRules.HasIndex(u.SELECT, index))
+                // A replay answers an empty list: whatever its choices give was granted when it was played.
+                if (!ctx.Private.STARTED_REPLAY && !UserRules.HasIndex(u.SELECT, index))
                 {
                     foreach (var r in s.REWARD)
                     {
@@ -428,7 +437,7 @@ public static class GameRules
             }
             case ApiType.kAPI_TYPE_STORY_OBTAIN_EPISODE_REWARD:
             {
-                var isAd = req.Flag(RequestKey.kIS_AD);
+                var isAd = ctx.VerifiedAd(req);
                 if (story.REWARD_SCENE_NUMBER == 0)
                     throw Refuse(ErrorCode.kERROR_ALREADY_DONE, "no episode reward is waiting");
                 var gems = t.GetValue(isAd ? ValueIndex.kVALUE_MAIN_EPISODE_REWARD_AD : ValueIndex.kVALUE_MAIN_EPISODE_REWARD);
@@ -462,6 +471,7 @@ public static class GameRules
     private static void ResetTemp(PlayerContext ctx)
     {
         ctx.Private.STARTED_INDEX = 0;
+        ctx.Private.STARTED_REPLAY = false;
         ctx.Private.TEMP_FAVOR.Clear();
         ctx.Private.TEMP_REWARD.Clear();
     }
@@ -469,48 +479,63 @@ public static class GameRules
     private static bool OnStoryLine(DirectionData d, StoryData story)
         => story.SCENE_NUMBER == 0 ? d.TYPE == DirectionData.kTYPE.Prologue : d.SCENE_NUMBER.CURRENT == story.SCENE_NUMBER;
 
+    /// <summary>The gift episode a gift opens: the first Gift episode whose price names that item.</summary>
+    private static DirectionData? GiftEpisode(ServerTables t, int itemCode)
+        => t.Directions.FirstOrDefault(d => d.TYPE == DirectionData.kTYPE.Gift && d.PAY.NEED_INDEX == itemCode);
+
+    /// <summary>
+    /// An episode is played for real only where the player's story line stands (endings included) and
+    /// with its conditions met; anywhere else it may only be replayed, and only once it was cleared in
+    /// some round. A replay pays nothing, grants nothing and its clear changes nothing, so the diary
+    /// cannot be used to collect an episode's rewards again.
+    /// </summary>
     private static void StartStory(DirectionData d, PlayerContext ctx)
     {
         var u = ctx.User;
         var t = ctx.Tables;
         var story = u.STORY;
-        var replay = UserRules.IsClearStoryAll(u, d.INDEX) && d.TYPE != DirectionData.kTYPE.Special && d.TYPE != DirectionData.kTYPE.Memory;
+        var clearedBefore = UserRules.IsClearStoryAll(u, d.INDEX);
+        bool replay;
         switch (d.TYPE)
         {
             case DirectionData.kTYPE.Gift:
                 throw Refuse(ErrorCode.kERROR_CONDITION, "a gift episode opens with its gift");
-            case DirectionData.kTYPE.Ending:
-            case DirectionData.kTYPE.Hidden:
-                if (!replay && !UserRules.IsEndingCondition(d, u, t.Items))
-                    throw Refuse(ErrorCode.kERROR_CONDITION, $"ending {d.INDEX} is not open");
-                break;
             case DirectionData.kTYPE.Memory:
             {
                 var character = d.IF.FirstOrDefault(i => i.NEED_TYPE == IfData.kTYPE.Character)?.NEED_INDEX ?? 0;
                 var unlock = t.GetCharacter(character)?.UNLOCK ?? 0;
                 if (character != 0 && unlock != 0 && !UserRules.IsClearStoryAll(u, unlock))
                     throw Refuse(ErrorCode.kERROR_CONDITION, $"character {character} is not met yet");
+                replay = clearedBefore;
+                if (replay)
+                    break;
+                // The diary sells a memory only once its conditions hold; the server holds the same line.
+                if (!UserRules.IsCondition(d, u, t.Items))
+                    throw Refuse(ErrorCode.kERROR_CONDITION, $"memory {d.INDEX} is still locked");
                 BuyStory(d, ctx);
                 break;
             }
-            case DirectionData.kTYPE.Special:
-                if (!OnStoryLine(d, story) || !UserRules.IsCondition(d, u, t.Items))
+            case DirectionData.kTYPE.Ending:
+            case DirectionData.kTYPE.Hidden:
+                replay = !OnStoryLine(d, story) || !UserRules.IsEndingCondition(d, u, t.Items);
+                if (replay && !clearedBefore)
                 {
-                    if (!UserRules.IsClearStoryAll(u, d.INDEX))
-                        throw Refuse(ErrorCode.kERROR_CONDITION, $"episode {d.INDEX} is not the next one");
-                    break;
+                    throw Refuse(ErrorCode.kERROR_CONDITION, OnStoryLine(d, story)
+                        ? $"ending {d.INDEX} is not open"
+                        : $"ending {d.INDEX} is at scene {d.SCENE_NUMBER.CURRENT}; the story line stands at {story.SCENE_NUMBER}");
                 }
-                BuyStory(d, ctx);
                 break;
             default:
-                if (replay)
-                    break;
-                if (!OnStoryLine(d, story) || !UserRules.IsCondition(d, u, t.Items))
+                replay = !OnStoryLine(d, story) || !UserRules.IsCondition(d, u, t.Items);
+                if (replay && !clearedBefore)
                     throw Refuse(ErrorCode.kERROR_CONDITION, $"episode {d.INDEX} is not the next one");
+                if (!replay && d.TYPE == DirectionData.kTYPE.Special)
+                    BuyStory(d, ctx);
                 break;
         }
         ResetTemp(ctx);
         ctx.Private.STARTED_INDEX = d.INDEX;
+        ctx.Private.STARTED_REPLAY = replay;
     }
 
     private static void BuyStory(DirectionData d, PlayerContext ctx)
@@ -548,26 +573,39 @@ public static class GameRules
         var u = ctx.User;
         var t = ctx.Tables;
         var story = u.STORY;
+        var started = ctx.Private.STARTED_INDEX == d.INDEX;
         if (d.TYPE == DirectionData.kTYPE.Gift)
         {
             var opened = story.GIFT.Any(g => g.ITEM.Contains(d.PAY.NEED_INDEX));
             if (!opened)
                 throw Refuse(ErrorCode.kERROR_CONDITION, $"gift episode {d.INDEX} was not opened by its gift");
         }
-        else if (ctx.Private.STARTED_INDEX != d.INDEX)
+        else if (!started)
         {
             throw Refuse(ErrorCode.kERROR_CONDITION, $"episode {d.INDEX} was not started");
+        }
+        if (started && ctx.Private.STARTED_REPLAY)
+        {
+            // A client that clears a replay is answered without change: nothing is granted twice and
+            // the story line stays where it stood.
+            ResetTemp(ctx);
+            return;
         }
         if (UserRules.IsClearStory(u, d.INDEX))
             throw Refuse(ErrorCode.kERROR_ALREADY_DONE, $"episode {d.INDEX} is already cleared in this round");
 
-        foreach (var f in ctx.Private.TEMP_FAVOR)
+        // Pending choice rewards belong to the episode that earned them; a gift episode cleared
+        // without its gift's start has none.
+        if (started)
         {
-            if (t.GetCharacter(f.INDEX) != null)
-                ctx.AddFavor(f.INDEX, f.QTY);
+            foreach (var f in ctx.Private.TEMP_FAVOR)
+            {
+                if (t.GetCharacter(f.INDEX) != null)
+                    ctx.AddFavor(f.INDEX, f.QTY);
+            }
+            foreach (var r in ctx.Private.TEMP_REWARD)
+                ctx.Grant(r.ITEM_CODE, r.QTY, "clear:" + d.INDEX);
         }
-        foreach (var r in ctx.Private.TEMP_REWARD)
-            ctx.Grant(r.ITEM_CODE, r.QTY, "clear:" + d.INDEX);
 
         var clear = story.CLEAR.FirstOrDefault(c => c.INDEX == d.INDEX);
         if (clear == null)
@@ -673,6 +711,7 @@ public static class GameRules
                     throw Refuse(ErrorCode.kERROR_DAILY_LIMIT, $"the daily maximum of {max} adverts is reached");
                 if (u.AD.SHOP_AD_EDDT > ctx.Now)
                     throw Refuse(ErrorCode.kERROR_COOLDOWN, "the advert cooldown is running");
+                ctx.RequireAdView(req);
                 ctx.Grant((int)kITEM.Gem, t.GetValue(ValueIndex.kVALUE_DAILY_SHOP_AD_REWARD), "ad:shop");
                 u.AD.SHOP_AD_COUNT++;
                 var delay = t.GetValue(ValueIndex.kVALUE_DAILY_SHOP_AD_DELAY);
@@ -727,7 +766,7 @@ public static class GameRules
             }
             case ApiType.kAPI_TYPE_MISSION_CHANGE:
             {
-                var isAd = req.Flag(RequestKey.kIS_AD);
+                var isAd = ctx.VerifiedAd(req);
                 if (m.EDDT != 0)
                     throw Refuse(ErrorCode.kERROR_CONDITION, "a running mission cannot be changed");
                 if (isAd)
@@ -758,7 +797,7 @@ public static class GameRules
             }
             case ApiType.kAPI_TYPE_MISSION_REDUCTION:
             {
-                var isAd = req.Flag(RequestKey.kIS_AD);
+                var isAd = ctx.VerifiedAd(req);
                 if (m.EDDT == 0 || m.EDDT <= ctx.Now)
                     throw Refuse(ErrorCode.kERROR_CONDITION, "no unfinished mission is running");
                 long cut;

@@ -26,10 +26,13 @@ public static class ContentPaths
     }
 
     /// <summary>A throw-away copy of the content folder that a test may break.</summary>
-    public static string CopyContent(string contentRoot)
+    public static string CopyContent(string contentRoot) => CopyContent(contentRoot, "art", "sound", "fonts");
+
+    /// <summary>A throw-away copy of the named folders of the content folder.</summary>
+    public static string CopyContent(string contentRoot, params string[] folders)
     {
         var target = Directory.CreateTempSubdirectory("velloran-content-").FullName;
-        foreach (var folder in new[] { "art", "sound", "fonts" })
+        foreach (var folder in folders)
         {
             var source = Path.Combine(contentRoot, folder);
             foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
