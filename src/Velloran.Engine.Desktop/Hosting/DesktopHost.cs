@@ -130,6 +130,8 @@ public sealed class DesktopHost : Game
         };
 
         Application.QuitHandler = Exit;
+        // Work handed to the main thread (a reply, a finished download) ends a slowed frame's wait.
+        World.WorkPosted = m_WindowState.Wake;
         Application.OpenUrlHandler = UrlOpener.Open;
         Application.VibrateHandler = () => { };
 
@@ -260,7 +262,7 @@ public sealed class DesktopHost : Game
             m_FrameSeconds = 1.0 / (m_FrameRate > 0 ? Math.Clamp(m_FrameRate, 10, 240) : 60);
         }
         double now = m_Clock.Elapsed.TotalSeconds;
-        bool untouched = now - m_LastInput > kIDLE_INPUT_SECONDS;
+        bool untouched = now - m_LastInput > kIDLE_INPUT_SECONDS && !Application.hasBackgroundWork;
         Idle = m_Hidden || (untouched && now - m_LastChange > kCALM_SECONDS);
         bool ambient = untouched && m_LastDamageShare <= kAMBIENT_AREA;
         double frame = Idle ? Math.Max(m_FrameSeconds, kIDLE_FRAME_SECONDS) : ambient ? Math.Max(m_FrameSeconds, kAMBIENT_FRAME_SECONDS) : m_FrameSeconds;
@@ -417,6 +419,7 @@ public sealed class DesktopHost : Game
         if (disposing)
         {
             if (ReferenceEquals(AudioSystem.Backend, m_Audio)) AudioSystem.Backend = null;
+            if (World.WorkPosted == m_WindowState.Wake) World.WorkPosted = null;
             m_Audio?.Dispose();
             m_Expose?.Dispose();
             m_Renderer?.Dispose();

@@ -17,8 +17,16 @@ internal sealed class SdlWindowState
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate int WaitEventTimeout(IntPtr sdlEvent, int milliseconds);
 
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int PushEvent(IntPtr sdlEvent);
+
+    private const uint kSDL_USEREVENT = 0x8000;
     private readonly GetWindowFlags? m_Flags;
     private readonly WaitEventTimeout? m_Wait;
+    private readonly PushEvent? m_Push;
+    // One user event, never changed after it is made: the library copies it on every push.
+    private readonly IntPtr m_WakeEvent;
+    private volatile bool m_Waiting;
 
     public SdlWindowState()
     {
@@ -27,6 +35,13 @@ internal sealed class SdlWindowState
             if (!SdlExposeWatch.TryLoadSdl(out var lib)) return;
             if (NativeLibrary.TryGetExport(lib, "SDL_GetWindowFlags", out var flags)) m_Flags = Marshal.GetDelegateForFunctionPointer<GetWindowFlags>(flags);
             if (NativeLibrary.TryGetExport(lib, "SDL_WaitEventTimeout", out var wait)) m_Wait = Marshal.GetDelegateForFunctionPointer<WaitEventTimeout>(wait);
+            if (NativeLibrary.TryGetExport(lib, "SDL_PushEvent", out var push))
+            {
+                m_Push = Marshal.GetDelegateForFunctionPointer<PushEvent>(push);
+                m_WakeEvent = Marshal.AllocHGlobal(64); // an SDL_Event is 56 bytes
+                for (int i = 0; i < 64; i += 4) Marshal.WriteInt32(m_WakeEvent, i, 0);
+                Marshal.WriteInt32(m_WakeEvent, 0, unchecked((int)kSDL_USEREVENT));
+            }
         }
         catch (Exception ex)
         {
@@ -52,6 +67,14 @@ internal sealed class SdlWindowState
         if (m_Wait is null) { Thread.Sleep(ms); return; }
         // A queued event wakes the wait at once; it would do so for every later wait in this frame
         // too, so one wake ends the pacing of this frame early (the next frame reads the event).
-        m_Wait(IntPtr.Zero, ms);
+        m_Waiting = true;
+        try { m_Wait(IntPtr.Zero, ms); }
+        finally { m_Waiting = false; }
+    }
+
+    /// <summary>Ends a running <see cref="Wait"/> early; safe from any thread. The framework ignores the event it queues.</summary>
+    public void Wake()
+    {
+        if (m_Waiting && m_Push is { } push) push(m_WakeEvent);
     }
 }
