@@ -86,6 +86,14 @@ internal sealed partial class AppRun : IDisposable
         throw new TimeoutException($"no log line /{pattern}/ within {timeout.TotalSeconds:0} s:\n{LogText()}");
     }
 
+    /// <summary>Whether a layer was pushed and not popped since (by the log's push and pop lines).</summary>
+    public bool Opened(string layer)
+    {
+        var text = LogText();
+        int pushed = text.LastIndexOf("push " + layer + "\n", StringComparison.Ordinal), popped = text.LastIndexOf("pop " + layer + "\n", StringComparison.Ordinal);
+        return pushed >= 0 && popped < pushed;
+    }
+
     /// <summary>The stamp of the last line matching the pattern before <paramref name="before"/>.</summary>
     public DateTime? LastLineBefore(string pattern, DateTime before)
     {

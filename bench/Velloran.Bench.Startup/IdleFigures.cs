@@ -16,7 +16,7 @@ internal static class IdleFigures
 
     public sealed record Figures(double Cpu, double PeakMb);
 
-    public static void Measure(string root, int width, int height, Action<AppRun> answerFirstRun, Action<AppRun> touchToStart)
+    public static void Measure(string root, int width, int height, Action<AppRun> answerFirstRun, Action<AppRun> touchToStart, Action<AppRun> closeNotices)
     {
         var clear = Bare("clear", width, height);
         var still = Bare("still", width, height);
@@ -32,6 +32,7 @@ internal static class IdleFigures
         using (var app = AppRun.Start(dir, width, height))
         {
             app.WaitForLine(@"Request user 1: ok", TimeSpan.FromSeconds(60));
+            closeNotices(app);
             Thread.Sleep(kSETTLE);
             title = new Figures(ProcessCost.CpuOver(app.Process.Id, kSPAN), ProcessCost.PeakResidentMb(app.Process.Id));
             touchToStart(app);

@@ -88,6 +88,7 @@ public static class Program
                 using var app = AppRun.Start(warmDir, kWIDTH, kHEIGHT);
                 var title = app.WaitForLine(@"push UITitle\b", TimeSpan.FromSeconds(60));
                 var signedIn = app.WaitForLine(@"Request user 1: ok", TimeSpan.FromSeconds(60));
+                CloseNoticeBoard(app);
                 var lastClick = DateTime.MinValue;
                 var lobby = app.WaitForLine(@"push UILobby\b", TimeSpan.FromSeconds(30), () =>
                 {
@@ -128,7 +129,23 @@ public static class Program
     {
         ClickDesign(app, 0, 0);
         Thread.Sleep(1000);
-    });
+    }, CloseNoticeBoard);
+
+    /// <summary>
+    /// The notice board opens over the title after sign-in when the server has notices; the back
+    /// key closes it, as a returning player would, before touch-to-start can be reached.
+    /// </summary>
+    internal static void CloseNoticeBoard(AppRun app)
+    {
+        Thread.Sleep(1500);
+        for (int i = 0; i < 5 && app.Opened("UINotice"); i++)
+        {
+            var id = Run("xdotool", "search", "--onlyvisible", "--name", "^Velloran$").Trim().Split('\n')[0];
+            if (id.Length > 0) Run("xdotool", "windowfocus", "--sync", id);
+            Run("xdotool", "key", "Escape");
+            Thread.Sleep(700);
+        }
+    }
 
     /// <summary>A first start answering the first-run questions, so later starts sign in by themselves.</summary>
     private static void AnswerFirstRun(AppRun first)
