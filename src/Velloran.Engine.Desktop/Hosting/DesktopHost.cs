@@ -26,13 +26,16 @@ public sealed class DesktopHost : Game
     private const double kIDLE_FRAME_SECONDS = 0.05;
     /// <summary>
     /// Frame time of ambient animation: with nobody touching for <see cref="kIDLE_INPUT_SECONDS"/>
-    /// and only small parts of the picture changing (a pulsing caption, a blink, twinkling
-    /// lights), 15 pictures a second are enough, and each picture shown costs the whole
-    /// window's copy to the screen.
+    /// and only the same small parts of the picture changing frame after frame (a pulsing
+    /// caption, a blink, twinkling lights), 15 pictures a second are enough, and each picture
+    /// shown costs the whole window's copy to the screen. Changes that move about (text being
+    /// typed, falling snow, a slide) are not ambient and keep the full rate.
     /// </summary>
     private const double kAMBIENT_FRAME_SECONDS = 1.0 / 15;
     /// <summary>Share of the view a frame may change and still count as ambient animation.</summary>
     private const double kAMBIENT_AREA = 0.15;
+    /// <summary>How long the damage must stay in the same rectangles before it counts as ambient.</summary>
+    private const double kAMBIENT_STEADY_SECONDS = 0.5;
     /// <summary>Movements smaller than this share of a pixel are not drawn until they add up.</summary>
     private const float kSUBPIXEL = 0.25f;
 
@@ -264,7 +267,7 @@ public sealed class DesktopHost : Game
         double now = m_Clock.Elapsed.TotalSeconds;
         bool untouched = now - m_LastInput > kIDLE_INPUT_SECONDS && !Application.hasBackgroundWork;
         Idle = m_Hidden || (untouched && now - m_LastChange > kCALM_SECONDS);
-        bool ambient = untouched && m_LastDamageShare <= kAMBIENT_AREA;
+        bool ambient = untouched && m_LastDamageShare <= kAMBIENT_AREA && m_SteadySince >= 0 && now - m_SteadySince >= kAMBIENT_STEADY_SECONDS;
         double frame = Idle ? Math.Max(m_FrameSeconds, kIDLE_FRAME_SECONDS) : ambient ? Math.Max(m_FrameSeconds, kAMBIENT_FRAME_SECONDS) : m_FrameSeconds;
         double left = frame - (now - m_LastTick);
         if (left <= 0.0005) return;
@@ -350,18 +353,36 @@ public sealed class DesktopHost : Game
         m_DamagedArea = 0;
     }
 
+    private readonly List<Rect> m_LastDamage = new();
+    private double m_SteadySince = -1;
+
+    /// <summary>Tracks since when the damage has stayed in the same rectangles (the mark of ambient animation).</summary>
+    private void NoteDamagePlace(double now)
+    {
+        var rects = m_Damage.Rects;
+        bool same = rects.Count == m_LastDamage.Count;
+        for (int i = 0; same && i < rects.Count; i++) same = rects[i] == m_LastDamage[i];
+        if (!same)
+        {
+            m_LastDamage.Clear();
+            m_LastDamage.AddRange(rects);
+            m_SteadySince = now;
+        }
+    }
+
     private FrameWork ChooseWork(double now, bool exposed)
     {
-        if (m_ForceRedraw || m_Canvas is null) { m_LastDamageShare = 1; return FrameWork.Full; }
+        if (m_ForceRedraw || m_Canvas is null) { m_LastDamageShare = 1; m_SteadySince = -1; m_LastDamage.Clear(); return FrameWork.Full; }
         float tolerance = kSUBPIXEL / MathF.Max(ScreenSpace.PixelsPerUnit, 1e-3f);
         m_Damage.Compute(m_Shown, m_Next, tolerance);
-        if (m_Damage.Full) { m_LastDamageShare = 1; return FrameWork.Full; }
+        if (m_Damage.Full) { m_LastDamageShare = 1; m_SteadySince = -1; m_LastDamage.Clear(); return FrameWork.Full; }
         if (m_Damage.Rects.Count > 0)
         {
             double share = 0;
             foreach (var r in m_Damage.Rects) share += r.width * r.height / (ScreenSpace.DesignWidth * ScreenSpace.DesignHeight);
             m_DamagedArea += share;
             m_LastDamageShare = share;
+            NoteDamagePlace(now);
             return FrameWork.Regions;
         }
         if (exposed || now < m_PresentUntil || (m_Expose?.Active != true && now - m_LastDraw >= kREFRESH_SECONDS)) return FrameWork.Present;
