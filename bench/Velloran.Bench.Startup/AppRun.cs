@@ -25,10 +25,12 @@ internal sealed partial class AppRun : IDisposable
 
     public Process Process => m_Process;
 
-    public static AppRun Start(string dataDir, int width, int height, params string[] extra)
+    /// <summary>Starts the built app, or with <paramref name="program"/> a published folder's own program; <paramref name="extra"/> are further arguments.</summary>
+    public static AppRun Start(string dataDir, int width, int height, string? program = null, params string[] extra)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in new[] { "exec", AppDll, "--data-dir", dataDir, "--window", $"{width}x{height}" }) psi.ArgumentList.Add(a);
+        var psi = new ProcessStartInfo(program ?? "dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        if (program is null) { psi.ArgumentList.Add("exec"); psi.ArgumentList.Add(AppDll); }
+        foreach (var a in new[] { "--data-dir", dataDir, "--window", $"{width}x{height}" }) psi.ArgumentList.Add(a);
         foreach (var a in extra) psi.ArgumentList.Add(a);
         psi.Environment["VELLORAN_LOG_LEVEL"] = "Debug";
         psi.Environment["ALSOFT_DRIVERS"] = "null";

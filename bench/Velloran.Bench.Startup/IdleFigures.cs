@@ -46,7 +46,7 @@ internal static class IdleFigures
         {
             var script = Path.Combine(root, name + ".json");
             File.WriteAllText(script, rows);
-            using var app = AppRun.Start(Path.Combine(root, "play-" + name), width, height, "--play", script);
+            using var app = AppRun.Start(Path.Combine(root, "play-" + name), width, height, null, "--play", script);
             app.WaitForLine(@"push UI", TimeSpan.FromSeconds(60));
             Thread.Sleep(kSETTLE + kSETTLE);
             touchToStart(app);                 // on to the second line, where the speaker stands

@@ -10,6 +10,7 @@ namespace Velloran.Bench.Startup;
 /// Then a busy story scene in a window of this process, its frame rate and frame intervals.
 /// Then the idle cost (CPU over 10 s at the title, the lobby, story lines; peak memory) beside bare framework windows.
 /// Usage: xvfb-run -a -s "-screen 0 720x1280x24" dotnet run -c Release --project bench/Velloran.Bench.Startup [-- --runs N] [--frames-only] [--idle-only]
+/// With --published DIR it compares the published folder's start to its first frame with the built app's.
 /// </summary>
 public static class Program
 {
@@ -22,12 +23,14 @@ public static class Program
     {
         int runs = 5;
         bool framesOnly = false, idleOnly = false;
+        string? published = null;
         if (args.Length >= 2 && args[0] == "--bare") return BareWindow.Run(args[1], kWIDTH, kHEIGHT);
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--runs" && i + 1 < args.Length && int.TryParse(args[++i], out var n) && n > 0) runs = n;
             else if (args[i] == "--frames-only") framesOnly = true;
             else if (args[i] == "--idle-only") idleOnly = true;
+            else if (args[i] == "--published" && i + 1 < args.Length) published = args[++i];
         }
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -39,6 +42,7 @@ public static class Program
             Console.Error.WriteLine($"The app was not copied beside the bench ({AppRun.AppDll}).");
             return 2;
         }
+        if (published is not null) return PublishedStart.Compare(published, kWIDTH, kHEIGHT, runs);
         if (framesOnly)
         {
             StoryFrames.Print(StoryFrames.Measure(Path.GetDirectoryName(AppRun.AppDll)!, kWIDTH, kHEIGHT, 3, 10));

@@ -123,4 +123,18 @@ public sealed class InputMapperTests
         Assert.Equal(TouchPhase.Began, Poll(m, Mouse(400, 500, true)).Touches.Single().phase);
         Assert.Equal(TouchPhase.Stationary, Poll(m, Mouse(400, 500, true)).Touches.Single().phase);
     }
+
+    [Fact]
+    public void A_key_tapped_between_two_polls_is_still_pressed_once_and_then_released()
+    {
+        var m = new InputMapper();
+        Poll(m, Mouse(0, 0, false));
+        m.OnKeyDown(Keys.F12);
+        var tapped = Poll(m, Mouse(0, 0, false));
+        Assert.Contains(KeyCode.F12, tapped.KeysDown);
+        var after = Poll(m, Mouse(0, 0, false));
+        Assert.DoesNotContain(KeyCode.F12, after.KeysDown);
+        Assert.Contains(KeyCode.F12, after.KeysUp);
+        Assert.DoesNotContain(KeyCode.F12, after.KeysHeld);
+    }
 }

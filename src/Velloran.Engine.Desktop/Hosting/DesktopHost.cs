@@ -42,6 +42,7 @@ public sealed class DesktopHost : Game
     private readonly DesktopHostOptions m_Options;
     private readonly GraphicsDeviceManager m_Graphics;
     private readonly InputMapper m_InputMapper = new();
+    private readonly GamepadMapper m_GamepadMapper = new();
     private readonly InputFrame m_Input = new();
     private readonly FontLibrary m_Fonts;
     private readonly Stopwatch m_Clock = Stopwatch.StartNew();
@@ -67,10 +68,16 @@ public sealed class DesktopHost : Game
     private double m_LastTick, m_LastDraw;
     private bool m_ForceRedraw = true, m_Applying, m_Focused = true;
     private (int w, int h) m_WindowedSize;
-    private bool m_IsFullScreen;
     private Point m_WindowedPosition;
+    private bool m_IsFullScreen;
     private int m_FrameRate = -1;
     private double m_FrameSeconds = 1.0 / 60.0;
+    private bool m_ScreenshotPending;
+
+    /// <summary>Where the gamepad is read from; tests hand in a scripted pad.</summary>
+    public Func<GamePadState> GamepadSource { get; set; } = static () => GamePad.GetState(PlayerIndex.One);
+    /// <summary>Raised with the file a screenshot (F12) was written to, or with null and the reason when it could not be.</summary>
+    public event Action<string?, string?>? ScreenshotTaken;
 
     /// <summary>Raised once the window and device exist, before the first frame: the app builds its scene here.</summary>
     public event Action<DesktopHost>? Started;
@@ -118,6 +125,7 @@ public sealed class DesktopHost : Game
     protected override void Initialize()
     {
         var (w, h) = ChooseWindowSize();
+        var placement = RestorePlacement(ref w, ref h);
         m_WindowedSize = (w, h);
         m_Graphics.PreferredBackBufferWidth = w;
         m_Graphics.PreferredBackBufferHeight = h;
@@ -144,6 +152,36 @@ public sealed class DesktopHost : Game
         TextMetrics.Measurer = m_Measurer;
         UpdateView();
         base.Initialize();
+        if (placement is not null)
+        {
+            try { Window.Position = new Point(placement.X, placement.Y); }
+            catch (Exception ex) { EngineLog.Warning($"The window could not be moved to its remembered place: {ex.Message}"); }
+            if (placement.FullScreen) Screen.fullScreen = true;
+        }
+    }
+
+    /// <summary>The remembered placement fitted to this display, its size taken unless the options name one.</summary>
+    private WindowPlacement? RestorePlacement(ref int w, ref int h)
+    {
+        if (m_Options.Preferences is not { } store || WindowPlacement.Load(store) is not { } stored) return null;
+        var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        var fitted = stored.FitTo(mode.Width, mode.Height);
+        if (m_Options.WindowWidth is null) (w, h) = (fitted.Width, fitted.Height);
+        return fitted;
+    }
+
+    /// <summary>Stores the windowed size and place and whether the game was full screen, for the next start.</summary>
+    public void SavePlacement()
+    {
+        if (m_Options.Preferences is not { } store) return;
+        var pos = m_IsFullScreen ? m_WindowedPosition : Window.Position;
+        new WindowPlacement(pos.X, pos.Y, m_WindowedSize.w, m_WindowedSize.h, m_IsFullScreen).Save(store);
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        SavePlacement();
+        base.OnExiting(sender, args);
     }
 
     protected override void LoadContent()
@@ -290,7 +328,9 @@ public sealed class DesktopHost : Game
         var keys = Keyboard.GetState();
         var pp = GraphicsDevice.PresentationParameters;
         m_InputMapper.Fill(m_Input, mouse, keys, View, pp.BackBufferWidth, pp.BackBufferHeight, m_Focused && IsActive);
-        if (m_Input.KeysDown.Contains(KeyCode.F11)) Screen.fullScreen = !Screen.fullScreen;
+        m_GamepadMapper.Fill(m_Input, PollGamepad(), m_Focused && IsActive);
+        if (InputActions.Down(m_Input, InputAction.ToggleFullScreen)) Screen.fullScreen = !Screen.fullScreen;
+        if (InputActions.Down(m_Input, InputAction.Screenshot)) { m_ScreenshotPending = true; m_ForceRedraw = true; }
         if (Screen.fullScreen != m_IsFullScreen) ApplyFullScreen(Screen.fullScreen);
         Input.SetFrame(m_Input);
 
@@ -417,7 +457,8 @@ public sealed class DesktopHost : Game
             }
             (m_Shown, m_Next) = (m_Next, m_Shown);
             m_LastChange = m_Clock.Elapsed.TotalSeconds;
-            DrawnFrames++;
+            // The start-up bench and the window tests read this line.
+            if (DrawnFrames++ == 0) EngineLog.Info("First frame drawn");
         }
         else
         {
@@ -428,11 +469,38 @@ public sealed class DesktopHost : Game
         GraphicsDevice.SetRenderTarget(null);
         GraphicsDevice.Viewport = new Viewport(0, 0, w, h);
         m_Renderer.Copy(m_Canvas, w, h);
+        if (m_ScreenshotPending) TakeScreenshot(w, h);
         m_ForceRedraw = false;
         m_Work = FrameWork.None;
         m_LastDraw = m_Clock.Elapsed.TotalSeconds;
         base.Draw(gameTime);
         m_DrawTime += Stopwatch.GetTimestamp() - started;
+    }
+
+    private GamePadState PollGamepad()
+    {
+        // A pad whose driver fails is the same as no pad: the keyboard and mouse go on.
+        try { return GamepadSource(); }
+        catch (Exception ex) when (ex is not OutOfMemoryException) { return GamePadState.Default; }
+    }
+
+    /// <summary>Reads back the frame just drawn and writes its game view into the player's pictures folder.</summary>
+    private void TakeScreenshot(int width, int height)
+    {
+        m_ScreenshotPending = false;
+        try
+        {
+            var pixels = new byte[width * height * 4];
+            GraphicsDevice.GetBackBufferData(pixels);
+            var file = ScreenshotWriter.Write(pixels, width, height, View, m_Options.ScreenshotFolder ?? PicturesFolder.Resolve(), DateTime.Now);
+            EngineLog.Info($"Screenshot saved to {file}");
+            ScreenshotTaken?.Invoke(file, null);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException or NotSupportedException)
+        {
+            EngineLog.Warning($"The screenshot could not be saved: {ex.Message}");
+            ScreenshotTaken?.Invoke(null, ex.Message);
+        }
     }
 
     protected override void Dispose(bool disposing)

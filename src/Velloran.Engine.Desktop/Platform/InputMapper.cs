@@ -20,7 +20,7 @@ public sealed class InputMapper
     private readonly HashSet<Keys> m_Tapped = new();
     private (int x, int y)? m_PressedAt, m_TapAt;
     private readonly System.Text.StringBuilder m_Typed = new();
-    private bool m_Pressed, m_Tracking;
+    private bool m_Pressed, m_Tracking, m_MiddlePressed;
     private NVector2 m_LastTouch;
     private int m_LastWheel;
     private bool m_WheelKnown;
@@ -103,6 +103,10 @@ public sealed class InputMapper
         }
         m_Pressed = down;
         if (m_Tracking || frame.Touches.Count > 0) m_LastTouch = px;
+
+        bool middle = mouse.MiddleButton == ButtonState.Pressed;
+        frame.MiddleButtonDown = middle && !m_MiddlePressed && frame.PointerPresent;
+        m_MiddlePressed = middle;
 
         int wheel = mouse.ScrollWheelValue;
         if (m_WheelKnown && wheel != m_LastWheel) frame.ScrollDelta = (wheel - m_LastWheel) / (float)kWHEEL_NOTCH;

@@ -20,6 +20,7 @@ public class Initialization : SObject
         GameManager.Instance.Initialization(kTAG.UIRoot, kDESIGN_WIDTH, kDESIGN_HEIGHT, ScreenOrientation.Portrait);
         PoolManager.Instance.Initialization(kTAG.UIRoot);
         AttributionManager.Instance.Initialization();
+        gameObject.AddComponent<GlobalKeys>();
         DefaultInit();
         InitBackend();
     }
