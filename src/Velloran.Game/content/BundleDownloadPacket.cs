@@ -1,11 +1,14 @@
 using System.Collections;
+using Velloran.Engine;
 using Velloran.Shared.Bundles;
 
 namespace Velloran;
 
 /// <summary>
 /// Brings one bundle into the cache. A failed download stops every queued transfer (the
-/// whole start-up check starts over), then reports the failure to its owner.
+/// whole start-up check starts over), then reports the failure to its owner. The outcome
+/// reaches the main thread through its work queue as soon as it is known, not on a later
+/// frame's look at the request.
 /// </summary>
 public class BundleDownloadPacket : BasedPacket
 {
@@ -17,6 +20,9 @@ public class BundleDownloadPacket : BasedPacket
     protected string m_Hash;
     protected uint m_CRC;
     protected bool m_IsAutoRelease;
+
+    private BundleRequest? m_Request;
+    private long m_BytesReceived;
 
     public BundleDownloadPacket(string url, string bundleName, string hash, bool isAutoRelease, ResultHandler? result)
     {
@@ -34,46 +40,87 @@ public class BundleDownloadPacket : BasedPacket
     /// <summary>The cache in use; the bundle manager's by default.</summary>
     public BundleCache Cache { get; set; } = BundleCache.Instance;
 
+    /// <summary>Bytes of this bundle received so far; only ever grows while the packet runs.</summary>
+    public long BytesReceived => m_Request is { } request ? Math.Max(m_BytesReceived, request.BytesReceived) : m_BytesReceived;
+
     public override IEnumerator Execute(Action completion)
     {
         while (!Cache.IsReady) yield return null;
-        using var request = BundleRequest.Get(Cache, m_Path, m_BundleName, m_Hash);
-        while (!request.IsDone)
+        bool isOver = false;
+        Begin((packet, isError, bundle) =>
         {
-            InvokeProgress(request.Progress);
+            isOver = true;
+            if (isError) packet.ReportFailure();
+            else packet.ReportSuccess(bundle, completion);
+            if (isError) completion();
+        });
+        // Frames only carry the progress display; the outcome does not wait for one.
+        while (!isOver)
+        {
+            InvokeProgress(m_Request?.Progress ?? 0f);
+            Application.KeepAwake();
             yield return null;
         }
-        InvokeProgress(request.Progress);
+    }
 
+    /// <summary>
+    /// Starts the transfer; <paramref name="finished"/> is called on the main thread with the
+    /// outcome (the bundle when kept open), unless the packet was cancelled first.
+    /// </summary>
+    internal void Begin(Action<BundleDownloadPacket, bool, AssetBundle?> finished)
+    {
+        BundleRequest? request = null;
+        request = BundleRequest.Get(Cache, m_Path, m_BundleName, m_Hash, m_IsAutoRelease,
+            () => World.Post(() => OnRequestDone(request!, finished)));
+        // A request that failed before it was sent told its outcome before it was assigned here:
+        // the posted work runs on a later pass of the queue and finds it set.
+        m_Request = request;
+    }
+
+    private void OnRequestDone(BundleRequest request, Action<BundleDownloadPacket, bool, AssetBundle?> finished)
+    {
+        if (!ReferenceEquals(request, m_Request)) return;
+        m_BytesReceived = Math.Max(m_BytesReceived, request.BytesReceived);
+        InvokeProgress(1f);
         var bundle = request.Error.Length == 0 ? request.TakeBundle() : null;
-        if (bundle is null)
-        {
-            Velloran.SDebug.LogWarning(request.Error.Length > 0 ? request.Error : $"bundle '{m_BundleName}' gave no bundle");
-            var result = m_Result;
-            var name = m_BundleName;
-            PacketManager.Instance.ResDownloadError(() => result?.Invoke(true, name, "", BundleHash.kZERO, null));
-            completion();
-            yield break;
-        }
-        if (m_IsAutoRelease)
-        {
-            // Downloads keep memory low: the copy stays in the cache and is opened again later.
-            bundle.Unload(true);
-            while (!bundle.IsUnloaded) yield return null;
-            bundle = null;
-        }
+        bool isError = request.Error.Length > 0 || (bundle is null && !m_IsAutoRelease);
+        if (isError) SDebug.LogWarning(request.Error.Length > 0 ? request.Error : $"bundle '{m_BundleName}' gave no bundle");
+        m_Request = null;
+        request.Dispose();
+        finished(this, isError, bundle);
+    }
+
+    /// <summary>Gives up a transfer still running; its outcome is never reported.</summary>
+    internal void Cancel()
+    {
+        var request = m_Request;
+        m_Request = null;
+        request?.Dispose();
+    }
+
+    /// <summary>Stops every queued transfer, then tells the owner of the failure.</summary>
+    internal void ReportFailure()
+    {
+        var result = m_Result;
+        var name = m_BundleName;
+        PacketManager.Instance.ResDownloadError(() => result?.Invoke(true, name, "", BundleHash.kZERO, null));
+    }
+
+    internal void ReportSuccess(AssetBundle? bundle, Action? completion = null)
+    {
         try
         {
             m_Result?.Invoke(false, m_BundleName, m_Path, m_Hash, bundle);
         }
         finally
         {
-            completion();
+            completion?.Invoke();
         }
     }
 
     public override void DisposePacket()
     {
+        Cancel();
         m_Result = null;
         base.DisposePacket();
     }

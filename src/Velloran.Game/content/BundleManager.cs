@@ -34,6 +34,7 @@ public class BundleManager : SingletonSceneObject<BundleManager>
     private readonly List<BundleLoadPacket> m_LoadPacket = new();
     private readonly Dictionary<string, AssetBundle> m_DicBundle = new(StringComparer.Ordinal);
     private int m_ManifestCount;
+    private BundleDownloadGroup? m_DownloadGroup;
 
     public BundleCache Cache => BundleCache.Instance;
 
@@ -159,23 +160,43 @@ public class BundleManager : SingletonSceneObject<BundleManager>
 
     // --- transfers ------------------------------------------------------------------------
 
-    /// <summary>Queues every pending download; the queue runs them from the last listed to the first.</summary>
+    /// <summary>
+    /// Queues every pending download as one entry of the packet queue, which starts them from
+    /// the last listed to the first, several at a time. <paramref name="progress"/> is told the
+    /// fraction of the whole download's bytes; <see cref="DownloadedBytes"/> gives the bytes.
+    /// </summary>
     public void ReqBundleDownload(Action<float>? progress)
     {
+        var order = new List<BundleDownloadPacket>(m_DownloadPacket.Count);
+        long total = 0;
         for (int i = m_DownloadPacket.Count - 1; i >= 0; i--)
         {
             var packet = m_DownloadPacket[i];
-            packet.SetProgressCallback(progress);
             // A bundle of an older version still in memory goes, and so do its stored copies.
             if (m_DicBundle.Remove(packet.BundleName, out var old))
             {
                 old.Unload(true);
                 Cache.ClearAllCachedVersions(packet.BundleName);
             }
-            PacketManager.Instance.AddPacket(packet);
+            total += (long)Math.Max(0, m_BundleData?.GetSize(packet.BundleName) ?? 0);
+            order.Add(packet);
             m_DownloadPacket.RemoveAt(i);
         }
+        if (order.Count == 0) return;
+        var group = new BundleDownloadGroup(order, total) { MaxInFlight = MaxDownloadsInFlight };
+        group.SetProgressCallback(progress);
+        m_DownloadGroup = group;
+        PacketManager.Instance.AddPacket(group);
     }
+
+    /// <summary>How many bundles download at the same time.</summary>
+    public int MaxDownloadsInFlight { get; set; } = BundleDownloadGroup.kMAX_IN_FLIGHT;
+
+    /// <summary>The bytes received by the latest download run (all of its bundles together).</summary>
+    public long DownloadedBytes => m_DownloadGroup?.BytesReceived ?? 0;
+
+    /// <summary>The latest download run, while it is known.</summary>
+    public BundleDownloadGroup? DownloadGroup => m_DownloadGroup;
 
     private void ResDownload(bool isError, string bundleName, string url, string hash, AssetBundle? bundle)
     {
@@ -286,6 +307,7 @@ public class BundleManager : SingletonSceneObject<BundleManager>
     {
         m_BundleData = null;
         m_Result = null;
+        m_DownloadGroup = null;
         ResetDownloadPacket();
         ResetLoadPacket();
         foreach (var bundle in m_DicBundle.Values) bundle.Unload(true);
