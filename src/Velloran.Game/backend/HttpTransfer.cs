@@ -38,14 +38,15 @@ internal sealed class HttpTransfer : IDisposable
 
     private readonly CancellationTokenSource m_Cancel = new();
     private readonly ITransferSink? m_Sink;
-    private readonly Action? m_OnDone;
+    private readonly Action<HttpTransfer>? m_OnDone;
     private volatile bool m_IsDone;
     private float m_Progress;
     private long m_BytesReceived;
+    private int m_Finished;
     private string m_Error = "";
     private byte[]? m_Data;
 
-    private HttpTransfer(ITransferSink? sink = null, Action? onDone = null)
+    private HttpTransfer(ITransferSink? sink = null, Action<HttpTransfer>? onDone = null)
     {
         m_Sink = sink;
         m_OnDone = onDone;
@@ -88,7 +89,7 @@ internal sealed class HttpTransfer : IDisposable
     /// <paramref name="onDone"/> is told on the worker once the outcome is known, so nobody has
     /// to poll for it.
     /// </summary>
-    public static HttpTransfer StartDownload(string url, ITransferSink sink, Action? onDone)
+    public static HttpTransfer StartDownload(string url, ITransferSink sink, Action<HttpTransfer>? onDone)
     {
         var transfer = new HttpTransfer(sink, onDone);
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
@@ -189,8 +190,6 @@ internal sealed class HttpTransfer : IDisposable
         }
     }
 
-    private int m_Finished;
-
     private void Finish(string error, byte[]? data)
     {
         // The outcome is told once, whatever fails after it.
@@ -207,7 +206,7 @@ internal sealed class HttpTransfer : IDisposable
             m_Error = error;
         }
         m_IsDone = true;
-        m_OnDone?.Invoke();
+        m_OnDone?.Invoke(this);
     }
 
     /// <summary>Stops a transfer still running; its worker ends on its own.</summary>

@@ -5,8 +5,9 @@ namespace Velloran;
 
 /// <summary>
 /// The downloads of one check, as one entry of the packet queue: several bundles are in flight
-/// at once over the transfer client's kept-alive connections, and each one that ends makes
-/// room for the next at once, on the main thread's work queue. The first failure gives up the
+/// at once over the transfer client's kept-alive connections. A transfer that ends makes room
+/// for the next one right there on its worker, so the wire never waits for a frame; the
+/// outcomes reach the main thread through its work queue. The first failure gives up the
 /// others still running and stops the queue as a single failed download does.
 /// </summary>
 public sealed class BundleDownloadGroup : BasedPacket
@@ -15,11 +16,16 @@ public sealed class BundleDownloadGroup : BasedPacket
     public const int kMAX_IN_FLIGHT = 4;
 
     private readonly List<BundleDownloadPacket> m_Packets;
-    private readonly List<BundleDownloadPacket> m_InFlight = new();
+    private readonly List<BundleDownloadPacket> m_Started = new();
     private readonly long m_TotalBytes;
+    private readonly object m_Lock = new();
     private Action? m_Completion;
     private int m_Next;
-    private long m_FinishedBytes;
+    private int m_Running;
+    private int m_Finished;
+    private int m_Concluded;
+    private BundleDownloadPacket? m_Failed;
+    private bool m_IsStopped;
     private bool m_IsOver;
 
     /// <param name="packets">The downloads in the order they are started.</param>
@@ -40,8 +46,10 @@ public sealed class BundleDownloadGroup : BasedPacket
     {
         get
         {
-            long sum = m_FinishedBytes;
-            foreach (var p in m_InFlight) sum += p.BytesReceived;
+            BundleDownloadPacket[] started;
+            lock (m_Lock) started = m_Started.ToArray();
+            long sum = 0;
+            foreach (var p in started) sum += p.BytesReceived;
             return sum;
         }
     }
@@ -57,7 +65,7 @@ public sealed class BundleDownloadGroup : BasedPacket
             yield break;
         }
         StartMore();
-        // Frames only carry the progress display; transfers start and end on the work queue.
+        // Frames only carry the progress display; transfers start and end without them.
         while (!m_IsOver)
         {
             ReportProgress();
@@ -69,41 +77,70 @@ public sealed class BundleDownloadGroup : BasedPacket
     private void ReportProgress()
         => InvokeProgress(m_TotalBytes > 0 ? (float)Math.Clamp((double)BytesReceived / m_TotalBytes, 0, 1) : 0f);
 
+    // Called on the main thread at the start and on a worker each time a transfer ends.
     private void StartMore()
     {
-        while (!m_IsOver && m_InFlight.Count < Math.Max(1, MaxInFlight) && m_Next < m_Packets.Count)
+        lock (m_Lock)
         {
-            var packet = m_Packets[m_Next++];
-            m_InFlight.Add(packet);
-            PeakInFlight = Math.Max(PeakInFlight, m_InFlight.Count);
-            packet.Begin(OnPacketFinished);
+            while (!m_IsStopped && m_Running < Math.Max(1, MaxInFlight) && m_Next < m_Packets.Count)
+            {
+                var packet = m_Packets[m_Next++];
+                m_Started.Add(packet);
+                m_Running++;
+                PeakInFlight = Math.Max(PeakInFlight, m_Running);
+                packet.Begin(OnPacketFinished, OnTransferEnded);
+            }
         }
+    }
+
+    private void OnTransferEnded(bool isError)
+    {
+        lock (m_Lock)
+        {
+            m_Running--;
+            // A failure stops the starts here already, not only when the main thread hears of it.
+            if (isError) m_IsStopped = true;
+        }
+        StartMore();
     }
 
     private void OnPacketFinished(BundleDownloadPacket packet, bool isError, AssetBundle? bundle)
     {
-        if (m_IsOver || !m_InFlight.Remove(packet))
+        if (m_IsOver)
         {
             bundle?.Unload(true);
             return;
         }
-        m_FinishedBytes += packet.BytesReceived;
+        m_Concluded++;
         if (isError)
         {
-            Fail(packet);
-            return;
+            // Nothing new starts; what is already on the wire still lands in the cache, so a
+            // fresh check does not fetch it again.
+            lock (m_Lock) m_IsStopped = true;
+            m_Failed ??= packet;
         }
-        packet.ReportSuccess(bundle);
-        StartMore();
-        if (m_InFlight.Count == 0 && m_Next >= m_Packets.Count) Over();
+        else
+        {
+            m_Finished++;
+            packet.ReportSuccess(bundle);
+        }
+        if (m_IsOver) return;
+        if (m_Failed is not null)
+        {
+            int started;
+            lock (m_Lock) started = m_Started.Count;
+            if (m_Concluded >= started) Fail(m_Failed);
+        }
+        else if (m_Finished >= m_Packets.Count) Over();
         else ReportProgress();
     }
+
+    /// <summary>Whether a download failed: no further one starts, and the failure is reported once the others on the wire have landed.</summary>
+    public bool IsStopping => m_Failed is not null;
 
     private void Fail(BundleDownloadPacket failed)
     {
         m_IsOver = true;
-        foreach (var p in m_InFlight) p.Cancel();
-        m_InFlight.Clear();
         failed.ReportFailure();
         Finish();
     }
@@ -124,9 +161,9 @@ public sealed class BundleDownloadGroup : BasedPacket
 
     public override void DisposePacket()
     {
+        lock (m_Lock) m_IsStopped = true;
         m_IsOver = true;
         foreach (var p in m_Packets) p.DisposePacket();
-        m_InFlight.Clear();
         base.DisposePacket();
     }
 }

@@ -21,8 +21,10 @@ public class BundleDownloadPacket : BasedPacket
     protected uint m_CRC;
     protected bool m_IsAutoRelease;
 
+    private readonly object m_Lock = new();
     private BundleRequest? m_Request;
     private long m_BytesReceived;
+    private volatile bool m_IsCancelled;
 
     public BundleDownloadPacket(string url, string bundleName, string hash, bool isAutoRelease, ResultHandler? result)
     {
@@ -41,7 +43,13 @@ public class BundleDownloadPacket : BasedPacket
     public BundleCache Cache { get; set; } = BundleCache.Instance;
 
     /// <summary>Bytes of this bundle received so far; only ever grows while the packet runs.</summary>
-    public long BytesReceived => m_Request is { } request ? Math.Max(m_BytesReceived, request.BytesReceived) : m_BytesReceived;
+    public long BytesReceived
+    {
+        get
+        {
+            lock (m_Lock) return m_Request is { } request ? Math.Max(m_BytesReceived, request.BytesReceived) : m_BytesReceived;
+        }
+    }
 
     public override IEnumerator Execute(Action completion)
     {
@@ -57,7 +65,9 @@ public class BundleDownloadPacket : BasedPacket
         // Frames only carry the progress display; the outcome does not wait for one.
         while (!isOver)
         {
-            InvokeProgress(m_Request?.Progress ?? 0f);
+            float progress;
+            lock (m_Lock) progress = m_Request?.Progress ?? 0f;
+            InvokeProgress(progress);
             Application.KeepAwake();
             yield return null;
         }
@@ -66,26 +76,37 @@ public class BundleDownloadPacket : BasedPacket
     /// <summary>
     /// Starts the transfer; <paramref name="finished"/> is called on the main thread with the
     /// outcome (the bundle when kept open), unless the packet was cancelled first.
+    /// <paramref name="onWorkerDone"/>, when given, is told on the worker the moment the outcome
+    /// is known (whether it failed), before the main thread hears of it. May be called from any thread.
     /// </summary>
-    internal void Begin(Action<BundleDownloadPacket, bool, AssetBundle?> finished)
+    internal void Begin(Action<BundleDownloadPacket, bool, AssetBundle?> finished, Action<bool>? onWorkerDone = null)
     {
         BundleRequest? request = null;
-        request = BundleRequest.Get(Cache, m_Path, m_BundleName, m_Hash, m_IsAutoRelease,
-            () => World.Post(() => OnRequestDone(request!, finished)));
-        // A request that failed before it was sent told its outcome before it was assigned here:
-        // the posted work runs on a later pass of the queue and finds it set.
-        m_Request = request;
+        request = BundleRequest.Prepare(Cache, m_Path, m_BundleName, m_Hash, m_IsAutoRelease, () =>
+        {
+            onWorkerDone?.Invoke(request!.Error.Length > 0);
+            World.Post(() => OnRequestDone(finished));
+        });
+        // Held before it starts: its outcome may be told on another thread at once.
+        lock (m_Lock) m_Request = request;
+        request.Start();
+        if (m_IsCancelled) Cancel();
     }
 
-    private void OnRequestDone(BundleRequest request, Action<BundleDownloadPacket, bool, AssetBundle?> finished)
+    private void OnRequestDone(Action<BundleDownloadPacket, bool, AssetBundle?> finished)
     {
-        if (!ReferenceEquals(request, m_Request)) return;
-        m_BytesReceived = Math.Max(m_BytesReceived, request.BytesReceived);
+        BundleRequest? request;
+        lock (m_Lock)
+        {
+            if (m_IsCancelled || m_Request is null) return;
+            request = m_Request;
+            m_BytesReceived = Math.Max(m_BytesReceived, request.BytesReceived);
+            m_Request = null;
+        }
         InvokeProgress(1f);
         var bundle = request.Error.Length == 0 ? request.TakeBundle() : null;
         bool isError = request.Error.Length > 0 || (bundle is null && !m_IsAutoRelease);
         if (isError) SDebug.LogWarning(request.Error.Length > 0 ? request.Error : $"bundle '{m_BundleName}' gave no bundle");
-        m_Request = null;
         request.Dispose();
         finished(this, isError, bundle);
     }
@@ -93,8 +114,13 @@ public class BundleDownloadPacket : BasedPacket
     /// <summary>Gives up a transfer still running; its outcome is never reported.</summary>
     internal void Cancel()
     {
-        var request = m_Request;
-        m_Request = null;
+        BundleRequest? request;
+        lock (m_Lock)
+        {
+            m_IsCancelled = true;
+            request = m_Request;
+            m_Request = null;
+        }
         request?.Dispose();
     }
 

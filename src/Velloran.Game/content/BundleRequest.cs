@@ -17,7 +17,8 @@ internal sealed class BundleRequest : IDisposable, ITransferSink
     private readonly bool m_IsReleaseAtOnce;
     private readonly Action? m_OnDone;
     private readonly object m_Lock = new();
-    private HttpTransfer? m_Transfer;
+    private string m_Url = "";
+    private volatile HttpTransfer? m_Transfer;
     private BundleCacheWriter? m_Writer;
     private AssetBundle? m_Opened;
     private AssetBundle? m_Bundle;
@@ -40,17 +41,23 @@ internal sealed class BundleRequest : IDisposable, ITransferSink
     /// request then succeeds without a bundle.
     /// </summary>
     public static BundleRequest Get(BundleCache cache, string url, string name, string hash, bool releaseAtOnce = false, Action? onDone = null)
+        => Prepare(cache, url, name, hash, releaseAtOnce, onDone).Start();
+
+    /// <summary>As <see cref="Get"/>, but nothing happens before <see cref="Start"/>: the caller can hold the request first.</summary>
+    public static BundleRequest Prepare(BundleCache cache, string url, string name, string hash, bool releaseAtOnce = false, Action? onDone = null)
+        => new(cache, name, hash, releaseAtOnce, onDone) { m_Url = url };
+
+    public BundleRequest Start()
     {
-        var request = new BundleRequest(cache, name, hash, releaseAtOnce, onDone);
-        if (cache.IsCached(name, hash))
+        if (m_Cache.IsCached(m_Name, m_Hash))
         {
-            request.StartOpen();
-            return request;
+            StartOpen();
+            return this;
         }
-        request.m_Writer = cache.BeginStore(name, hash, out var error);
-        if (request.m_Writer is null) request.Conclude(null, error);
-        else request.m_Transfer = HttpTransfer.StartDownload(url, request, request.OnTransferDone);
-        return request;
+        m_Writer = m_Cache.BeginStore(m_Name, m_Hash, out var error);
+        if (m_Writer is null) Conclude(null, error);
+        else m_Transfer = HttpTransfer.StartDownload(m_Url, this, OnTransferDone);
+        return this;
     }
 
     /// <summary>Opens the stored copy only; a missing copy is an error, reported before anything is sent.</summary>
@@ -109,9 +116,9 @@ internal sealed class BundleRequest : IDisposable, ITransferSink
 
     void ITransferSink.Abort() => m_Writer?.Dispose();
 
-    private void OnTransferDone()
+    private void OnTransferDone(HttpTransfer transfer)
     {
-        var transfer = m_Transfer!;
+        m_Transfer = transfer;
         if (transfer.Error.Length > 0) Conclude(null, $"bundle '{m_Name}' download failed: {transfer.Error}");
         else Conclude(m_Opened, null);
     }
