@@ -12,7 +12,8 @@ namespace Velloran.Bench.Download;
 /// The download of one bundle version into an empty cache, as the download screen runs it
 /// (catalogue, manifest, every bundle) in a frame loop paced like the window's, beside curl
 /// fetching the same files one by one over one connection from the same server, in the same
-/// run, runs alternating. Medians printed, and the throughput ratio against curl's.
+/// run, runs alternating. Medians printed, and the throughput ratio against curl's; then, for
+/// information, the load phase that follows (every bundle opened from the cache).
 /// Usage: dotnet run -c Release --project bench/Velloran.Bench.Download [-- --runs N] [--limit-kbps K]
 /// With --limit-kbps the whole download is paced to that speed (the app's VELLORAN_DOWNLOAD_LIMIT_KBPS).
 /// </summary>
@@ -61,16 +62,22 @@ public static class Program
             Game(root, folderUrl, 0);
             Curl(root, folderUrl, files);
             var game = new List<double>();
+            var load = new List<double>();
             var curl = new List<double>();
             for (int i = 0; i < runs; i++)
             {
                 curl.Add(Curl(root, folderUrl, files));
-                game.Add(Game(root, folderUrl, i + 1));
+                var (d, l) = GameAndLoad(root, folderUrl, i + 1);
+                game.Add(d);
+                load.Add(l);
             }
             double g = Median(game), c = Median(curl);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"curl, the same files one by one:  median {c:0.000} s  ({bytes / 1048576.0 / c:0} MB/s)  runs {string.Join(" ", curl.Select(x => x.ToString("0.000", CultureInfo.InvariantCulture)))}"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"game download (empty cache):      median {g:0.000} s  ({bytes / 1048576.0 / g:0} MB/s)  runs {string.Join(" ", game.Select(x => x.ToString("0.000", CultureInfo.InvariantCulture)))}"));
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"throughput against curl: {c / g:0.00}x (target at least 0.80x)"));
+            // Pair by pair, so that a comparison holds while the shared machine's speed drifts.
+            var ratios = curl.Zip(game, static (cu, ga) => cu / ga).ToList();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"throughput against curl: {Median(ratios):0.00}x median of the pairs ({ratios.Min():0.00}-{ratios.Max():0.00}), {c / g:0.00}x of the medians (target at least 0.80x)"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"then the load phase, every bundle opened from the cache: median {Median(load):0.000} s"));
             return 0;
         }
         finally
@@ -89,8 +96,10 @@ public static class Program
         return list;
     }
 
-    /// <summary>Seconds from asking for the catalogue to the last bundle in the cache, into a fresh cache.</summary>
-    private static double Game(string root, string folderUrl, int run)
+    /// <summary>Seconds from asking for the catalogue to the last bundle in the cache, into a fresh cache; then the load of them all from it.</summary>
+    private static double Game(string root, string folderUrl, int run) => GameAndLoad(root, folderUrl, run).download;
+
+    private static (double download, double load) GameAndLoad(string root, string folderUrl, int run)
     {
         Singletons.ResetAll();
         var host = new HeadlessHost(720, 1280);
@@ -102,29 +111,49 @@ public static class Program
         var baseUrl = folderUrl[..folderUrl.IndexOf("AOS/", StringComparison.Ordinal)];
         bundles.Initialization(kVERSION, true, baseUrl);
         var clock = Stopwatch.StartNew();
-        bundles.ReqBundleData(BundleJsonData.kFILE_NAME, false, results.Add);
         int expected = -1;
+        // As the download screen does: the download is asked for in the check's own answer.
+        bundles.ReqBundleData(BundleJsonData.kFILE_NAME, false, result =>
+        {
+            results.Add(result);
+            if (expected >= 0) return;
+            if (result != BundleManager.kRESULT_TYPE.NeedToAll) throw new InvalidOperationException($"an empty cache gave {result}");
+            expected = bundles.GetDownloadPacketCount();
+            bundles.ReqBundleDownload(null);
+        });
         while (clock.Elapsed < TimeSpan.FromMinutes(2))
         {
             var frameStart = clock.Elapsed.TotalSeconds;
             host.Frame();
             if (results.Contains(BundleManager.kRESULT_TYPE.Error)) throw new InvalidOperationException("the download failed");
-            if (expected < 0 && results.Count > 0)
-            {
-                if (results[0] != BundleManager.kRESULT_TYPE.NeedToAll) throw new InvalidOperationException($"an empty cache gave {results[0]}");
-                expected = bundles.GetDownloadPacketCount();
-                bundles.ReqBundleDownload(null);
-            }
             if (expected >= 0 && results.Count(static r => r == BundleManager.kRESULT_TYPE.ProceedToTheNext) >= expected) break;
-            // The window's pace while it works: a frame every 1/60 s.
-            var left = kFRAME_SECONDS - (clock.Elapsed.TotalSeconds - frameStart);
-            if (left > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(left));
+            Pace(clock, frameStart);
         }
         var seconds = clock.Elapsed.TotalSeconds;
+        // The load phase that follows on the download screen: every bundle opened from the cache.
+        results.Clear();
+        int loads = bundles.GetLoadPacketCount();
+        var loadClock = Stopwatch.StartNew();
+        bundles.ReqBundleLoad(null);
+        while (loadClock.Elapsed < TimeSpan.FromMinutes(1) && results.Count(static r => r == BundleManager.kRESULT_TYPE.ProceedToTheNext) < loads)
+        {
+            var frameStart = clock.Elapsed.TotalSeconds;
+            host.Frame();
+            if (results.Contains(BundleManager.kRESULT_TYPE.Error)) throw new InvalidOperationException("the load failed");
+            Pace(clock, frameStart);
+        }
+        var loadSeconds = loadClock.Elapsed.TotalSeconds;
         Singletons.ResetAll();
         BundleCache.UseFolder(null);
         try { Directory.Delete(cacheDir, true); } catch (IOException) { }
-        return seconds;
+        return (seconds, loadSeconds);
+    }
+
+    // The window's pace while it works: a frame every 1/60 s.
+    private static void Pace(Stopwatch clock, double frameStart)
+    {
+        var left = kFRAME_SECONDS - (clock.Elapsed.TotalSeconds - frameStart);
+        if (left > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(left));
     }
 
     /// <summary>Seconds for one curl process to fetch every file one after another (one kept connection) to disk.</summary>

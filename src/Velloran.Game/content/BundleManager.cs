@@ -161,8 +161,8 @@ public class BundleManager : SingletonSceneObject<BundleManager>
     // --- transfers ------------------------------------------------------------------------
 
     /// <summary>
-    /// Queues every pending download as one entry of the packet queue, which starts them from
-    /// the last listed to the first, several at a time. <paramref name="progress"/> is told the
+    /// Queues every pending download as one entry of the packet queue, which starts them
+    /// several at a time, the largest first and otherwise from the last listed to the first. <paramref name="progress"/> is told the
     /// fraction of the whole download's bytes; <see cref="DownloadedBytes"/> gives the bytes.
     /// </summary>
     public void ReqBundleDownload(Action<float>? progress)
@@ -183,6 +183,9 @@ public class BundleManager : SingletonSceneObject<BundleManager>
             m_DownloadPacket.RemoveAt(i);
         }
         if (order.Count == 0) return;
+        // Largest first (ties keep the reverse list order): the longest transfer must not be
+        // the one that starts last while the others have long finished.
+        order = order.OrderByDescending(p => m_BundleData?.GetSize(p.BundleName) ?? 0).ToList();
         var group = new BundleDownloadGroup(order, total) { MaxInFlight = MaxDownloadsInFlight };
         group.SetProgressCallback(progress);
         m_DownloadGroup = group;

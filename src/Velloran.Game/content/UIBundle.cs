@@ -191,7 +191,7 @@ public partial class UIBundle : SLayer
         m_State = kSTATE.Download;
         m_CurrentProceedIndex = 0;
         m_MaxProceedIndex = bundles.GetDownloadPacketCount();
-        // The downloads start from the last listed to the first.
+        // The sizes of the downloads (their order does not matter: the bar follows the bytes of all).
         m_BundleSizes = bundles.GetDownloadSizes().Reverse().ToArray();
         m_MaxSize = (int)Math.Min(int.MaxValue, m_BundleSizes.Sum(static s => (long)s));
         m_RootOfProceed?.SetActive(true);
