@@ -39,6 +39,7 @@ internal sealed class HttpTransfer : IDisposable
     private readonly CancellationTokenSource m_Cancel = new();
     private readonly ITransferSink? m_Sink;
     private readonly Action<HttpTransfer>? m_OnDone;
+    private Action<byte[]>? m_OnArrived;
     private volatile bool m_IsDone;
     private float m_Progress;
     private long m_BytesReceived;
@@ -61,9 +62,11 @@ internal sealed class HttpTransfer : IDisposable
     public byte[]? Data => m_Data;
 
     /// <summary>A form posts the form; else no body gets; else the body is posted as JSON.</summary>
-    public static HttpTransfer Start(string url, PacketForm? form, string? body)
+    /// <param name="onArrived">Told on the worker with the whole answer of a request that
+    /// succeeded, before <see cref="IsDone"/> turns true: work that can start early starts there.</param>
+    public static HttpTransfer Start(string url, PacketForm? form, string? body, Action<byte[]>? onArrived = null)
     {
-        var transfer = new HttpTransfer();
+        var transfer = new HttpTransfer { m_OnArrived = onArrived };
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             transfer.Finish($"not an http or https address: '{url}'", null);
@@ -165,7 +168,13 @@ internal sealed class HttpTransfer : IDisposable
                 }
             }
             Volatile.Write(ref m_Progress, 1f);
-            Finish("", buffer?.ToArray());
+            var data = buffer?.ToArray();
+            if (data is not null && m_OnArrived is { } arrived)
+            {
+                try { arrived(data); }
+                catch (Exception ex) { EngineLog.Error($"Early work on an HTTP answer failed: {ex}"); }
+            }
+            Finish("", data);
         }
         catch (OperationCanceledException) when (ct.IsCancellationRequested)
         {

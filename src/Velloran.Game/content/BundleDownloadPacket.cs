@@ -25,6 +25,7 @@ public class BundleDownloadPacket : BasedPacket
     private BundleRequest? m_Request;
     private long m_BytesReceived;
     private volatile bool m_IsCancelled;
+    private BundleRequest? m_Early;
 
     public BundleDownloadPacket(string url, string bundleName, string hash, bool isAutoRelease, ResultHandler? result)
     {
@@ -81,6 +82,20 @@ public class BundleDownloadPacket : BasedPacket
     /// </summary>
     internal void Begin(Action<BundleDownloadPacket, bool, AssetBundle?> finished, Action<bool>? onWorkerDone = null)
     {
+        if (Interlocked.Exchange(ref m_Early, null) is { } early)
+        {
+            lock (m_Lock) m_Request = early;
+            if (early.TryNotify(() =>
+                {
+                    onWorkerDone?.Invoke(early.Error.Length > 0);
+                    World.Post(() => OnRequestDone(finished));
+                }))
+                return;
+            // It has ended already: its outcome is taken now, not a frame later.
+            onWorkerDone?.Invoke(early.Error.Length > 0);
+            OnRequestDone(finished);
+            return;
+        }
         BundleRequest? request = null;
         request = BundleRequest.Prepare(Cache, m_Path, m_BundleName, m_Hash, m_IsAutoRelease, () =>
         {
@@ -109,6 +124,21 @@ public class BundleDownloadPacket : BasedPacket
         if (isError) SDebug.LogWarning(request.Error.Length > 0 ? request.Error : $"bundle '{m_BundleName}' gave no bundle");
         request.Dispose();
         finished(this, isError, bundle);
+    }
+
+    /// <summary>
+    /// Hands over a request for this very bundle that was started before its turn (the manifest,
+    /// as soon as the catalogue arrived); the packet takes it instead of asking again. A request
+    /// for anything else is given up.
+    /// </summary>
+    internal void Adopt(BundleRequest request)
+    {
+        if (request.Name != m_BundleName || request.Url != m_Path || request.IsReleaseAtOnce != m_IsAutoRelease || !BundleHash.AreEqual(request.HashText, m_Hash))
+        {
+            request.Dispose();
+            return;
+        }
+        Interlocked.Exchange(ref m_Early, request)?.Dispose();
     }
 
     /// <summary>Gives up a transfer still running; its outcome is never reported.</summary>
@@ -146,6 +176,7 @@ public class BundleDownloadPacket : BasedPacket
 
     public override void DisposePacket()
     {
+        Interlocked.Exchange(ref m_Early, null)?.Dispose();
         Cancel();
         m_Result = null;
         base.DisposePacket();

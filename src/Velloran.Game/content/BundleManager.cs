@@ -35,6 +35,7 @@ public class BundleManager : SingletonSceneObject<BundleManager>
     private readonly Dictionary<string, AssetBundle> m_DicBundle = new(StringComparer.Ordinal);
     private int m_ManifestCount;
     private BundleDownloadGroup? m_DownloadGroup;
+    private BundleRequest? m_EarlyManifest;
 
     public BundleCache Cache => BundleCache.Instance;
 
@@ -94,12 +95,26 @@ public class BundleManager : SingletonSceneObject<BundleManager>
             ReqManifest(m_BundleData);
         });
         packet.SetPath(m_URL + fileName);
+        // The manifest is asked for the moment the catalogue is in, on the transfer's worker,
+        // rather than once the main thread has had a frame to read the catalogue.
+        var folder = m_URL;
+        var cache = Cache;
+        packet.Arrived = bytes => PrefetchManifest(cache, folder, bytes);
         PacketManager.Instance.AddPacket(packet);
+    }
+
+    private void PrefetchManifest(BundleCache cache, string folder, byte[] catalogueBytes)
+    {
+        var catalogue = BundleJsonData.ParseTo(BundleReader.DecodeText(catalogueBytes), out _);
+        if (catalogue is null || !BundleCache.IsValidName(catalogue.MANIFEST_NAME) || !BundleHash.IsWellFormed(catalogue.HASH)) return;
+        var request = BundleRequest.Get(cache, folder + catalogue.MANIFEST_NAME, catalogue.MANIFEST_NAME, catalogue.HASH);
+        Interlocked.Exchange(ref m_EarlyManifest, request)?.Dispose();
     }
 
     private void ReqManifest(BundleJsonData catalogue)
     {
         var name = catalogue.MANIFEST_NAME;
+        var early = Interlocked.Exchange(ref m_EarlyManifest, null);
         var packet = new BundleDownloadPacket(m_URL + name, name, catalogue.HASH, false, (isError, _, _, _, bundle) =>
         {
             if (isError || bundle is null)
@@ -111,6 +126,7 @@ public class BundleManager : SingletonSceneObject<BundleManager>
             }
             ResManifest(bundle);
         });
+        if (early is not null) packet.Adopt(early);
         PacketManager.Instance.AddPacket(packet);
     }
 
@@ -311,6 +327,7 @@ public class BundleManager : SingletonSceneObject<BundleManager>
         m_BundleData = null;
         m_Result = null;
         m_DownloadGroup = null;
+        Interlocked.Exchange(ref m_EarlyManifest, null)?.Dispose();
         ResetDownloadPacket();
         ResetLoadPacket();
         foreach (var bundle in m_DicBundle.Values) bundle.Unload(true);

@@ -15,7 +15,7 @@ internal sealed class BundleRequest : IDisposable, ITransferSink
     private readonly string m_Name;
     private readonly string m_Hash;
     private readonly bool m_IsReleaseAtOnce;
-    private readonly Action? m_OnDone;
+    private Action? m_OnDone;
     private readonly object m_Lock = new();
     private string m_Url = "";
     private volatile HttpTransfer? m_Transfer;
@@ -150,16 +150,37 @@ internal sealed class BundleRequest : IDisposable, ITransferSink
 
     private void Conclude(AssetBundle? bundle, string? error)
     {
+        Action? onDone;
         lock (m_Lock)
         {
             // Nobody will take a bundle opened after its request was given up.
             if (m_IsDisposed) bundle?.Unload(true);
             else m_Bundle = bundle;
             m_Error = error ?? "";
+            m_IsDone = true;
+            onDone = m_OnDone;
         }
-        m_IsDone = true;
-        m_OnDone?.Invoke();
+        onDone?.Invoke();
     }
+
+    /// <summary>
+    /// For a request started before anyone waited for it: <paramref name="onDone"/> is told when
+    /// it ends (on the worker). False when it has ended already and nothing will be told.
+    /// </summary>
+    public bool TryNotify(Action onDone)
+    {
+        lock (m_Lock)
+        {
+            if (m_IsDone) return false;
+            m_OnDone = onDone;
+            return true;
+        }
+    }
+
+    public string Name => m_Name;
+    public string HashText => m_Hash;
+    public string Url => m_Url;
+    public bool IsReleaseAtOnce => m_IsReleaseAtOnce;
 
     /// <summary>Stops a download still running; a bundle opened but never taken is closed.</summary>
     public void Dispose()

@@ -127,6 +127,28 @@ public sealed class BundleDownloadTests : CoreFixture, IAsyncLifetime
         Assert.Equal(kEIGHT.Length, Bundles.GetLoadPacketCount());
     }
 
+    [Fact]
+    public void The_manifest_is_asked_for_as_soon_as_the_catalogue_is_in_without_waiting_for_a_frame_and_only_once()
+    {
+        TestContentVersion.Write(m_ContentDir, kVERSION, kEIGHT, padding: 1_000);
+        m_Server.Release(BundleJsonData.kFILE_NAME);
+        Bundles.Initialization(kVERSION, true, m_Server.BaseAddress.AbsoluteUri);
+        Bundles.ReqBundleData(BundleJsonData.kFILE_NAME, false, m_Results.Add);
+        // One frame starts the queue; from here no frame runs until the manifest was asked for.
+        m_Host.Frame();
+        var until = DateTime.UtcNow.AddSeconds(30);
+        bool Asked() => m_Server.Requests.Any(static r => r.Name == BundleManifestData.kDEFAULT_BUNDLE_NAME);
+        while (!Asked() && DateTime.UtcNow < until) Thread.Sleep(1);
+        Assert.True(Asked(), "the manifest waited for the main thread");
+        Assert.Empty(m_Results);
+
+        m_Server.Release(BundleManifestData.kDEFAULT_BUNDLE_NAME);
+        Assert.True(Run(() => m_Results.Count > 0));
+        Assert.Equal(BundleManager.kRESULT_TYPE.NeedToAll, m_Results[0]);
+        Assert.Equal(kEIGHT.Length, Bundles.GetDownloadPacketCount());
+        Assert.Single(m_Server.Requests, static r => r.Name == BundleManifestData.kDEFAULT_BUNDLE_NAME);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
