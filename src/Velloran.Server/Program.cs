@@ -20,11 +20,15 @@ public static class Program
                 case "--token-key-file": options.TokenKeyFile = Next(); break;
                 case "--offerwall-key-file": options.OfferwallKeyFile = Next(); break;
                 case "--platform-public-key": options.PlatformPublicKeyFiles.Add(Next()); break;
+                case "--content-url": options.ContentUrl = Next(); break;
                 default:
                     await Console.Error.WriteLineAsync("unknown option " + args[i]);
                     return 2;
             }
         }
+        options.ContentUrl ??= Environment.GetEnvironmentVariable("VELLORAN_CONTENT_URL") is { Length: > 0 } url ? url : null;
+        if (int.TryParse(Environment.GetEnvironmentVariable("VELLORAN_DRAIN_SECONDS"), out var drain) && drain >= 0)
+            options.DrainTimeout = TimeSpan.FromSeconds(drain);
         if (options.Database == null && options.DataDirectory == new BackendOptions().DataDirectory)
             options.DataDirectory = Path.Combine(Environment.CurrentDirectory, "velloran-data");
         await using var backend = await BackendHost.StartAsync(options);

@@ -7,9 +7,12 @@ public sealed class RunningBackend : IAsyncDisposable
 {
     private readonly WebApplication m_App;
 
-    internal RunningBackend(WebApplication app, BackendService service, Uri baseAddress)
+    private readonly ServerMetrics m_Metrics;
+
+    internal RunningBackend(WebApplication app, BackendService service, Uri baseAddress, ServerMetrics metrics)
     {
         m_App = app;
+        m_Metrics = metrics;
         Service = service;
         BaseAddress = baseAddress;
     }
@@ -28,5 +31,6 @@ public sealed class RunningBackend : IAsyncDisposable
         await m_App.StopAsync();
         await m_App.DisposeAsync();
         await Service.Store.DisposeAsync();
+        m_Metrics.Dispose();
     }
 }
