@@ -39,7 +39,7 @@ public static class Program
             // The backend starts while the window opens; the boot's backend check waits for it.
             var backend = options.PlayScript is null ? EmbeddedBackend.Start(Path.Combine(AppContext.BaseDirectory, "content")) : null;
             if (backend is not null) BackendManager.Configure(backend.Running.ContinueWith(t => t.Result is { } running
-                ? new BackendSettings(running.BaseAddress) { PlatformSigningKeyFile = running.PlatformSigningKeyPath }
+                ? new BackendSettings(running.BaseAddress) { PlatformSigningKeyFile = running.PlatformSigningKeyPath, AdCompletionKeyFile = running.AdCompletionKeyPath }
                 : null, TaskScheduler.Default));
             // The embedded backend's offerwall is the house's own: its provider credits it with the key that backend keeps on this machine.
             if (backend is not null)

@@ -19,6 +19,8 @@ public static class Program
                 case "--admin-key-file": options.AdminKeyFile = Next(); break;
                 case "--token-key-file": options.TokenKeyFile = Next(); break;
                 case "--offerwall-key-file": options.OfferwallKeyFile = Next(); break;
+                case "--ad-completion-key-file": options.AdCompletionKeyFile = Next(); break;
+                case "--rewarded-placement": options.RewardedAdPlacements.Add(Next()); break;
                 case "--platform-public-key": options.PlatformPublicKeyFiles.Add(Next()); break;
                 case "--content-url": options.ContentUrl = Next(); break;
                 default:

@@ -37,7 +37,7 @@ public class GameFlowTests
         // A second clear of the same episode in the round is refused and pays nothing.
         Assert.Equal(ErrorCode.kERROR_CONDITION, await p.ErrorAsync("story", ApiType.kAPI_TYPE_STORY_CLEAR, new JsonObject { ["INDEX"] = 2, ["SELECT"] = "" }));
 
-        var episode = await p.OkAsync("story", ApiType.kAPI_TYPE_STORY_OBTAIN_EPISODE_REWARD, new JsonObject { ["IS_AD"] = 1 });
+        var episode = await p.OkAsync("story", ApiType.kAPI_TYPE_STORY_OBTAIN_EPISODE_REWARD, new JsonObject { ["IS_AD"] = 1, ["AD_COMPLETION"] = p.AdCompletion() });
         Assert.Equal(9, (int)episode["OBTAIN_ITEM"]!["200"]!["QTY"]!);
         Assert.Equal(0, (int)episode["STORY"]!["REWARD_SCENE_NUMBER"]!);
         Assert.Equal(ErrorCode.kERROR_ALREADY_DONE, await p.ErrorAsync("story", ApiType.kAPI_TYPE_STORY_OBTAIN_EPISODE_REWARD, new JsonObject { ["IS_AD"] = 0 }));
@@ -70,7 +70,7 @@ public class GameFlowTests
     {
         await using var t = await TestBackend.StartAsync(kind);
         var p = await t.GuestAsync();
-        var att = await p.OkAsync("user", ApiType.kAPI_TYPE_USER_ATTENDANCE, new JsonObject { ["INDEX"] = 1, ["IS_AD"] = 1 });
+        var att = await p.OkAsync("user", ApiType.kAPI_TYPE_USER_ATTENDANCE, new JsonObject { ["INDEX"] = 1, ["IS_AD"] = 1, ["AD_COMPLETION"] = p.AdCompletion() });
         Assert.Equal(40, (int)att["OBTAIN_ITEM"]!["200"]!["QTY"]!);
         Assert.Equal(ErrorCode.kERROR_ALREADY_DONE, await p.ErrorAsync("user", ApiType.kAPI_TYPE_USER_ATTENDANCE, new JsonObject { ["INDEX"] = 2, ["IS_AD"] = 0 }));
         t.Clock.Advance(TimeSpan.FromDays(1));
@@ -79,15 +79,15 @@ public class GameFlowTests
         await p.OkAsync("user", ApiType.kAPI_TYPE_USER_ATTENDANCE, new JsonObject { ["INDEX"] = 2, ["IS_AD"] = 0 });
 
         // Rewarded advert: reward, cooldown, daily maximum.
-        var ad = await p.OkAsync("shop", ApiType.kAPI_TYPE_SHOP_REWARDED_AD);
+        var ad = await p.OkAsync("shop", ApiType.kAPI_TYPE_SHOP_REWARDED_AD, new JsonObject { ["AD_COMPLETION"] = p.AdCompletion() });
         Assert.Equal(50, (int)ad["OBTAIN_ITEM"]!["200"]!["QTY"]!);
-        Assert.Equal(ErrorCode.kERROR_COOLDOWN, await p.ErrorAsync("shop", ApiType.kAPI_TYPE_SHOP_REWARDED_AD));
+        Assert.Equal(ErrorCode.kERROR_COOLDOWN, await p.ErrorAsync("shop", ApiType.kAPI_TYPE_SHOP_REWARDED_AD, new JsonObject { ["AD_COMPLETION"] = p.AdCompletion() }));
         t.Clock.Advance(TimeSpan.FromSeconds(61));
-        await p.OkAsync("shop", ApiType.kAPI_TYPE_SHOP_REWARDED_AD);
+        await p.OkAsync("shop", ApiType.kAPI_TYPE_SHOP_REWARDED_AD, new JsonObject { ["AD_COMPLETION"] = p.AdCompletion() });
         t.Clock.Advance(TimeSpan.FromSeconds(61));
-        await p.OkAsync("shop", ApiType.kAPI_TYPE_SHOP_REWARDED_AD);
+        await p.OkAsync("shop", ApiType.kAPI_TYPE_SHOP_REWARDED_AD, new JsonObject { ["AD_COMPLETION"] = p.AdCompletion() });
         t.Clock.Advance(TimeSpan.FromSeconds(61));
-        Assert.Equal(ErrorCode.kERROR_DAILY_LIMIT, await p.ErrorAsync("shop", ApiType.kAPI_TYPE_SHOP_REWARDED_AD));
+        Assert.Equal(ErrorCode.kERROR_DAILY_LIMIT, await p.ErrorAsync("shop", ApiType.kAPI_TYPE_SHOP_REWARDED_AD, new JsonObject { ["AD_COMPLETION"] = p.AdCompletion() }));
 
         // A package goes to the mailbox; obtaining it grants its contents once.
         var buy = await p.OkAsync("shop", ApiType.kAPI_TYPE_SHOP_PURCHASE, new JsonObject { ["INDEX"] = 100 });

@@ -43,6 +43,11 @@ public sealed class Player(TestBackend backend, string uuid, string token, strin
         return (int)answer["ERROR"]!["CODE"]!;
     }
 
+    /// <summary>A completion of one rewarded view by this player, signed as the advert network signs it.</summary>
+    public string AdCompletion(string placement = "lantern_rewarded", string? uuid = null, long? nowMs = null)
+        => Velloran.AdCompletion.Create(Velloran.AdCompletion.ParseKey(File.ReadAllText(backend.Backend.AdCompletionKeyPath)),
+            uuid ?? Uuid, placement, nowMs ?? backend.Clock.GetUtcNow().ToUnixTimeMilliseconds());
+
     public async Task RefreshAsync()
     {
         var session = await backend.PostJsonAsync("/v1/auth/refresh", new JsonObject { ["REFRESH_TOKEN"] = Refresh });

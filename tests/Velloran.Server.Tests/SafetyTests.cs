@@ -11,7 +11,7 @@ public class SafetyTests
     {
         await using var t = await TestBackend.StartAsync(kind);
         var p = await t.GuestAsync();
-        await p.OkAsync("user", ApiType.kAPI_TYPE_USER_ATTENDANCE, new JsonObject { ["INDEX"] = 1, ["IS_AD"] = 1 });
+        await p.OkAsync("user", ApiType.kAPI_TYPE_USER_ATTENDANCE, new JsonObject { ["INDEX"] = 1, ["IS_AD"] = 1, ["AD_COMPLETION"] = p.AdCompletion() });
         var answers = await Task.WhenAll(Enumerable.Range(0, 50).Select(_ =>
             p.CallAsync("shop", ApiType.kAPI_TYPE_SHOP_PURCHASE, new JsonObject { ["INDEX"] = 4001 })));
         Assert.Equal(1, answers.Count(a => !a.ContainsKey("ERROR")));

@@ -118,7 +118,8 @@ public sealed class StoryClient
 
     /// <summary>
     /// Earns an amount the way a player without money does: one attendance a day (the first ever is
-    /// row 1) with the doubling advert, and the shop's rewarded adverts for gems.
+    /// row 1) with the doubling advert, and the shop's rewarded adverts for gems, each advert with
+    /// the completion its view leaves.
     /// </summary>
     public async Task EarnAsync(int itemCode, int qty)
     {
@@ -130,12 +131,12 @@ public sealed class StoryClient
             await Player.RefreshAsync();
             var first = (int)(Document["ATTENDANCE"]?["INDEX"] ?? 0) == 0;
             var row = first ? 1 : itemCode == (int)kITEM.Ticket ? 5 : 2;
-            await OkAsync("user", ApiType.kAPI_TYPE_USER_ATTENDANCE, new JsonObject { ["INDEX"] = row, ["IS_AD"] = 1 });
+            await OkAsync("user", ApiType.kAPI_TYPE_USER_ATTENDANCE, new JsonObject { ["INDEX"] = row, ["IS_AD"] = 1, ["AD_COMPLETION"] = Player.AdCompletion() });
             if (itemCode != (int)kITEM.Gem)
                 continue;
             for (var ad = 0; ad < 5; ad++)
             {
-                var answer = await Player.CallAsync("shop", ApiType.kAPI_TYPE_SHOP_REWARDED_AD);
+                var answer = await Player.CallAsync("shop", ApiType.kAPI_TYPE_SHOP_REWARDED_AD, new JsonObject { ["AD_COMPLETION"] = Player.AdCompletion() });
                 if (answer.ContainsKey("ERROR"))
                     break;
                 m_Backend.Clock.Advance(TimeSpan.FromSeconds(301));

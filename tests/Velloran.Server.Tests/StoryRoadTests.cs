@@ -150,7 +150,7 @@ public class StoryRoadTests
                 if (Type(episode) == (int)DirectionData.kTYPE.Main)
                 {
                     Assert.Equal(Scene(episode), (int)clear["STORY"]!["REWARD_SCENE_NUMBER"]!);
-                    await c.OkAsync("story", ApiType.kAPI_TYPE_STORY_OBTAIN_EPISODE_REWARD, new JsonObject { ["IS_AD"] = 1 });
+                    await c.OkAsync("story", ApiType.kAPI_TYPE_STORY_OBTAIN_EPISODE_REWARD, new JsonObject { ["IS_AD"] = 1, ["AD_COMPLETION"] = c.Player.AdCompletion() });
                 }
                 if (Type(episode) == (int)DirectionData.kTYPE.Critical && Names(episode, IfData.kTYPE.Clothes, 260))
                     Assert.True((bool)clear["STORY"]!["CRITICAL"]![S((int)episode["INDEX"]!)]!);

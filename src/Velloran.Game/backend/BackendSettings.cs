@@ -22,6 +22,13 @@ public sealed record BackendSettings
     /// </summary>
     public string? PlatformSigningKeyFile { get; init; }
 
+    /// <summary>
+    /// The key file the desktop's own advert network signs its completions with, shared with the
+    /// backend (the embedded backend's ad-completion.key). None: rewarded adverts carry no
+    /// completion, and the backend pays advert rewards only to owners of the advert removal.
+    /// </summary>
+    public string? AdCompletionKeyFile { get; init; }
+
     /// <summary>Longest wait for one backend call before it counts as a transport failure.</summary>
     public TimeSpan RequestTimeout { get; init; } = TimeSpan.FromSeconds(30);
 

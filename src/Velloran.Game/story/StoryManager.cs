@@ -431,7 +431,7 @@ public partial class StoryManager : VNScriptManager<StoryManager>
             return;
         }
         m_IsLeaving = true;
-        NetworkManager.Instance.ReqClearStory(direction, rewards =>
+        var clear = NetworkManager.Instance.ReqClearStory(direction, rewards =>
         {
             StoryServices.StoryEvent(direction.DIRECTION_FILE, false);
             ClearRewards = rewards;
@@ -439,15 +439,14 @@ public partial class StoryManager : VNScriptManager<StoryManager>
             EscapeStory(giveUp);
         }, m_ListOfSelectIndex.ToList());
         // A failed clear runs no callback: the player stays on the last row and may touch again.
-        StartCoroutine(ReleaseLeavingWhenIdle());
+        StartCoroutine(ReleaseLeavingWhenSettled(clear));
     }
 
-    // A clear that failed leaves the network blocker and no callback; once the request is over
-    // without the story having been left, the next touch may try again.
-    private System.Collections.IEnumerator ReleaseLeavingWhenIdle()
+    // A clear that failed runs no callback; once the request has settled without the story
+    // having been left, the next touch may try again.
+    private System.Collections.IEnumerator ReleaseLeavingWhenSettled(NetworkRequest clear)
     {
-        yield return null;
-        while (GameManager.Instance.IsActive<UINetworkProgress>()) yield return null;
+        while (!clear.IsSettled) yield return null;
         yield return null;
         if (m_CurrentDirection is not null && !GameManager.Instance.HasKey<UIFade>()) m_IsLeaving = false;
     }

@@ -168,7 +168,7 @@ public partial class UISelectSlot : UIBaseSelectSlot
             case kSTATE.NeedPurchase:
                 if (!DataManager.Instance.HasItemQty(data.PAY.NEED_INDEX, data.PAY.NEED_QTY, true)) return;
                 m_IsRequesting = true;
-                NetworkManager.Instance.ReqBuySelect(data.SELECT_INDEX, () =>
+                var buy = NetworkManager.Instance.ReqBuySelect(data.SELECT_INDEX, () =>
                 {
                     m_IsRequesting = false;
                     if (!ReferenceEquals(m_Data, data)) return;
@@ -176,7 +176,7 @@ public partial class UISelectSlot : UIBaseSelectSlot
                     if (UISelect.HasReward(data)) RequestReward(data);
                     else MoveToSelect();
                 });
-                ReleaseWhenIdle(data);
+                ReleaseWhenSettled(data, buy);
                 break;
             case kSTATE.NeedObject:
                 GameManager.Instance.Push<UIStoryObjectPopup>(popup =>
@@ -231,26 +231,25 @@ public partial class UISelectSlot : UIBaseSelectSlot
     private void RequestReward(VNSelectData data)
     {
         m_IsRequesting = true;
-        NetworkManager.Instance.ReqRewardSelect(data.SELECT_INDEX, reward =>
+        var reward = NetworkManager.Instance.ReqRewardSelect(data.SELECT_INDEX, reward =>
         {
             m_IsRequesting = false;
             if (!ReferenceEquals(m_Data, data)) return;
             OnReward(reward);
         });
-        ReleaseWhenIdle(data);
+        ReleaseWhenSettled(data, reward);
     }
 
-    // A failed request runs no callback: once it is over, the option may be touched again.
-    private void ReleaseWhenIdle(VNSelectData data)
+    // A failed request runs no callback: once it has settled, the option may be touched again.
+    private void ReleaseWhenSettled(VNSelectData data, NetworkRequest request)
     {
         if (!isActiveAndEnabled) return;
-        StartCoroutine(Release(data));
+        StartCoroutine(Release(data, request));
     }
 
-    private System.Collections.IEnumerator Release(VNSelectData data)
+    private System.Collections.IEnumerator Release(VNSelectData data, NetworkRequest request)
     {
-        yield return null;
-        while (GameManager.Instance.IsActive<UINetworkProgress>()) yield return null;
+        while (!request.IsSettled) yield return null;
         yield return null;
         if (ReferenceEquals(m_Data, data)) m_IsRequesting = false;
     }

@@ -56,15 +56,9 @@ public partial class UIStoryObjectPopup : SLayer
         SoundManager.Instance.PlayEffect(kSFX.PURCHASE);
         StoryServices.SendEvent(article.LOG_NAME);
         m_IsRequesting = true;
-        NetworkManager.Instance.ReqPurchase(article.INDEX, () => GameManager.Instance.Pop<UIStoryObjectPopup>());
-        StartCoroutine(ReleaseWhenIdle());
-    }
-
-    private System.Collections.IEnumerator ReleaseWhenIdle()
-    {
-        yield return null;
-        while (GameManager.Instance.IsActive<UINetworkProgress>()) yield return null;
-        m_IsRequesting = false;
+        // Bought or not, once the request has ended the button may be touched again.
+        NetworkManager.Instance.ReqPurchase(article.INDEX, () => GameManager.Instance.Pop<UIStoryObjectPopup>())
+            .OnSettled(_ => m_IsRequesting = false);
     }
 
     public override void OnEscapeEvent()

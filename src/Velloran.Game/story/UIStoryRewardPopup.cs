@@ -72,15 +72,9 @@ public partial class UIStoryRewardPopup : SLayer
     private void Request(bool isAd)
     {
         m_IsRequesting = true;
-        NetworkManager.Instance.ReqObtainEpisodeReward(isAd, () => GameManager.Instance.Pop<UIStoryRewardPopup>());
-        StartCoroutine(ReleaseWhenIdle());
-    }
-
-    private IEnumerator ReleaseWhenIdle()
-    {
-        yield return null;
-        while (GameManager.Instance.IsActive<UINetworkProgress>()) yield return null;
-        m_IsRequesting = false;
+        // Collected or not, once the request has ended the buttons may be touched again.
+        NetworkManager.Instance.ReqObtainEpisodeReward(isAd, () => GameManager.Instance.Pop<UIStoryRewardPopup>())
+            .OnSettled(_ => m_IsRequesting = false);
     }
 
     /// <summary>The reward is collected by a button; the back key does not drop it.</summary>

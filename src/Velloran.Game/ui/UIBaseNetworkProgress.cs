@@ -5,7 +5,10 @@ namespace Velloran;
 /// <summary>
 /// The full-screen blocker shown while requests run. It never counts as the top layer, but
 /// it takes the back key while visible, which blocks the key for everything else. The spinner
-/// appears only when a request lasts longer than <see cref="kDELAY_TIME"/>.
+/// appears only when a request lasts longer than <see cref="kDELAY_TIME"/>. Every request and
+/// every connection signal holds it on its own, and it stays up until the last one lets go:
+/// with a single flag the first of two overlapping requests to finish uncovered the screen
+/// while the other was still paying.
 /// </summary>
 public abstract class UIBaseNetworkProgress : SLayer
 {
@@ -30,16 +33,21 @@ public abstract class UIBaseNetworkProgress : SLayer
     public GameObject? m_Root;
     public float m_ShowTime;
 
-    private readonly Action<bool> m_OnConnect;
     private readonly BackendManager.OnConnectHandler m_OnBackendConnect;
-    private readonly List<Source> m_Subscribed = new();
+    private readonly List<(Source Source, Action<bool> Handler)> m_Subscribed = new();
+    private readonly HashSet<object> m_Holders = new();
+    // The holder of the direct UpdateState calls, apart from every request and source.
+    private readonly object m_DirectHolder = new();
+    private readonly object m_BackendHolder = new();
     private bool m_IsDownloadConnected;
 
     protected UIBaseNetworkProgress()
     {
-        m_OnConnect = UpdateState;
-        m_OnBackendConnect = UpdateState;
+        m_OnBackendConnect = connect => SetHold(m_BackendHolder, connect);
     }
+
+    /// <summary>How many requests and signals hold the blocker up now.</summary>
+    public int HolderCount => m_Holders.Count;
 
     /// <summary>
     /// A manager with a connection signal (the packet queue, adverts, the offerwall) registers it
@@ -75,23 +83,39 @@ public abstract class UIBaseNetworkProgress : SLayer
 
     private void Subscribe(Source source)
     {
-        source.Subscribe(m_OnConnect);
-        m_Subscribed.Add(source);
+        // Each source holds for itself: an advert that finishes must not uncover a download.
+        Action<bool> handler = connect => SetHold(source, connect);
+        source.Subscribe(handler);
+        m_Subscribed.Add((source, handler));
     }
 
     private void Unsubscribe(Source source)
     {
-        while (m_Subscribed.Remove(source)) source.Unsubscribe(m_OnConnect);
+        for (int i = m_Subscribed.Count - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(m_Subscribed[i].Source, source)) continue;
+            source.Unsubscribe(m_Subscribed[i].Handler);
+            m_Subscribed.RemoveAt(i);
+        }
+        SetHold(source, false);
     }
 
-    /// <summary>Covers the screen (spinner hidden until the delay passes) or uncovers it.</summary>
-    public virtual void UpdateState(bool connect)
+    /// <summary>Covers the screen (spinner hidden until the delay passes) or lets go of the direct hold.</summary>
+    public virtual void UpdateState(bool connect) => SetHold(m_DirectHolder, connect);
+
+    /// <summary>
+    /// <paramref name="holder"/> (a request, a connection source) starts or stops holding the
+    /// blocker up; it shows with the first holder and hides when the last one lets go.
+    /// </summary>
+    public void SetHold(object holder, bool hold)
     {
-        if (!connect)
+        ArgumentNullException.ThrowIfNull(holder);
+        if (!hold)
         {
-            Hide();
+            if (m_Holders.Remove(holder) && m_Holders.Count == 0) Hide();
             return;
         }
+        m_Holders.Add(holder);
         if (CacheGameObject.activeSelf) return;
         Show();
         m_ShowTime = 0f;
@@ -124,7 +148,13 @@ public abstract class UIBaseNetworkProgress : SLayer
                 if (m_IsDownloadConnected && s_Sources.TryGetValue(kSOURCE_DOWNLOAD, out var source))
                 {
                     m_IsDownloadConnected = false;
-                    if (m_Subscribed.Remove(source)) source.Unsubscribe(m_OnConnect);
+                    // The later subscription goes; the one made at creation stays.
+                    var last = m_Subscribed.FindLastIndex(s => ReferenceEquals(s.Source, source));
+                    if (last >= 0)
+                    {
+                        source.Unsubscribe(m_Subscribed[last].Handler);
+                        m_Subscribed.RemoveAt(last);
+                    }
                 }
                 break;
         }
@@ -136,8 +166,9 @@ public abstract class UIBaseNetworkProgress : SLayer
     public override void DisposeObject()
     {
         BackendManager.OnConnect -= m_OnBackendConnect;
-        foreach (var source in m_Subscribed.ToArray()) source.Unsubscribe(m_OnConnect);
+        foreach (var (source, handler) in m_Subscribed.ToArray()) source.Unsubscribe(handler);
         m_Subscribed.Clear();
+        m_Holders.Clear();
         m_IsDownloadConnected = false;
         s_Live.Remove(this);
         base.DisposeObject();

@@ -17,6 +17,10 @@ public sealed class BackendOptions
     public string? AdminKeyFile { get; set; }
     public string? TokenKeyFile { get; set; }
     public string? OfferwallKeyFile { get; set; }
+    /// <summary>Key shared with the advert network, which signs rewarded-advert completions with it. Default: ad-completion.key in the data folder.</summary>
+    public string? AdCompletionKeyFile { get; set; }
+    /// <summary>Placements whose advert completions pay rewards; empty: every placement the network signs.</summary>
+    public List<string> RewardedAdPlacements { get; } = new();
     /// <summary>Public keys trusted for platform id tokens; empty: the data folder's own signing key.</summary>
     public List<string> PlatformPublicKeyFiles { get; } = new();
     public TimeProvider Clock { get; set; } = TimeProvider.System;

@@ -28,11 +28,16 @@ internal sealed class BackendService
     public string PlatformSigningKeyPath { get; }
     public string? AdminKey { get; }
     public string? OfferwallKey { get; }
+    public Ads.AdVerifier AdVerifier { get; }
+    public string AdCompletionKeyPath { get; }
     public TimeProvider Clock => Options.Clock;
     public long Now => Clock.GetUtcNow().ToUnixTimeMilliseconds();
 
-    private BackendService(BackendOptions options, IBackendStore store, TokenService tokens, IReadOnlyList<ECDsa> platformKeys, string signingPath, string? admin, string? offerwall)
+    private BackendService(BackendOptions options, IBackendStore store, TokenService tokens, IReadOnlyList<ECDsa> platformKeys, string signingPath, string? admin, string? offerwall,
+        Ads.AdVerifier adVerifier, string adKeyPath)
     {
+        AdVerifier = adVerifier;
+        AdCompletionKeyPath = adKeyPath;
         Options = options;
         Store = store;
         Tokens = tokens;
@@ -51,6 +56,8 @@ internal sealed class BackendService
         if (string.IsNullOrEmpty(admin))
             admin = LoadOrCreateKey(o.AdminKeyFile, Path.Combine(o.DataDirectory, "admin.key"), () => TokenService.NewSecret());
         var offerwall = LoadOrCreateKey(o.OfferwallKeyFile, Path.Combine(o.DataDirectory, "offerwall.key"), () => TokenService.NewSecret());
+        var adKeyPath = string.IsNullOrEmpty(o.AdCompletionKeyFile) ? Path.Combine(o.DataDirectory, "ad-completion.key") : o.AdCompletionKeyFile;
+        var adKey = AdCompletion.ParseKey(LoadOrCreateKey(o.AdCompletionKeyFile, adKeyPath, AdCompletion.NewKeyText));
         var signingPath = Path.Combine(o.DataDirectory, "platform-signing-key.pem");
         var keys = new List<ECDsa>();
         if (o.PlatformPublicKeyFiles.Count == 0)
@@ -59,7 +66,8 @@ internal sealed class BackendService
             keys.AddRange(o.PlatformPublicKeyFiles.Select(PlatformIdToken.LoadPublicKey));
         var store = StoreFactory.Create(o.Database ?? Path.Combine(o.DataDirectory, "velloran.db"));
         await store.InitializeAsync(ct);
-        var service = new BackendService(o, store, new TokenService(tokenKey, o.Clock), keys, signingPath, admin, offerwall);
+        var service = new BackendService(o, store, new TokenService(tokenKey, o.Clock), keys, signingPath, admin, offerwall,
+            new Ads.AdVerifier(adKey, o.RewardedAdPlacements), adKeyPath);
         if (o.TablesDirectory != null)
             await service.LoadTablesFolderAsync(o.TablesDirectory, o.TablesServerVersion, ct);
         await service.EnsurePlatformNodeAsync(ct);
@@ -416,7 +424,7 @@ internal sealed class BackendService
             var minutes = (int)Math.Round((localDt.Value - now) / 60_000.0 / 15.0) * 15;
             priv.UTC_OFFSET_MIN = Math.Clamp(minutes, -14 * 60, 14 * 60);
         }
-        var ctx = new PlayerContext(user, priv, tables, now, Options.Random);
+        var ctx = new PlayerContext(user, priv, tables, now, Options.Random) { Uuid = snapshot.Uuid, Ads = AdVerifier };
         try
         {
             JsonObject answer;

@@ -22,6 +22,8 @@ public sealed class RunningBackend : IAsyncDisposable
     public string PlatformSigningKeyPath => Service.PlatformSigningKeyPath;
     public string AdminKey => Service.AdminKey ?? "";
     public string OfferwallKey => Service.OfferwallKey ?? "";
+    /// <summary>The key file the advert network signs completions with (the embedded desktop's own network reads it).</summary>
+    public string AdCompletionKeyPath => Service.AdCompletionKeyPath;
     public Storage.IBackendStore Store => Service.Store;
 
     public Task WaitForShutdownAsync() => m_App.WaitForShutdownAsync();

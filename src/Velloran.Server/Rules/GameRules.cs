@@ -60,7 +60,7 @@ public static class GameRules
             case ApiType.kAPI_TYPE_USER_ATTENDANCE:
             {
                 var index = req.Int(RequestKey.kINDEX, 1);
-                var isAd = req.Flag(RequestKey.kIS_AD);
+                var isAd = ctx.VerifiedAd(req);
                 if (u.ATTENDANCE.DT != 0 && ctx.LocalDay(u.ATTENDANCE.DT) == ctx.LocalDay(ctx.Now))
                     throw Refuse(ErrorCode.kERROR_ALREADY_DONE, "attendance already taken today");
                 var row = ctx.Tables.GetAttendance(index) ?? throw Refuse(ErrorCode.kERROR_NOT_FOUND, $"no attendance row {index}");
@@ -437,7 +437,7 @@ public static class GameRules
             }
             case ApiType.kAPI_TYPE_STORY_OBTAIN_EPISODE_REWARD:
             {
-                var isAd = req.Flag(RequestKey.kIS_AD);
+                var isAd = ctx.VerifiedAd(req);
                 if (story.REWARD_SCENE_NUMBER == 0)
                     throw Refuse(ErrorCode.kERROR_ALREADY_DONE, "no episode reward is waiting");
                 var gems = t.GetValue(isAd ? ValueIndex.kVALUE_MAIN_EPISODE_REWARD_AD : ValueIndex.kVALUE_MAIN_EPISODE_REWARD);
@@ -711,6 +711,7 @@ public static class GameRules
                     throw Refuse(ErrorCode.kERROR_DAILY_LIMIT, $"the daily maximum of {max} adverts is reached");
                 if (u.AD.SHOP_AD_EDDT > ctx.Now)
                     throw Refuse(ErrorCode.kERROR_COOLDOWN, "the advert cooldown is running");
+                ctx.RequireAdView(req);
                 ctx.Grant((int)kITEM.Gem, t.GetValue(ValueIndex.kVALUE_DAILY_SHOP_AD_REWARD), "ad:shop");
                 u.AD.SHOP_AD_COUNT++;
                 var delay = t.GetValue(ValueIndex.kVALUE_DAILY_SHOP_AD_DELAY);
@@ -765,7 +766,7 @@ public static class GameRules
             }
             case ApiType.kAPI_TYPE_MISSION_CHANGE:
             {
-                var isAd = req.Flag(RequestKey.kIS_AD);
+                var isAd = ctx.VerifiedAd(req);
                 if (m.EDDT != 0)
                     throw Refuse(ErrorCode.kERROR_CONDITION, "a running mission cannot be changed");
                 if (isAd)
@@ -796,7 +797,7 @@ public static class GameRules
             }
             case ApiType.kAPI_TYPE_MISSION_REDUCTION:
             {
-                var isAd = req.Flag(RequestKey.kIS_AD);
+                var isAd = ctx.VerifiedAd(req);
                 if (m.EDDT == 0 || m.EDDT <= ctx.Now)
                     throw Refuse(ErrorCode.kERROR_CONDITION, "no unfinished mission is running");
                 long cut;

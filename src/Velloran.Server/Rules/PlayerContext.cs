@@ -25,6 +25,25 @@ public sealed class PlayerContext
     public JsonObject? StoryExtra { get; set; }
     public List<string> ClaimedOfferwall { get; } = new();
     public bool DeleteAccount { get; set; }
+    /// <summary>The player's id (the document does not carry it).</summary>
+    public string Uuid { get; init; } = "";
+    /// <summary>What decides whether an advert reward is paid; none pays no advert reward.</summary>
+    public Ads.AdVerifier? Ads { get; init; }
+
+    /// <summary>A request's "IS_AD", honoured only when the advert was seen (else the advert refusal).</summary>
+    public bool VerifiedAd(RequestReader req)
+    {
+        if (!req.Flag(RequestKey.kIS_AD)) return false;
+        RequireAdView(req);
+        return true;
+    }
+
+    /// <summary>Refuses the request unless it carries an unspent completion of this player's rewarded advert.</summary>
+    public void RequireAdView(RequestReader req)
+    {
+        if (Ads is null) throw new RuleException(ErrorCode.kERROR_AD_NOT_VERIFIED, "advert rewards cannot be verified here");
+        Ads.Require(req, this);
+    }
 
     public PlayerContext(UserData user, PlayerPrivateData priv, ServerTables tables, long now, IRandomSource random)
     {

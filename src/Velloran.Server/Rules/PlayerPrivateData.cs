@@ -16,4 +16,6 @@ public sealed class PlayerPrivateData
     /// <summary>The device's UTC offset in minutes, from the last request's LOCAL_DT.</summary>
     public int UTC_OFFSET_MIN;
     public long NEXT_MAIL_ID = 1;
+    /// <summary>Advert completions spent, each until it would have expired.</summary>
+    public List<Ads.UsedAdCompletion> AD_USED = new();
 }

@@ -32,6 +32,8 @@ public static class ErrorCode
     public const int kERROR_COOLDOWN = 3004;
     public const int kERROR_DAILY_LIMIT = 3005;
     public const int kERROR_NO_SERVER_DATA = 3006;
+    /// <summary>An advert reward without a valid, unused completion of this player's rewarded advert.</summary>
+    public const int kERROR_AD_NOT_VERIFIED = 3007;
 
     public const int kERROR_IDEMPOTENCY_CONFLICT = 4000;
     public const int kERROR_INTERNAL = 5000;

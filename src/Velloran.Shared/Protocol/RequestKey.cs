@@ -10,6 +10,8 @@ public static class RequestKey
     public const string kDT = "DT";
     public const string kINDEX = "INDEX";
     public const string kIS_AD = "IS_AD";
+    /// <summary>The signed, single-use proof that the player watched a rewarded advert to its end.</summary>
+    public const string kAD_COMPLETION = "AD_COMPLETION";
     public const string kMAIL_ID = "MAIL_ID";
     public const string kSELECTED_ITEM = "SELECTED_ITEM";
     public const string kSELECT = "SELECT";

@@ -46,7 +46,7 @@ public abstract class BackendFixture : CoreFixture, IAsyncLifetime
 
         m_ClientDataDir = Path.Combine(m_Dir, "client");
         AppPaths.UseSingleFolder(m_ClientDataDir);
-        BackendManager.Configure(new BackendSettings(m_Backend.BaseAddress) { PlatformSigningKeyFile = m_Backend.PlatformSigningKeyPath });
+        BackendManager.Configure(new BackendSettings(m_Backend.BaseAddress) { PlatformSigningKeyFile = m_Backend.PlatformSigningKeyPath, AdCompletionKeyFile = m_Backend.AdCompletionKeyPath });
 
         m_OldQuit = Application.QuitHandler;
         Application.QuitHandler = () => m_QuitCount++;
@@ -127,6 +127,17 @@ public abstract class BackendFixture : CoreFixture, IAsyncLifetime
         var before = Data.m_UserData;
         Network.ReqSignIn(SettingData.kLOGIN_TYPE.Guest);
         Assert.True(Run(() => Data.m_UserData is not null && !ReferenceEquals(Data.m_UserData, before)), "the guest sign-in did not finish");
+    }
+
+    /// <summary>
+    /// What a rewarded view leaves for the request that reports it: a completion signed with the
+    /// backend's advert key, as the desktop's advert network signs it when its countdown runs out.
+    /// </summary>
+    protected static void CompleteRewardedView()
+    {
+        var completion = LocalAdCompletionSigner.Sign("lantern_rewarded");
+        Assert.NotNull(completion);
+        AdCompletionWallet.Add(completion);
     }
 
     /// <summary>Waits until no request holds the network blocker up.</summary>

@@ -55,6 +55,7 @@ public abstract class DeliveryFixture : CoreFixture, IAsyncLifetime
         BackendManager.Configure(new BackendSettings(m_Backend.BaseAddress)
         {
             PlatformSigningKeyFile = m_Backend.PlatformSigningKeyPath,
+            AdCompletionKeyFile = m_Backend.AdCompletionKeyPath,
             DataDirectory = AppPaths.DataDir,
         });
     }

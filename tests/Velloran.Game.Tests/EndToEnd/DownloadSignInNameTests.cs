@@ -156,7 +156,7 @@ public sealed class DownloadSignInNameTests : DeliveryFixture
         Assert.Equal(UIBundle.kSTATE.None, Bundle!.m_State);
         Assert.Null(OpenPopup());
 
-        BackendManager.Configure(new BackendSettings(address) { PlatformSigningKeyFile = m_Backend.PlatformSigningKeyPath, DataDirectory = AppPaths.DataDir });
+        BackendManager.Configure(new BackendSettings(address) { PlatformSigningKeyFile = m_Backend.PlatformSigningKeyPath, AdCompletionKeyFile = m_Backend.AdCompletionKeyPath, DataDirectory = AppPaths.DataDir });
         Assert.True(Run(() => Title?.IsBundleComplete == true), "the download screen did not recover");
     }
 

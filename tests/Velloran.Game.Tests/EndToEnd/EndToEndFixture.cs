@@ -71,6 +71,7 @@ public abstract class EndToEndFixture : CoreFixture, IAsyncLifetime
         BackendManager.Configure(new BackendSettings(m_Backend.BaseAddress)
         {
             PlatformSigningKeyFile = m_Backend.PlatformSigningKeyPath,
+            AdCompletionKeyFile = m_Backend.AdCompletionKeyPath,
             DataDirectory = AppPaths.DataDir,
         });
     }

@@ -1,11 +1,12 @@
 namespace Velloran.Game.Tests.Rewards;
 
-/// <summary>An advert network whose rewarded videos end as the test says: watched to the end, or failing to show.</summary>
+/// <summary>An advert network whose rewarded videos end as the test says: watched to the end (with a signed completion), or failing to show.</summary>
 public sealed class ScriptedAdNetwork : AdNetwork
 {
     public enum kOUTCOME { Rewarded, DisplayFailed, ClosedEarly }
 
     private bool m_IsInitialized;
+    private string? m_Completion;
 
     public kOUTCOME Outcome { get; set; } = kOUTCOME.Rewarded;
 
@@ -31,6 +32,8 @@ public sealed class ScriptedAdNetwork : AdNetwork
         switch (Outcome)
         {
             case kOUTCOME.Rewarded:
+                // As a network that verifies its views: the completion is signed with the backend's key.
+                m_Completion = LocalAdCompletionSigner.Sign(placement);
                 RaiseRewardReceived();
                 RaiseRewardedHidden();
                 break;
@@ -41,6 +44,13 @@ public sealed class ScriptedAdNetwork : AdNetwork
                 RaiseRewardedHidden();
                 break;
         }
+    }
+
+    public override string? TakeCompletion()
+    {
+        var completion = m_Completion;
+        m_Completion = null;
+        return completion;
     }
 
     public override void LoadInterstitial(string placement) { }

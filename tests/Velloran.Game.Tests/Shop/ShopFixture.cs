@@ -36,7 +36,7 @@ public abstract class ShopFixture : LobbyFixture, IAsyncLifetime
         });
         m_Http = new HttpClient { BaseAddress = m_Backend.BaseAddress };
         AppPaths.UseSingleFolder(Path.Combine(m_Dir, "client"));
-        BackendManager.Configure(new BackendSettings(m_Backend.BaseAddress) { PlatformSigningKeyFile = m_Backend.PlatformSigningKeyPath });
+        BackendManager.Configure(new BackendSettings(m_Backend.BaseAddress) { PlatformSigningKeyFile = m_Backend.PlatformSigningKeyPath, AdCompletionKeyFile = m_Backend.AdCompletionKeyPath });
         m_OldQuit = Application.QuitHandler;
         Application.QuitHandler = static () => { };
         Layers.Push<UINetworkProgress>(Constants.kPREFAB_UI_COMMON_NETWORK_PROGRESS);

@@ -12,18 +12,8 @@ public class StoryBackendTests : BackendFixture
     public override async Task InitializeAsync()
     {
         await base.InitializeAsync();
-        // The UI camera delivers button presses; the service's tables are the client's too.
-        GameObject.FindWithTag(nameof(kTAG.UIRoot))!.AddComponent<UICamera>();
-        var tables = TableManager.Instance;
-        tables.m_ListOfDirectionData = StoryStage.Fixture<DirectionData>("DIRECTION_SEQ");
-        tables.m_ListOfItemData = StoryStage.Fixture<ItemData>("ITEM");
-        tables.m_ListOfValueData = StoryStage.Fixture<ValueData>("VALUE");
-        tables.m_ListOfShopData = StoryStage.Fixture<ShopData>("SHOP");
-        tables.m_ListOfCharacterData = StoryStage.Fixture<CharacterData>("CHARACTER");
-        tables.Reindex();
-        m_Stage = new StoryStage(m_Host);
-        m_Stage.Scripts["Scripts/Story/EP_00"] = StoryFixture.EpisodeScript;
-        m_Stage.SetUp(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Backend", "Fixtures", "SELECT.json")));
+        // The service's tables are the client's too.
+        m_Stage = StoryStage.OnServiceTables(m_Host);
         // The name is asked as the title's popup would, and sent to the service.
         StoryServices.AskName = next => Network.ReqInputName("Ada", next);
         SignInGuest();
@@ -44,6 +34,7 @@ public class StoryBackendTests : BackendFixture
     public async Task A_gem_priced_choice_is_bought_then_the_clear_records_it_and_moves_the_story_on()
     {
         bool paid = false;
+        CompleteRewardedView();
         Network.ReqShopRewardedAd(() => paid = true);
         Assert.True(Run(() => paid));
         int gems = Data.GetItemQty(Constants.kITEM_GEM);

@@ -36,6 +36,26 @@ internal sealed class StoryStage
         m_Host.Frame();
     }
 
+    /// <summary>
+    /// A stage on the backend fixture's own tables (the service reads the same files) playing
+    /// the fixture episode, with the UI camera that delivers button presses.
+    /// </summary>
+    public static StoryStage OnServiceTables(HeadlessHost host)
+    {
+        GameObject.FindWithTag(nameof(kTAG.UIRoot))!.AddComponent<UICamera>();
+        var tables = TableManager.Instance;
+        tables.m_ListOfDirectionData = Fixture<DirectionData>("DIRECTION_SEQ");
+        tables.m_ListOfItemData = Fixture<ItemData>("ITEM");
+        tables.m_ListOfValueData = Fixture<ValueData>("VALUE");
+        tables.m_ListOfShopData = Fixture<ShopData>("SHOP");
+        tables.m_ListOfCharacterData = Fixture<CharacterData>("CHARACTER");
+        tables.Reindex();
+        var stage = new StoryStage(host);
+        stage.Scripts["Scripts/Story/EP_00"] = StoryFixture.EpisodeScript;
+        stage.SetUp(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Backend", "Fixtures", "SELECT.json")));
+        return stage;
+    }
+
     public static void LoadTexts(string json) => TextManager.Instance.LoadJson(json, false, true);
 
     public static void LoadLocalTexts(string json) => TextManager.Instance.LoadJson(json, true, true);

@@ -50,7 +50,7 @@ public class AdManager : SingletonSceneObject<AdManager>
         NetworkFactory = DefaultNetwork;
     });
 
-    private static AdNetwork DefaultNetwork(AdManager manager) => new LocalAdNetwork(manager.Schedule);
+    private static AdNetwork DefaultNetwork(AdManager manager) => new LocalAdNetwork(manager.Schedule, LocalAdCompletionSigner.Sign);
 
     public AdSetting Setting => m_Setting ??= AdSetting.Load();
 
@@ -116,7 +116,12 @@ public class AdManager : SingletonSceneObject<AdManager>
                 // The advert on screen takes the touches from here; the blocker was for the fetch.
                 SetConnect(false);
             };
-            network.OnRewardReceived += () => EndRewarded(kSTATE.Rewarded);
+            network.OnRewardReceived += () =>
+            {
+                // Kept for the request that reports this reward; the backend pays only with it.
+                AdCompletionWallet.Add(network.TakeCompletion());
+                EndRewarded(kSTATE.Rewarded);
+            };
             network.OnRewardedHidden += () =>
             {
                 m_IsShowingRewarded = false;

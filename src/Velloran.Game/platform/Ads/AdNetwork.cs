@@ -40,6 +40,12 @@ public abstract class AdNetwork
     public abstract void ShowBanner(string placement);
     public abstract void HideBanner(string placement);
 
+    /// <summary>
+    /// The completion of the rewarded view that just paid (raised with <see cref="OnRewardReceived"/>),
+    /// taken out; none when the network makes none. The backend pays an advert reward only with one.
+    /// </summary>
+    public virtual string? TakeCompletion() => null;
+
     /// <summary>Drops every subscription (the manager's disposal).</summary>
     public void ClearEvents()
     {

@@ -20,6 +20,8 @@ public sealed partial class LocalAdNetwork : AdNetwork
     public const float kLOAD_SECONDS = 0.25f;
 
     private readonly Action<float, Action> m_Schedule;
+    private readonly Func<string, string?>? m_SignCompletion;
+    private string? m_Completion;
     private bool m_IsInitialized;
     private bool m_IsRewardedReady;
     private bool m_IsRewardedLoading;
@@ -27,7 +29,19 @@ public sealed partial class LocalAdNetwork : AdNetwork
     private bool m_IsInterstitialLoading;
     private bool m_IsBannerLoaded;
 
-    public LocalAdNetwork(Action<float, Action> schedule) => m_Schedule = schedule;
+    /// <param name="signCompletion">Makes the signed completion of a view at a placement (none without a key).</param>
+    public LocalAdNetwork(Action<float, Action> schedule, Func<string, string?>? signCompletion = null)
+    {
+        m_Schedule = schedule;
+        m_SignCompletion = signCompletion;
+    }
+
+    public override string? TakeCompletion()
+    {
+        var completion = m_Completion;
+        m_Completion = null;
+        return completion;
+    }
 
     public bool HasUserConsent { get; private set; }
     public bool IsDoNotSell { get; private set; }
@@ -87,7 +101,12 @@ public sealed partial class LocalAdNetwork : AdNetwork
             return;
         }
         m_IsRewardedReady = false;
-        var advert = UIAdvert.Open(UIAdvert.kTYPE.Rewarded, RewardedSeconds, RaiseRewardReceived, RaiseRewardedHidden);
+        var advert = UIAdvert.Open(UIAdvert.kTYPE.Rewarded, RewardedSeconds, () =>
+        {
+            // Signed when the countdown has run out, never before: a view closed early has none.
+            m_Completion = m_SignCompletion?.Invoke(placement);
+            RaiseRewardReceived();
+        }, RaiseRewardedHidden);
         if (advert is null) RaiseRewardedDisplayFailed();
         else RaiseRewardedDisplayed();
     }

@@ -189,11 +189,12 @@ public partial class UITutorial : SLayer
         SendClear();
     }
 
-    // The network blocker stands over the screen while the clear request runs; a second send
-    // would only repeat it.
-    private static bool IsRequesting() => GameManager.Instance.IsActive<UINetworkProgress>();
+    // While the clear request has not settled a second send would only repeat it.
+    private NetworkRequest? m_ClearRequest;
 
-    private void SendClear() => NetworkManager.Instance.ReqTutorialClear(() =>
+    private bool IsRequesting() => m_ClearRequest is { IsSettled: false };
+
+    private void SendClear() => m_ClearRequest = NetworkManager.Instance.ReqTutorialClear(() =>
     {
         m_IsCleared = true;
         GameManager.Instance.Pop<UITutorial>();

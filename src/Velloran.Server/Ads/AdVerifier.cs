@@ -1,0 +1,70 @@
+using Velloran.Server.Rules;
+
+namespace Velloran.Server.Ads;
+
+/// <summary>
+/// Decides whether a request may be paid as an advert reward: only with a completion the advert
+/// network signed with the backend's key, for this player, at a rewarded placement, current
+/// and not spent before. Owners of the advert removal are paid without a video, as the game
+/// pays them. The spent completion is recorded with the player's change, so a request that is
+/// refused for another reason leaves it unspent.
+/// </summary>
+public sealed class AdVerifier
+{
+    private const int kMAX_COMPLETION_LENGTH = 2048;
+    private readonly byte[] m_Key;
+    private readonly HashSet<string> m_Placements;
+
+    /// <param name="placements">Placements whose completions pay; empty: every placement the network signs.</param>
+    public AdVerifier(byte[] key, IEnumerable<string> placements)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        m_Key = key;
+        m_Placements = new HashSet<string>(placements ?? Array.Empty<string>(), StringComparer.Ordinal);
+    }
+
+    public byte[] Key => m_Key;
+
+    /// <summary>Throws the advert refusal unless the request carries a completion that pays now; spends it.</summary>
+    public void Require(RequestReader req, PlayerContext ctx)
+    {
+        if (ctx.Qty((int)kITEM.AdRemove) > 0) return;
+        string? token;
+        try
+        {
+            token = req.OptText(RequestKey.kAD_COMPLETION, kMAX_COMPLETION_LENGTH);
+        }
+        catch (RuleException e)
+        {
+            throw Refuse(e.Message);
+        }
+        if (string.IsNullOrEmpty(token))
+            throw Refuse("an advert reward needs the advert's completion");
+        var claims = Check(token, ctx.Uuid, ctx.Now, out var why) ?? throw Refuse(why);
+        var used = ctx.Private.AD_USED;
+        used.RemoveAll(u => u.EXP <= ctx.Now);
+        if (used.Exists(u => u.ID == claims.Id))
+            throw Refuse("that advert completion was used already");
+        used.Add(new UsedAdCompletion { ID = claims.Id, EXP = claims.ExpiresMs });
+    }
+
+    /// <summary>The claims of a completion that is signed, current, this player's and at a paying placement; else null with why.</summary>
+    public AdCompletionClaims? Check(string token, string uuid, long now, out string why)
+    {
+        var claims = AdCompletion.Verify(token, m_Key, now, out why);
+        if (claims is null) return null;
+        if (claims.Uuid != uuid)
+        {
+            why = "the advert completion is another player's";
+            return null;
+        }
+        if (m_Placements.Count > 0 && !m_Placements.Contains(claims.Placement))
+        {
+            why = "the advert completion is not of a rewarded placement";
+            return null;
+        }
+        return claims;
+    }
+
+    private static RuleException Refuse(string why) => new(ErrorCode.kERROR_AD_NOT_VERIFIED, why);
+}
