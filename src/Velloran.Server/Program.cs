@@ -28,6 +28,8 @@ public static class Program
                     return 2;
             }
         }
+        if (options.Database == null && Environment.GetEnvironmentVariable("VELLORAN_DB_FILE") is { Length: > 0 } dbFile)
+            options.Database = File.ReadAllText(dbFile).Trim();
         options.ContentUrl ??= Environment.GetEnvironmentVariable("VELLORAN_CONTENT_URL") is { Length: > 0 } url ? url : null;
         if (int.TryParse(Environment.GetEnvironmentVariable("VELLORAN_DRAIN_SECONDS"), out var drain) && drain >= 0)
             options.DrainTimeout = TimeSpan.FromSeconds(drain);

@@ -44,7 +44,9 @@ internal static partial class RequestTelemetry
             ctx.Items[kITEM_ID] = id;
             ctx.Response.Headers[kHEADER] = id;
             var started = Stopwatch.GetTimestamp();
-            metrics.InFlight(1);
+            // The scraper's and the balancer's own asks are not the work being measured.
+            var counted = RouteClass(ctx.Request.Path) is not ("health" or "metrics");
+            if (counted) metrics.InFlight(1);
             try
             {
                 using (log?.BeginScope(new KeyValuePair<string, object>[] { new("RequestId", id) }))
@@ -52,7 +54,7 @@ internal static partial class RequestTelemetry
             }
             finally
             {
-                metrics.InFlight(-1);
+                if (counted) metrics.InFlight(-1);
                 var seconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
                 var function = ctx.Items[kITEM_FUNCTION] as string ?? RouteClass(ctx.Request.Path);
                 var status = ctx.RequestAborted.IsCancellationRequested && !ctx.Response.HasStarted ? 499 : ctx.Response.StatusCode;
