@@ -6,6 +6,7 @@ using Velloran.Server.Storage;
 namespace Velloran.Game.Tests.Cluster;
 
 /// <summary>The game on the local cluster while one of its instances dies.</summary>
+[Collection(LocalClusterCollection.kNAME)]
 public sealed class ClusterFailoverTests : EndToEndFixture
 {
     private const int kEPISODE = 101;

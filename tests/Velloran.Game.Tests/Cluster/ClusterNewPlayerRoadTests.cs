@@ -8,6 +8,7 @@ namespace Velloran.Game.Tests.Cluster;
 /// The new player's road against the local cluster: sign-in, the content through nginx from the
 /// object store, the first episode with its gem-priced choice, answered by several instances.
 /// </summary>
+[Collection(LocalClusterCollection.kNAME)]
 public sealed class ClusterNewPlayerRoadTests : NewPlayerRoadTests
 {
     private ClusterBackend m_Cluster = null!;

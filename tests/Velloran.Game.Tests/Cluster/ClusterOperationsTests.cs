@@ -18,6 +18,7 @@ namespace Velloran.Game.Tests.Cluster;
 /// answers what it has, a request lost with its instance retried elsewhere and paid once, and
 /// content from the bucket as the folder store serves it.
 /// </summary>
+[Collection(LocalClusterCollection.kNAME)]
 public sealed partial class ClusterOperationsTests : IAsyncLifetime
 {
     private ClusterBackend m_Cluster = null!;
@@ -114,6 +115,8 @@ public sealed partial class ClusterOperationsTests : IAsyncLifetime
         await UntilAsync("purchases after the restart", () => Task.FromResult(Volatile.Read(ref bought) >= boughtWhileAway + 20), 30);
         stop.Cancel();
         await Task.WhenAll(load);
+        // This test's own pooled connections died with the database: read through new ones.
+        await using var store = StoreFactory.Create(Cluster.DatabaseConnection);
 
         // The database's absence is said with its own code, never as an internal error.
         Assert.DoesNotContain(ErrorCode.kERROR_INTERNAL, outcomes.Values);
@@ -125,7 +128,7 @@ public sealed partial class ClusterOperationsTests : IAsyncLifetime
                 outcomes[(uuid, key)] = ClusterPlayer.ErrorCodeOf(await p.BuyHintAsync(key));
             var mine = outcomes.Where(o => o.Key.Uuid == p.Uuid).ToList();
             Assert.All(mine, o => Assert.Equal(0, o.Value));
-            var spends = (await m_Cluster.Store.ReadLedgerAsync(p.Uuid, CancellationToken.None))
+            var spends = (await store.ReadLedgerAsync(p.Uuid, CancellationToken.None))
                 .Where(r => r.ItemCode == Constants.kITEM_GEM && r.Delta == -ClusterPlayer.kHINT_PRICE).ToList();
             Assert.Equal(mine.Select(o => o.Key.Key).Order(), spends.Select(r => r.IdempotencyKey).Order());
             Assert.Equal(kGEMS - ClusterPlayer.kHINT_PRICE * mine.Count, spends.Min(r => r.Balance));

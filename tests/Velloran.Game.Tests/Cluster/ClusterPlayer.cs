@@ -11,6 +11,8 @@ namespace Velloran.Game.Tests.Cluster;
 public sealed class ClusterPlayer : IDisposable
 {
     private readonly HttpClient m_Http;
+    // A repeat under the same key sends the very same text, as the game does for one intent.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> m_Bodies = new();
 
     private ClusterPlayer(HttpClient http, string uuid, string token)
     {
@@ -37,17 +39,10 @@ public sealed class ClusterPlayer : IDisposable
     /// <summary>One function call with its idempotency key; the answer object, or a transport failure thrown.</summary>
     public async Task<JsonObject> CallAsync(string function, int apiType, JsonObject extra, string key, Uri? at = null, CancellationToken ct = default)
     {
-        var node = new JsonObject
-        {
-            [RequestKey.kUUID] = Uuid,
-            [RequestKey.kLOCAL_DT] = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds().ToString(CultureInfo.InvariantCulture),
-            [RequestKey.kAPI_TYPE] = apiType,
-            [RequestKey.kSERVER_VERSION] = null,
-        };
-        foreach (var (k, v) in extra) node[k] = v?.DeepClone();
+        var body = m_Bodies.GetOrAdd(key, _ => Body(apiType, extra));
         using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(at ?? m_Http.BaseAddress!, "v1/functions/" + function))
         {
-            Content = new StringContent(node.ToJsonString(), Encoding.UTF8, "text/plain"),
+            Content = new StringContent(body, Encoding.UTF8, "text/plain"),
         };
         request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", Token);
         request.Headers.Add("Idempotency-Key", key);
@@ -56,6 +51,19 @@ public sealed class ClusterPlayer : IDisposable
         if (response.StatusCode != System.Net.HttpStatusCode.OK)
             throw new HttpRequestException($"HTTP {(int)response.StatusCode}: {text}");
         return (JsonObject)JsonNode.Parse(text)!;
+    }
+
+    private string Body(int apiType, JsonObject extra)
+    {
+        var node = new JsonObject
+        {
+            [RequestKey.kUUID] = Uuid,
+            [RequestKey.kLOCAL_DT] = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds().ToString(CultureInfo.InvariantCulture),
+            [RequestKey.kAPI_TYPE] = apiType,
+            [RequestKey.kSERVER_VERSION] = null,
+        };
+        foreach (var (k, v) in extra) node[k] = v?.DeepClone();
+        return node.ToJsonString();
     }
 
     /// <summary>Buys the 5-gem hint article once under that key.</summary>

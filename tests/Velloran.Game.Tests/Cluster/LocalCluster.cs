@@ -74,11 +74,8 @@ public sealed partial class LocalCluster
             ["VELLORAN_CONTENT_BUILT"] = Path.Combine(BuiltContent.Get().Root, "content"),
         };
         var cluster = new LocalCluster(script, environment, new Dictionary<string, string>());
-        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
-        {
-            try { cluster.Run(TimeSpan.FromSeconds(60), "down", "--purge"); }
-            catch (Exception e) when (e is InvalidOperationException or TimeoutException) { Console.Error.WriteLine(e.Message); }
-        };
+        // Whatever happens to the run, what up started is stopped (the collection's end does it first).
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => cluster.Down();
         cluster.Run(TimeSpan.FromMinutes(4), "up");
         foreach (var line in File.ReadAllLines(Path.Combine(dir, "cluster.env")))
         {
@@ -86,6 +83,21 @@ public sealed partial class LocalCluster
             if (eq > 0) cluster.m_Values[line[..eq]] = line[(eq + 1)..];
         }
         return cluster;
+    }
+
+    /// <summary>Stops the cluster of this run and removes its folder, when one was started.</summary>
+    public static void StopIfStarted()
+    {
+        if (s_Shared.IsValueCreated) s_Shared.Value.Down();
+    }
+
+    private int m_Down;
+
+    private void Down()
+    {
+        if (Interlocked.Exchange(ref m_Down, 1) != 0) return;
+        try { Run(TimeSpan.FromSeconds(90), "down", "--purge"); }
+        catch (Exception e) when (e is InvalidOperationException or TimeoutException) { Console.Error.WriteLine(e.Message); }
     }
 
     /// <summary>A first port with the ports the cluster takes after it free (the balancer, instances, store, database).</summary>
