@@ -15,7 +15,8 @@ public sealed partial class OperationsTests
         { "a:b.c_d-e", true },
         { "has space", false },
         { new string('x', 65), false },
-        { "line\u00e9break", false },
+        { "<script>", false },
+        { "a/b", false },
     };
 
     [Theory]

@@ -81,7 +81,8 @@ public partial class UIBundle : SLayer
             var root = backend is null ? null : new Uri(TextExtension.AppendLastSlash(backend.AbsoluteUri));
             if (Uri.TryCreate(named, UriKind.Absolute, out var absolute) && (absolute.Scheme == Uri.UriSchemeHttp || absolute.Scheme == Uri.UriSchemeHttps))
                 return absolute.AbsoluteUri;
-            if (root is not null && !named.Contains("://", StringComparison.Ordinal) && Uri.TryCreate(root, named, out var relative))
+            // A relative address is taken from the backend's; whatever it resolves to must still be a web address.
+            if (root is not null && Uri.TryCreate(root, named, out var relative) && (relative.Scheme == Uri.UriSchemeHttp || relative.Scheme == Uri.UriSchemeHttps))
                 return relative.AbsoluteUri;
             SDebug.LogWarningOnce("content-url", $"The server document's content address '{named}' is not usable; content comes from the backend");
         }
