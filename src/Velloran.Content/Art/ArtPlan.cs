@@ -424,6 +424,19 @@ internal sealed class ArtPlan
             });
         }
 
+        // The room page's backdrop in the lobby bundle, behind the residents' places and visits.
+        if (art.Pictures.Has("room"))
+        {
+            var room = art.Pictures["room"];
+            var backdrop = room.Str("background");
+            if (!art.HasPicture(backdrop))
+            {
+                throw room["background"].Error($"no picture named \"{backdrop}\"");
+            }
+
+            Add("Textures/Lobby/room.png", 720, 1280, c => art.PaintPicture(c, backdrop, 720, 1280));
+        }
+
         // Mission locations.
         var missions = new SortedDictionary<string, string>(StringComparer.Ordinal);
         foreach (var m in art.Pictures.Items("missions"))

@@ -24,7 +24,13 @@ public sealed class TableManager : SingletonObject<TableManager>
     private Dictionary<int, ShopData> m_ShopByIndex = new();
 
     /// <summary>Where "now" comes from for time windows; the backend layer sets the server clock.</summary>
-    public static Func<long> Now { get; set; } = () => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+    /// <summary>
+    /// The time windows of the tables (the currency sale) are the server's: the device's clock
+    /// may be set to any day. Before the server time is known the device's clock stands in.
+    /// </summary>
+    public static Func<long> Now { get; set; } = static () => DataManager.HasInstance && DataManager.Instance.ServerDT != 0
+        ? DataManager.Instance.GetCurrentTime()
+        : DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
 
     /// <summary>Random source for mission picks; tests seed it.</summary>
     public Random Random { get; set; } = new();

@@ -157,14 +157,18 @@ public partial class StoryManager : VNScriptManager<StoryManager>
         MoveToNext(false);
     }
 
-    /// <summary>A diary replay: nothing is saved and the choices of the first clear are taken again.</summary>
-    public void EnterReplay(int directionIndex, Action? successCallback)
+    /// <summary>
+    /// A diary replay: nothing is saved and the choices of the first clear are taken again.
+    /// Answers the start request (none for an episode not in the table), so the caller knows when it is over.
+    /// </summary>
+    public NetworkRequest? EnterReplay(int directionIndex, Action? successCallback)
     {
         var data = GetDirectionData(directionIndex);
-        if (data is null) return;
-        m_CurrentDirection = data;
-        NetworkManager.Instance.ReqStartStory(data.INDEX, () =>
+        if (data is null) return null;
+        // The episode becomes current only once the backend lets it start: a refused start leaves the driver idle.
+        return NetworkManager.Instance.ReqStartStory(data.INDEX, () =>
         {
+            m_CurrentDirection = data;
             m_IsReplay = true;
             m_IsLeaving = false;
             m_IsPreview = false;
@@ -177,13 +181,14 @@ public partial class StoryManager : VNScriptManager<StoryManager>
         });
     }
 
-    /// <summary>An ending from the ending screen or the diary.</summary>
-    public void EnterEnding(Action? successCallback, DirectionData? data)
+    /// <summary>An ending from the ending screen or the diary; answers the start request (none without an ending).</summary>
+    public NetworkRequest? EnterEnding(Action? successCallback, DirectionData? data)
     {
-        if (data is null) return;
-        m_CurrentDirection = data;
-        NetworkManager.Instance.ReqStartStory(data.INDEX, () =>
+        if (data is null) return null;
+        return NetworkManager.Instance.ReqStartStory(data.INDEX, () =>
         {
+            m_CurrentDirection = data;
+            m_IsReplay = false;
             m_IsLeaving = false;
             m_IsPreview = false;
             UILog.Clear();
@@ -503,8 +508,9 @@ public partial class StoryManager : VNScriptManager<StoryManager>
         if (replay)
         {
             sound.StopBGM();
-            StoryLinks.Show(StoryLinks.kDIARY_ILLUST);
-            StoryLinks.Show(StoryLinks.kDIARY);
+            var layers = GameManager.Instance;
+            layers.Show<UIDiaryIllust>();
+            layers.Show<UIDiary>();
             StoryLinks.Show(StoryLinks.kLOBBY);
             return;
         }

@@ -61,7 +61,7 @@ public partial class UICharacterPopup : SLayer
                 AddButton(SpriteManager.kBUTTON.Purple, kSTRING_CHANGE_CLOTH, false, () =>
                 {
                     Close();
-                    StoryLinks.Notify(StoryLinks.kLOBBY_NAV, StoryLinks.kLOBBY_NAV_NOTIFY.ShowWardrobe);
+                    GameManager.Instance.Notify<UILobbyNav>(UILobbyNav.kNOTIFY.ShowWardrobe);
                 });
                 AddButton(SpriteManager.kBUTTON.BigDisable, kSTRING_DEFAULT_CLOTH, false, () =>
                 {

@@ -41,6 +41,8 @@ public static class BackendHost
         await app.StartAsync(ct);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         var uri = new Uri(address.EndsWith('/') ? address : address + "/");
-        return new RunningBackend(app, service, uri, metrics);
+        var purge = new StoredAnswerPurge(service.Store, options, app.Services.GetService<ILoggerFactory>()?.CreateLogger("Velloran.Server.Purge"));
+        purge.Start();
+        return new RunningBackend(app, service, uri, purge, metrics);
     }
 }

@@ -2,17 +2,9 @@ using System.Numerics;
 
 namespace Velloran.Game.Tests.Lobby;
 
-/// <summary>The three pages with stand-ins for the room and the wardrobe.</summary>
+/// <summary>The three pages: wardrobe, lobby and room.</summary>
 public sealed class LobbyPageTests : LobbyFixture
 {
-    public LobbyPageTests() => PageStandIns.Register();
-
-    public override void Dispose()
-    {
-        PageStandIns.Unregister();
-        base.Dispose();
-    }
-
     private UILobbyNav Nav => Layers.GetObject<UILobbyNav>()!;
 
     /// <summary>A finger drawn across the swipe area by <paramref name="dx"/>, then the slide left to finish.</summary>
@@ -38,8 +30,8 @@ public sealed class LobbyPageTests : LobbyFixture
         SignIn(scene: 2);
         var lobby = PushLobby();
 
-        Assert.Same(lobby.transform, Layers.Layers.OfType<UIRoom>().Single().transform.parent);
-        Assert.Same(lobby.transform, Layers.Layers.OfType<UIWardrobe>().Single().transform.parent);
+        Assert.Same(lobby.transform, Layers.GetObject<UIRoom>()!.transform.parent);
+        Assert.Same(lobby.transform, Layers.GetObject<UIWardrobe>()!.transform.parent);
         Assert.True(Nav.m_RootOfLeftButton!.activeSelf);
         Assert.True(Nav.m_RootOfRightButton!.activeSelf);
         Assert.Equal("Wardrobe", Nav.m_LabelOfLeft!.text);
@@ -66,7 +58,8 @@ public sealed class LobbyPageTests : LobbyFixture
         Swipe(200f);
         Assert.Equal(UILobbyNav.kSTATE.Wardrobe, Nav.STATE);
         Assert.Equal(UILobbyNav.kPOS_X_WARDROBE, lobby.transform.localPosition.X, 1f);
-        Assert.Contains(nameof(LobbyLinks.kWARDROBE_NOTIFY.ShowSellIcon), Layers.Layers.OfType<UIWardrobe>().Single().Received);
+        Assert.True(Layers.IsActive<UIWardrobe>());
+        Assert.True(Layers.GetObject<UIWardrobe>()!.IsSellMode);
         Assert.False(Nav.m_RootOfLeftButton!.activeSelf);
         Assert.Equal("Lobby", Nav.m_LabelOfRight!.text);
 

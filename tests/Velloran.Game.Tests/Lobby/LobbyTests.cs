@@ -131,11 +131,13 @@ public sealed class LobbyTests : LobbyFixture
     [Fact]
     public void Entries_whose_screens_are_missing_are_hidden()
     {
+        // A build without the side pages' templates, and with no offerwall provider.
+        Velloran.Engine.TemplateRegistry.Unregister(Constants.kPREFAB_UI_ROOM);
+        Velloran.Engine.TemplateRegistry.Unregister(Constants.kPREFAB_UI_WARDROBE);
         SignIn(scene: 2);
         var lobby = PushLobby();
         var nav = Layers.GetObject<UILobbyNav>()!;
 
-        // This build has no mission, mail, room or wardrobe screen and no offerwall provider.
         Assert.Equal(LobbyLinks.Exists(LobbyLinks.kMISSION, Constants.kPREFAB_UI_MISSION), lobby.m_RootOfMission!.activeSelf);
         Assert.Equal(LobbyLinks.Exists(LobbyLinks.kMAIL, Constants.kPREFAB_UI_MAIL), nav.m_RootOfMail!.activeSelf);
         Assert.False(nav.m_RootOfLeftButton!.activeSelf);

@@ -97,10 +97,9 @@ public sealed class TutorialTests : LobbyFixture
             if (i < steps) TouchScreen();
         }
 
-        // The wardrobe and room steps lift nothing while those screens are not built: their nav buttons stay
-        // hidden. Their targets still have to be where the buttons sit.
+        // The wardrobe and room steps lift the navigator's arrows, and their targets are where those buttons sit.
         Assert.Equal(
-            ["2021:-", "2022:BtnEpisode", "2023:BtnGem", "2024:-", "2025:-", "2026:BtnMail", "2027:BtnMission", "2028:-", "2029:-"],
+            ["2021:-", "2022:BtnEpisode", "2023:BtnGem", "2024:BtnLeft", "2025:BtnRight", "2026:BtnMail", "2027:BtnMission", "2028:-", "2029:-"],
             lifted);
         var nav = Layers.GetObject<UILobbyNav>()!;
         foreach (var (index, button) in new[] { (2024, nav.m_RootOfLeftButton!), (2025, nav.m_RootOfRightButton!) })

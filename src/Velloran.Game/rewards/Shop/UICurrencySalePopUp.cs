@@ -4,9 +4,9 @@ using Velloran.Engine;
 namespace Velloran;
 
 /// <summary>
-/// Announces the running currency sale once: its title, picture and period, and a way to the
-/// offerwall where the sale's gems are earned. Closes by itself when no sale runs or the
-/// player has already seen it.
+/// Announces the running currency sale at most once a day: its title, picture and period, and
+/// a way to the offerwall where the sale's gems are earned. Closes by itself when no sale runs
+/// by the server's clock, or the player has already seen it today.
 /// </summary>
 public partial class UICurrencySalePopUp : SLayer
 {
@@ -21,6 +21,9 @@ public partial class UICurrencySalePopUp : SLayer
     public GameObject? m_RootOfPopup;
     public CurrencySaleData? m_CurrencySaleData;
 
+    /// <summary>Preference holding the server time the announcement was last shown on this device.</summary>
+    public const string kPREF_SHOWN_DT = "CurrencySaleShownDT";
+
     private bool m_IsClosing;
 
     public override void Initialization()
@@ -28,7 +31,7 @@ public partial class UICurrencySalePopUp : SLayer
         base.Initialization();
         m_CurrencySaleData = TableManager.Instance.GetCurrencySaleData();
         var user = DataManager.Instance.m_UserData;
-        if (m_CurrencySaleData is null || user is null || user.IS_CHECK_CURRENCY_SALE)
+        if (m_CurrencySaleData is null || user is null || user.IS_CHECK_CURRENCY_SALE || IsShownToday())
         {
             // Closed on the first frame, once whoever pushed it has set its dispose callback.
             m_IsClosing = true;
@@ -37,9 +40,21 @@ public partial class UICurrencySalePopUp : SLayer
         }
         UpdateUI(m_CurrencySaleData);
         user.IS_CHECK_CURRENCY_SALE = true;
+        PreferenceManager.Instance.SaveString(kPREF_SHOWN_DT, DataManager.Instance.GetCurrentTime().ToString(CultureInfo.InvariantCulture));
         // Without an offerwall to go to, the button only closes the announcement.
         if (!OfferwallManager.Instance.IsAvailable && m_LabelOfConfirm is not null)
             m_LabelOfConfirm.text = TextManager.Instance.GetBundleText(kSTRING_CONFIRM);
+    }
+
+    /// <summary>
+    /// The flag of the user document lasts until the next sign-in; the day it was last shown is
+    /// kept on the device, so a player who starts the game again that day is not asked again.
+    /// </summary>
+    public static bool IsShownToday()
+    {
+        var stored = PreferenceManager.Instance.LoadString(kPREF_SHOWN_DT);
+        if (!long.TryParse(stored, NumberStyles.Integer, CultureInfo.InvariantCulture, out long shown) || shown == 0) return false;
+        return !UtilManager.Instance.IsDifferentDay(DataManager.Instance.GetCurrentTime(), shown);
     }
 
     private void UpdateUI(CurrencySaleData sale)

@@ -63,6 +63,29 @@ internal static class LobbySkin
         return button;
     }
 
+    /// <summary>
+    /// Lets a swipe that starts on a button of a page move the pages as the swipe area would;
+    /// a press that does not drag still clicks the button.
+    /// </summary>
+    public static void ForwardSwipe(GameObject go)
+    {
+        var listener = UIEventListener.Get(go);
+        bool dragged = false;
+        listener.onPress = (_, pressed) =>
+        {
+            var lobby = GameManager.Instance.GetObject<UILobby>();
+            // A plain touch is the button's: settling the pages would put a touch blocker over it before its click.
+            if (pressed) dragged = false;
+            else if (!dragged) return;
+            lobby?.OnPressDragArea(pressed);
+        };
+        listener.onDrag = (_, delta) =>
+        {
+            dragged = true;
+            GameManager.Instance.GetObject<UILobby>()?.OnDragArea(delta);
+        };
+    }
+
     /// <summary>A round icon button of "Common32" (icon_mail, icon_shop ...) on a dark disc, with an optional caption below.</summary>
     public static GameObject IconButton(GameObject parent, string name, string iconSprite, Vector3 position, int depth, Action onClick, string? caption = null)
     {

@@ -75,7 +75,7 @@ public partial class UILobby : SLayer
     public override void Initialization()
     {
         base.Initialization();
-        SpriteManager.Instance.UpdateLobbyTexture(m_TextureOfLobby);
+        UpdateCostume();
         if (!PoolManager.Instance.HasKey<UILobbyPackageIcon>())
             PoolManager.Instance.Create<UILobbyPackageIcon>(Constants.kPREFAB_UI_LOBBY_PACKAGE_ICON, 2);
 
@@ -83,8 +83,8 @@ public partial class UILobby : SLayer
         layers.Push<UIStoryProgress>(Constants.kPREFAB_UI_LOBBY_PROGRESS, null, CacheTransform);
         layers.Push<UITopBar>(Constants.kPREFAB_UI_COMMON_TOP_BAR);
         layers.Push<UILobbyNav>(Constants.kPREFAB_UI_LOBBY_NAV);
-        LobbyLinks.Push(LobbyLinks.kWARDROBE, Constants.kPREFAB_UI_WARDROBE, null, CacheTransform);
-        LobbyLinks.Push(LobbyLinks.kROOM, Constants.kPREFAB_UI_ROOM, null, CacheTransform);
+        layers.Push<UIWardrobe>(Constants.kPREFAB_UI_WARDROBE, null, CacheTransform);
+        layers.Push<UIRoom>(Constants.kPREFAB_UI_ROOM, null, CacheTransform);
 
         // Entries whose screens this build lacks are not offered at all.
         m_RootOfMission?.SetActive(LobbyLinks.Exists(LobbyLinks.kMISSION, Constants.kPREFAB_UI_MISSION));
@@ -103,7 +103,7 @@ public partial class UILobby : SLayer
         var layers = GameManager.Instance;
         layers.Show<UIStoryProgress>();
         layers.Notify<UIStoryProgress>(UIStoryProgress.kNOTIFY.UpdateProgress);
-        LobbyLinks.Show(LobbyLinks.kROOM);
+        layers.Show<UIRoom>();
         layers.Show<UILobbyNav>();
         layers.Show<UITopBar>();
         UpdatePackageGrid();
@@ -146,8 +146,8 @@ public partial class UILobby : SLayer
         base.Hide();
         var layers = GameManager.Instance;
         layers.Hide<UIStoryProgress>();
-        LobbyLinks.Hide(LobbyLinks.kWARDROBE);
-        LobbyLinks.Hide(LobbyLinks.kROOM);
+        layers.Hide<UIWardrobe>();
+        layers.Hide<UIRoom>();
         layers.Hide<UILobbyNav>();
     }
 
@@ -170,7 +170,7 @@ public partial class UILobby : SLayer
             case kNOTIFY.UpdateStoryButton: UpdateStoryButton(); break;
             case kNOTIFY.UpdatePackageGrid: UpdatePackageGrid(); break;
             case kNOTIFY.EnterStory: EnterStory(); break;
-            case kNOTIFY.UpdateCostume: SpriteManager.Instance.UpdateLobbyTexture(m_TextureOfLobby); break;
+            case kNOTIFY.UpdateCostume: UpdateCostume(); break;
             case kNOTIFY.ShowReviewPopup: ShowReviewPopup(); break;
             case kNOTIFY.UpdateMissionDT: UpdateMissionDT(); break;
             case kNOTIFY.ShowMainButton: m_RootOfGUI?.SetActive(true); break;
@@ -178,6 +178,25 @@ public partial class UILobby : SLayer
             case kNOTIFY.CheckStoryReward: CheckStoryReward(); break;
             case kNOTIFY.UpdateRemainAdTime: m_RewardedAd?.UpdateRewardedAd(); break;
         }
+    }
+
+    /// <summary>The costume whose lobby picture was last asked for: the one the player wears.</summary>
+    public int ShownCostume { get; private set; }
+
+    /// <summary>
+    /// The lobby picture of the player in the costume they wear. A costume whose picture is not
+    /// in the bundles leaves the lobby without it (the night backdrop shows) and says so once.
+    /// </summary>
+    public void UpdateCostume()
+    {
+        ShownCostume = DataManager.Instance.m_UserData?.CLOTHES_INDEX ?? Constants.kITEM_DEFAULT_COSTUME;
+        SpriteManager.Instance.UpdateLobbyTexture(m_TextureOfLobby);
+        if (m_TextureOfLobby is null) return;
+        bool hasPicture = m_TextureOfLobby.mainTexture is not null;
+        m_TextureOfLobby.enabled = hasPicture;
+        if (!hasPicture)
+            SDebug.LogWarningOnce("lobby-costume:" + ShownCostume.ToString(CultureInfo.InvariantCulture),
+                $"No lobby picture of costume {ShownCostume} in the bundles");
     }
 
     public override void OnEscapeEvent()
@@ -241,7 +260,7 @@ public partial class UILobby : SLayer
                 break;
             case DirectionData.kTYPE.Special:
                 GameManager.Instance.Notify<UILobbyNav>(UILobbyNav.kNOTIFY.ShowSpecialUI);
-                LobbyLinks.Notify(LobbyLinks.kROOM, LobbyLinks.kROOM_NOTIFY.ShowSpecialUI);
+                GameManager.Instance.Notify<UIRoom>(UIRoom.kNOTIFY.ShowSpecialUI);
                 break;
             default:
                 EnterStory();
@@ -345,6 +364,8 @@ public partial class UILobby : SLayer
             if (reward > 0) NetworkManager.Instance.ReqOfferwall(offerwall.ProviderName, reward);
         });
     }
+
+    public void OnTouchDiary() => UIDiary.Open();
 
     public void OnTouchShop()
     {

@@ -61,15 +61,15 @@ public partial class UILobbyNav : SLayer
         // The buttons keep to the bottom edge of screens taller than the design.
         if (m_RootOfNav is not null)
             m_RootOfNav.transform.localPosition -= new Vector3(0f, GameManager.Instance.FixPixel.Y, 0f);
-        m_HasWardrobe = LobbyLinks.Exists(LobbyLinks.kWARDROBE, Constants.kPREFAB_UI_WARDROBE);
-        m_HasRoom = LobbyLinks.Exists(LobbyLinks.kROOM, Constants.kPREFAB_UI_ROOM);
+        m_HasWardrobe = Resources.LoadTemplate(Constants.kPREFAB_UI_WARDROBE) is not null;
+        m_HasRoom = Resources.LoadTemplate(Constants.kPREFAB_UI_ROOM) is not null;
         m_RootOfMail?.SetActive(LobbyLinks.Exists(LobbyLinks.kMAIL, Constants.kPREFAB_UI_MAIL));
         if (GameManager.Instance.GetObject<UILobby>() is { } lobby)
         {
             if (!m_HasWardrobe) lobby.m_LeftLimitX = kPOS_X_LOBBY;
             if (!m_HasRoom) lobby.m_RightLimitX = kPOS_X_LOBBY;
         }
-        LobbyLinks.Notify(LobbyLinks.kWARDROBE, LobbyLinks.kWARDROBE_NOTIFY.HideSellIcon);
+        GameManager.Instance.Notify<UIWardrobe>(UIWardrobe.kNOTIFY.HideSellIcon);
         UpdateButtons();
         CheckNewMail();
     }
@@ -146,7 +146,7 @@ public partial class UILobbyNav : SLayer
         if (state == kSTATE.Lobby)
         {
             layers.Show<UIStoryProgress>();
-            LobbyLinks.Notify(LobbyLinks.kROOM, LobbyLinks.kROOM_NOTIFY.HideSpecialUI);
+            layers.Notify<UIRoom>(UIRoom.kNOTIFY.HideSpecialUI);
             layers.Notify<UILobby>(UILobby.kNOTIFY.ShowMainButton);
         }
         else
@@ -192,16 +192,16 @@ public partial class UILobbyNav : SLayer
                 m_RootOfLeftButton?.SetActive(false);
                 m_RootOfRightButton?.SetActive(true);
                 SetText(m_LabelOfRight, text.GetBundleText(kSTRING_LOBBY));
-                LobbyLinks.Show(LobbyLinks.kWARDROBE);
-                LobbyLinks.Notify(LobbyLinks.kWARDROBE, LobbyLinks.kWARDROBE_NOTIFY.ShowSellIcon);
+                GameManager.Instance.Show<UIWardrobe>();
+                GameManager.Instance.Notify<UIWardrobe>(UIWardrobe.kNOTIFY.ShowSellIcon);
                 break;
             case kSTATE.Lobby:
                 m_RootOfLeftButton?.SetActive(m_HasWardrobe);
                 m_RootOfRightButton?.SetActive(m_HasRoom);
                 SetText(m_LabelOfLeft, text.GetBundleText(kSTRING_WARDROBE));
                 SetText(m_LabelOfRight, text.GetBundleText(kSTRING_ROOM));
-                LobbyLinks.Notify(LobbyLinks.kWARDROBE, LobbyLinks.kWARDROBE_NOTIFY.HideSellIcon);
-                LobbyLinks.Hide(LobbyLinks.kWARDROBE);
+                GameManager.Instance.Notify<UIWardrobe>(UIWardrobe.kNOTIFY.HideSellIcon);
+                GameManager.Instance.Hide<UIWardrobe>();
                 break;
             case kSTATE.Room:
                 m_RootOfRightButton?.SetActive(false);

@@ -50,10 +50,10 @@ public partial class UITitle : SLayer
     public UISprite?[] m_ArrOfButtonSprite = Array.Empty<UISprite?>();
 
     /// <summary>
-    /// The notices board (its screen comes with the notices): handed the server's notices and
-    /// the server time after sign-in. None: there is no board to show.
+    /// The notices board: handed the server's notices and the server time after sign-in. The
+    /// game's own board by default; a tool may put its own or none.
     /// </summary>
-    public static Action<List<NoticeData>, long>? ShowNotice { get; set; }
+    public static Action<List<NoticeData>, long>? ShowNotice { get; set; } = UINotice.Open;
 
     /// <summary>The advert manager's set-up after sign-in, and its do-not-sell switch; none until adverts exist.</summary>
     public static Action? InitializeAds { get; set; }
@@ -70,7 +70,7 @@ public partial class UITitle : SLayer
 
     static UITitle() => Singletons.OnReset(static () =>
     {
-        ShowNotice = null;
+        ShowNotice = UINotice.Open;
         InitializeAds = null;
         SetDoNotSell = null;
         PrepareStory = DefaultPrepareStory;
@@ -115,6 +115,7 @@ public partial class UITitle : SLayer
         TextManager.Instance.LoadBundleTextFile(kBUNDLE.Scripts, "Scripts/STRING_SERVER", ".json", true);
         // The content atlas is in now: the buttons take its pictures.
         ApplyButtonLooks();
+        UIDiary.PreloadArt();
         if (DataManager.Instance.m_SettingData.IS_CHECK_PERMISSION)
         {
             AutoSignIn();
