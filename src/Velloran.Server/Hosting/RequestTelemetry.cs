@@ -108,7 +108,8 @@ internal static partial class RequestTelemetry
         if (p.StartsWith("/health", StringComparison.Ordinal)) return "health";
         if (p == "/metrics") return "metrics";
         if (p.StartsWith("/v1/auth/", StringComparison.Ordinal)) return "auth";
-        if (p.StartsWith("/v1/functions/", StringComparison.Ordinal)) return "unknown";
+        if (p.StartsWith("/v1/functions/", StringComparison.Ordinal))
+            return kKNOWN_FUNCTIONS.Contains(p["/v1/functions/".Length..]) ? p["/v1/functions/".Length..] : "unknown";
         if (p.StartsWith("/v1/", StringComparison.Ordinal)) return "operator";
         if (p.Contains("/AOS/", StringComparison.Ordinal) || p.StartsWith("/AOS/", StringComparison.Ordinal)) return "content";
         return "other";
