@@ -14,11 +14,19 @@ public sealed class ClusterBackend : IAsyncDisposable
     public LocalCluster Cluster { get; }
     public IBackendStore Store { get; }
 
-    public static ClusterBackend Start()
+    public static async Task<ClusterBackend> StartAsync()
     {
         var cluster = LocalCluster.Get();
         cluster.EnsureUp();
-        return new ClusterBackend(cluster, StoreFactory.Create(cluster.DatabaseConnection));
+        return new ClusterBackend(cluster, await OpenStoreAsync(cluster));
+    }
+
+    /// <summary>The cluster's database, opened as an instance opens it.</summary>
+    public static async Task<IBackendStore> OpenStoreAsync(LocalCluster cluster)
+    {
+        var store = StoreFactory.Create(cluster.DatabaseConnection);
+        await store.InitializeAsync(CancellationToken.None);
+        return store;
     }
 
     /// <summary>As the app does for --server with the cluster's server.json: the balancer's address, the platform and advert keys.</summary>

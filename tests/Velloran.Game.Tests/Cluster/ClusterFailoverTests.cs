@@ -15,11 +15,7 @@ public sealed class ClusterFailoverTests : EndToEndFixture
 
     private ClusterBackend m_Cluster = null!;
 
-    protected override Task StartServiceAsync()
-    {
-        m_Cluster = ClusterBackend.Start();
-        return Task.CompletedTask;
-    }
+    protected override async Task StartServiceAsync() => m_Cluster = await ClusterBackend.StartAsync();
 
     protected override BackendSettings ClientSettings() => m_Cluster.ClientSettings(AppPaths.DataDir);
 

@@ -16,7 +16,7 @@ public sealed class ClusterNewPlayerRoadTests : NewPlayerRoadTests
 
     protected override async Task StartServiceAsync()
     {
-        m_Cluster = ClusterBackend.Start();
+        m_Cluster = await ClusterBackend.StartAsync();
         m_CallsBefore = await PlayerCallsAsync();
     }
 

@@ -24,11 +24,7 @@ public sealed partial class ClusterOperationsTests : IAsyncLifetime
     private ClusterBackend m_Cluster = null!;
     private LocalCluster Cluster => m_Cluster.Cluster;
 
-    public Task InitializeAsync()
-    {
-        m_Cluster = ClusterBackend.Start();
-        return Task.CompletedTask;
-    }
+    public async Task InitializeAsync() => m_Cluster = await ClusterBackend.StartAsync();
 
     public async Task DisposeAsync()
     {
@@ -116,7 +112,7 @@ public sealed partial class ClusterOperationsTests : IAsyncLifetime
         stop.Cancel();
         await Task.WhenAll(load);
         // This test's own pooled connections died with the database: read through new ones.
-        await using var store = StoreFactory.Create(Cluster.DatabaseConnection);
+        await using var store = await ClusterBackend.OpenStoreAsync(Cluster);
 
         // The database's absence is said with its own code, never as an internal error.
         Assert.DoesNotContain(ErrorCode.kERROR_INTERNAL, outcomes.Values);
