@@ -11,7 +11,8 @@ using System.Text.Json.Nodes;
 // directly, without the balancer, in the same run. Beside the figures, where the processor time
 // went (instances, PostgreSQL, nginx) names the limit.
 var players = 64;
-var seconds = 8;
+var seconds = 12;
+var rounds = 3;
 double? openRate = null;
 for (var i = 0; i < args.Length; i++)
 {
@@ -19,9 +20,10 @@ for (var i = 0; i < args.Length; i++)
     {
         case "--players": players = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--seconds": seconds = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+        case "--rounds": rounds = Math.Max(1, int.Parse(args[++i], CultureInfo.InvariantCulture)); break;
         case "--rate": openRate = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
         default:
-            Console.Error.WriteLine("options: --players N --seconds S --rate REQ_PER_S");
+            Console.Error.WriteLine("options: --players N --seconds S (per arrangement, over all rounds) --rounds R --rate REQ_PER_S");
             return 2;
     }
 }
@@ -37,61 +39,61 @@ var env = new Dictionary<string, string>
 const int kTABLES = 900;
 try
 {
-    var rows = new List<string>();
-    Dictionary<string, string> values = new();
-    var closed = new Dictionary<int, Result>();
-    var open = new Dictionary<string, Result>();
-    List<(string Uuid, string Token)>? sessions = null;
-    HttpClient? http = null;
-    double rate = 0;
-    for (var n = 1; n <= 3; n++)
+    // All three instances run throughout; nginx is pointed at 1, 2 or 3 of them between turns,
+    // and the arrangements take turns round by round, so each meets the same moments of a
+    // machine that others share.
+    env["VELLORAN_CLUSTER_INSTANCES"] = "3";
+    Script(repo, env, "up");
+    var values = File.ReadAllLines(Path.Combine(state, "cluster.env")).Where(l => l.Contains('='))
+        .ToDictionary(l => l[..l.IndexOf('=')], l => l[(l.IndexOf('=') + 1)..]);
+    var address = new Uri(values["VELLORAN_CLUSTER_ADDRESS"]);
+    var ports = values["VELLORAN_CLUSTER_INSTANCE_PORTS"].Split(' ');
+    var direct = new Uri($"http://127.0.0.1:{ports[0]}/");
+    using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1000, PooledConnectionLifetime = TimeSpan.FromMinutes(10) });
+    await UploadTablesAsync(http, address, File.ReadAllText(values["VELLORAN_CLUSTER_ADMIN_KEY_FILE"]).Trim());
+    var sessions = await SeedPlayersAsync(http, address, players, File.ReadAllText(Path.Combine(state, "secrets", "offerwall.key")).Trim());
+
+    var turn = TimeSpan.FromSeconds((double)seconds / rounds);
+    var closed = Enumerable.Range(1, 3).ToDictionary(n => n, _ => new Result());
+    var open = new Dictionary<string, Result> { ["one instance, no balancer"] = new() };
+    for (var n = 1; n <= 3; n++) open[$"nginx, {n} instance{(n > 1 ? "s" : "")}"] = new();
+    // The open-loop rate: half of what one instance carries through nginx, unless given.
+    Balance(state, ports, 1);
+    await Closed(http, address, sessions, TimeSpan.FromSeconds(2), new Result());
+    var probe = new Result();
+    await Closed(http, address, sessions, TimeSpan.FromSeconds(2), probe);
+    var rate = openRate ?? Math.Max(100, Math.Round(probe.Rate * 0.5 / 50) * 50);
+    for (var r = 0; r < rounds; r++)
     {
-        env["VELLORAN_CLUSTER_INSTANCES"] = n.ToString(CultureInfo.InvariantCulture);
-        Script(repo, env, "up");
-        values = File.ReadAllLines(Path.Combine(state, "cluster.env")).Where(l => l.Contains('='))
-            .ToDictionary(l => l[..l.IndexOf('=')], l => l[(l.IndexOf('=') + 1)..]);
-        var address = new Uri(values["VELLORAN_CLUSTER_ADDRESS"]);
-        http ??= new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1000, PooledConnectionLifetime = TimeSpan.FromMinutes(10) });
-        if (sessions is null)
+        await Open(http, direct, sessions, turn, rate, open["one instance, no balancer"]);
+        for (var n = 1; n <= 3; n++)
         {
-            await UploadTablesAsync(http, address, File.ReadAllText(values["VELLORAN_CLUSTER_ADMIN_KEY_FILE"]).Trim());
-            sessions = await SeedPlayersAsync(http, address, players, File.ReadAllText(Path.Combine(state, "secrets", "offerwall.key")).Trim());
+            Balance(state, ports, n);
+            var cpu = CpuSample.Take(state, ports.Length);
+            await Closed(http, address, sessions, turn, closed[n]);
+            closed[n].Cpu.Add(CpuSample.Take(state, ports.Length).Minus(cpu));
+            await Open(http, address, sessions, turn, rate, open[$"nginx, {n} instance{(n > 1 ? "s" : "")}"]);
         }
-        // Every instance starts from the same warm state: a short turn first, not counted.
-        await Closed(http, address, sessions, TimeSpan.FromSeconds(1.5));
-        var ports = values["VELLORAN_CLUSTER_INSTANCE_PORTS"].Split(' ');
-        var cpu = CpuSample.Take(state, ports.Length);
-        var result = await Closed(http, address, sessions, TimeSpan.FromSeconds(seconds));
-        result.Cpu = CpuSample.Take(state, ports.Length).Minus(cpu);
-        closed[n] = result;
-        if (n == 1)
-        {
-            // The open-loop rate: half of what one instance carries, unless given.
-            rate = openRate ?? Math.Max(100, Math.Round(result.Rate * 0.5 / 50) * 50);
-            var direct = new Uri($"http://127.0.0.1:{ports[0]}/");
-            await Open(http, direct, sessions, TimeSpan.FromSeconds(1.5), rate);
-            open["one instance, no balancer"] = await Open(http, direct, sessions, TimeSpan.FromSeconds(seconds), rate);
-        }
-        open[$"nginx, {n} instance{(n > 1 ? "s" : "")}"] = await Open(http, address, sessions, TimeSpan.FromSeconds(seconds), rate);
     }
 
     var machine = Environment.ProcessorCount;
-    Console.WriteLine($"cluster bench: {players} players, {seconds} s per turn, {machine} cores, load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]} at the end");
-    Console.WriteLine("closed loop through nginx (requests of the players' game cycle):");
+    Console.WriteLine($"cluster bench: {players} players, {rounds} rounds of {turn.TotalSeconds:F1} s turns per arrangement, {machine} cores, load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]} at the end");
+    Console.WriteLine("closed loop through nginx (the players' game cycle):");
     foreach (var (n, r) in closed)
     {
+        var c = r.Cpu.Average(rounds);
         Console.WriteLine($"  {n} instance{(n > 1 ? "s" : " ")} : {r.Rate,7:F0} req/s  p50 {r.P50,6:F2} ms  p99 {r.P99,6:F2} ms  x{r.Rate / closed[1].Rate:F2} of one   "
-            + $"cores busy: instances {r.Cpu.Instances:F1}, postgres {r.Cpu.Postgres:F1}, nginx {r.Cpu.Nginx:F1}, this driver {r.Cpu.Driver:F1}   errors {r.Errors}");
+            + $"cores busy: instances {c.Instances:F1}, postgres {c.Postgres:F1}, nginx {c.Nginx:F1}, this driver {c.Driver:F1}, whole machine {c.Machine:F1}   errors {r.Errors}");
     }
     Console.WriteLine($"open loop at {rate:F0} req/s:");
     var yard = open["one instance, no balancer"];
     foreach (var (name, r) in open)
-        Console.WriteLine($"  {name,-26}: p50 {r.P50,6:F2} ms  p99 {r.P99,6:F2} ms  p50 +{r.P50 - yard.P50:F2} ms over one instance without the balancer   errors {r.Errors}");
-    var last = closed[3];
-    var busiest = new[] { ("the instances", last.Cpu.Instances), ("PostgreSQL", last.Cpu.Postgres), ("nginx", last.Cpu.Nginx) }.MaxBy(x => x.Item2);
-    var total = last.Cpu.Instances + last.Cpu.Postgres + last.Cpu.Nginx + last.Cpu.Driver;
-    Console.WriteLine($"limit: with 3 instances the cluster and this driver kept {total:F1} of {machine} cores busy, the most in {busiest.Item1} ({busiest.Item2:F1}); "
-        + (total > machine * 0.8 ? "this machine's cores are the limit" : last.Cpu.Postgres > last.Cpu.Instances ? "the database is the limit" : "the instances are not saturated: the limit is elsewhere (the balancer or the machine's other load)"));
+        Console.WriteLine($"  {name,-26}: p50 {r.P50,6:F2} ms  p99 {r.P99,6:F2} ms  p50 {r.P50 - yard.P50:+0.00;-0.00} ms over one instance without the balancer (limit +1 ms)   errors {r.Errors}");
+    var last = closed[3].Cpu.Average(rounds);
+    var parts = new[] { ("the instances", last.Instances), ("PostgreSQL", last.Postgres), ("nginx", last.Nginx) };
+    var busiest = parts.MaxBy(x => x.Item2);
+    Console.WriteLine($"limit: with 3 instances the whole machine had {last.Machine:F1} of {machine} cores busy ({last.Instances + last.Postgres + last.Nginx + last.Driver:F1} of them this cluster and driver), the most of the cluster's in {busiest.Item1} ({busiest.Item2:F1}); "
+        + (last.Machine > machine * 0.85 ? "this machine's cores are the limit" : last.Postgres >= last.Instances ? "the database is the limit" : last.Nginx > 0.9 * 2 ? "the balancer (2 workers) is the limit" : "no part is saturated"));
     return 0;
 }
 finally
@@ -175,9 +177,8 @@ static Task<string> Step(HttpClient http, Uri address, (string Uuid, string Toke
     return Call(http, address, p.Uuid, p.Token, p.Uuid + "-" + Steps.Run + "-" + n, s.Fn, s.Api, s.Extra);
 }
 
-static async Task<Result> Closed(HttpClient http, Uri address, List<(string, string)> sessions, TimeSpan span)
+static async Task Closed(HttpClient http, Uri address, List<(string, string)> sessions, TimeSpan span, Result result)
 {
-    var result = new Result();
     var stop = Stopwatch.StartNew();
     await Task.WhenAll(sessions.Select((p, w) => Task.Run(async () =>
     {
@@ -191,14 +192,12 @@ static async Task<Result> Closed(HttpClient http, Uri address, List<(string, str
         }
         lock (result.Latencies) result.Latencies.AddRange(lat);
     })));
-    result.Seconds = stop.Elapsed.TotalSeconds;
-    return result;
+    result.Seconds += stop.Elapsed.TotalSeconds;
 }
 
 // Arrivals due on a fixed schedule per player; a latency counts from when its request was due.
-static async Task<Result> Open(HttpClient http, Uri address, List<(string, string)> sessions, TimeSpan span, double rate)
+static async Task Open(HttpClient http, Uri address, List<(string, string)> sessions, TimeSpan span, double rate, Result result)
 {
-    var result = new Result();
     var interval = TimeSpan.FromSeconds(sessions.Count / rate);
     var start = Stopwatch.GetTimestamp();
     await Task.WhenAll(sessions.Select((p, w) => Task.Run(async () =>
@@ -216,8 +215,17 @@ static async Task<Result> Open(HttpClient http, Uri address, List<(string, strin
         }
         lock (result.Latencies) result.Latencies.AddRange(lat);
     })));
-    result.Seconds = Math.Max(span.TotalSeconds, Stopwatch.GetElapsedTime(start).TotalSeconds);
-    return result;
+    result.Seconds += Math.Max(span.TotalSeconds, Stopwatch.GetElapsedTime(start).TotalSeconds);
+}
+
+// Points nginx at the first n instances and lets the old workers finish.
+static void Balance(string state, string[] ports, int n)
+{
+    var conf = Path.Combine(state, "nginx");
+    File.WriteAllLines(Path.Combine(conf, "velloran-backends.conf"), ports.Take(n).Select(p => $"server 127.0.0.1:{p} max_fails=1 fail_timeout=5s;"));
+    using var reload = Process.Start("nginx", new[] { "-p", conf, "-c", Path.Combine(conf, "nginx.conf"), "-e", Path.Combine(state, "logs", "nginx-error.log"), "-s", "reload" })!;
+    reload.WaitForExit();
+    Thread.Sleep(1000);
 }
 
 /// <summary>The players' game cycle and where each player is in it.</summary>
@@ -258,7 +266,7 @@ sealed class Result
 /// <summary>Processor time so far of the cluster's processes, and a difference of two as cores busy.</summary>
 sealed class CpuSample
 {
-    public double Instances, Postgres, Nginx, Driver;
+    public double Instances, Postgres, Nginx, Driver, Machine;
     private readonly long m_At = Stopwatch.GetTimestamp();
 
     public static CpuSample Take(string state, int instances)
@@ -277,6 +285,9 @@ sealed class CpuSample
             else if (comm == "nginx" && cmd.Contains(state, StringComparison.Ordinal) || comm == "nginx" && IsChildOfNginx(dir!, state)) s.Nginx += Ticks(dir!);
         }
         s.Driver = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
+        // Every process of the machine: user, nice, system, irq, softirq, steal of the "cpu" line, in 1/100 s.
+        var cpu = File.ReadLines("/proc/stat").First().Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        s.Machine = new[] { 1, 2, 3, 6, 7, 8 }.Sum(i => long.Parse(cpu[i], CultureInfo.InvariantCulture)) / 100.0;
         return s;
     }
 
@@ -324,6 +335,21 @@ sealed class CpuSample
             Postgres = (Postgres - before.Postgres) / seconds,
             Nginx = (Nginx - before.Nginx) / seconds,
             Driver = (Driver - before.Driver) / seconds,
+            Machine = (Machine - before.Machine) / seconds,
         };
     }
+
+    public void Add(CpuSample other)
+    {
+        Instances += other.Instances;
+        Postgres += other.Postgres;
+        Nginx += other.Nginx;
+        Driver += other.Driver;
+        Machine += other.Machine;
+    }
+
+    public CpuSample Average(int count) => new()
+    {
+        Instances = Instances / count, Postgres = Postgres / count, Nginx = Nginx / count, Driver = Driver / count, Machine = Machine / count,
+    };
 }
