@@ -93,13 +93,15 @@ try
     var parts = new[] { ("the instances", last.Instances), ("PostgreSQL", last.Postgres), ("nginx", last.Nginx) };
     var busiest = parts.MaxBy(x => x.Item2);
     Console.WriteLine($"limit: with 3 instances the whole machine had {last.Machine:F1} of {machine} cores busy ({last.Instances + last.Postgres + last.Nginx + last.Driver:F1} of them this cluster and driver), the most of the cluster's in {busiest.Item1} ({busiest.Item2:F1}); "
-        + (last.Machine > machine * 0.85 ? "this machine's cores are the limit" : last.Postgres >= last.Instances ? "the database is the limit" : last.Nginx > 0.9 * 2 ? "the balancer (2 workers) is the limit" : "no part is saturated"));
+        + (last.Machine > machine * 0.8 || Load() > machine ? $"this machine's cores are the limit (load average {Load():F1} on {machine} cores)" : last.Postgres >= last.Instances ? "the database is the limit" : last.Nginx > 0.9 * 2 ? "the balancer (2 workers) is the limit" : "no part is saturated"));
     return 0;
 }
 finally
 {
     try { Script(repo, env, "down", "--purge"); } catch (InvalidOperationException e) { Console.Error.WriteLine(e.Message); }
 }
+
+static double Load() => double.Parse(File.ReadAllText("/proc/loadavg").Split(' ')[0], CultureInfo.InvariantCulture);
 
 static string? FindRepo(string from)
 {
