@@ -7,7 +7,7 @@ namespace Velloran;
 /// <summary>
 /// Brings the content of one bundle version onto the device and into memory: fetches the
 /// catalogue and the manifest, decides per bundle between a download and a load from the
-/// cache, runs the transfers one at a time through the packet queue, keeps every loaded
+/// cache, runs the transfers through the packet queue (the downloads several at once), keeps every loaded
 /// bundle by name and hands out their assets.
 /// </summary>
 public class BundleManager : SingletonSceneObject<BundleManager>
