@@ -238,6 +238,8 @@ public class BundleManager : SingletonSceneObject<BundleManager>
         {
             var packet = m_LoadPacket[i];
             packet.SetProgressCallback(progress);
+            // Every copy starts opening now, side by side; the queue then takes them in turn.
+            packet.Prepare();
             PacketManager.Instance.AddPacket(packet);
             m_LoadPacket.RemoveAt(i);
         }
