@@ -292,13 +292,12 @@ public class UIBaseBackground : UIBaseVNLayer
         DestroyDummy();
     }
 
-    private IEnumerator FadeOutIn(float d)
+    private IEnumerator FadeOutIn(float d) => VNEffectRunner.Phases(d, t => SetAlpha(1f - t), SetAlpha, () =>
+    {
+        LoadTexture(withCallback: false);
         // The load resets alpha to 1; the fade-in starts from nothing so the new picture does not flash.
-        => VNEffectRunner.Phases(d, t => SetAlpha(1f - t), SetAlpha, () =>
-        {
-            LoadTexture(withCallback: false);
-            SetAlpha(0f);
-        });
+        SetAlpha(0f);
+    });
 
     /// <summary>A flicker leaves the picture shown wherever there is one to show.</summary>
     private void ShowLoaded()
