@@ -1,3 +1,4 @@
+using System.Buffers.Text;
 using System.Buffers;
 using System.Text;
 using System.Text.Json;
@@ -192,7 +193,7 @@ internal static class Endpoints
             // A claim given twice means whatever the reader picks: such a token is refused outright.
             var parts = token?.Split('.');
             if (parts is { Length: 3 } && parts[1].Length <= 8192
-                && !StrictJson.Check(Encoding.UTF8.GetString(Auth.PlatformIdTokenBase64.Decode(parts[1])), 16, out _))
+                && !StrictJson.Check(Encoding.UTF8.GetString(Base64Url.DecodeFromChars(parts[1])), 16, out _))
             {
                 why = "malformed payload";
                 return null;
