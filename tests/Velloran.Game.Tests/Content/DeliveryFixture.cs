@@ -17,6 +17,7 @@ public abstract class DeliveryFixture : CoreFixture, IAsyncLifetime
 {
     public const int kVERSION = 1;
 
+    protected GameBackend m_Server = null!;
     protected RunningBackend m_Backend = null!;
     protected string m_ContentDir = "";
     protected string m_ClientDir = "";
@@ -28,15 +29,9 @@ public abstract class DeliveryFixture : CoreFixture, IAsyncLifetime
 
     public virtual async Task InitializeAsync()
     {
-        var serverDir = Path.Combine(m_Dir, "server");
-        m_ContentDir = Path.Combine(serverDir, "content");
-        m_Hashes = TestContentVersion.Write(m_ContentDir, kVERSION);
-        m_Backend = await BackendHost.StartAsync(new BackendOptions
-        {
-            DataDirectory = serverDir,
-            ContentDirectory = m_ContentDir,
-            TablesDirectory = Path.Combine(TestContentVersion.RepoContent, "Scripts"),
-        });
+        m_Server = await GameBackend.StartAsync(m_Dir, Path.Combine(TestContentVersion.RepoContent, "Scripts"),
+            writeContent: content => m_Hashes = TestContentVersion.Write(content, kVERSION));
+        (m_Backend, m_ContentDir) = (m_Server.Backend, m_Server.ContentDirectory);
         m_ClientDir = Path.Combine(m_Dir, "client");
         m_OldQuit = Application.QuitHandler;
         Application.QuitHandler = () => m_QuitCount++;
@@ -52,12 +47,7 @@ public abstract class DeliveryFixture : CoreFixture, IAsyncLifetime
         AppPaths.UseSingleFolder(m_ClientDir);
         PreferenceStore.UseFile(Path.Combine(AppPaths.ConfigDir, "preferences.json"));
         BundleCache.UseFolder(null);
-        BackendManager.Configure(new BackendSettings(m_Backend.BaseAddress)
-        {
-            PlatformSigningKeyFile = m_Backend.PlatformSigningKeyPath,
-            AdCompletionKeyFile = m_Backend.AdCompletionKeyPath,
-            DataDirectory = AppPaths.DataDir,
-        });
+        BackendManager.Configure(m_Server.ClientSettings(AppPaths.DataDir));
     }
 
     /// <summary>
@@ -81,7 +71,7 @@ public abstract class DeliveryFixture : CoreFixture, IAsyncLifetime
         if (m_OldOpen is not null) Application.OpenUrlHandler = m_OldOpen;
         BundleCache.UseFolder(null);
         AppPaths.UseSingleFolder(null);
-        await m_Backend.DisposeAsync();
+        await m_Server.DisposeAsync();
     }
 
     protected string CacheFile(string name) => Path.Combine(BundleCache.Instance.Root, name, m_Hashes[name] + ".bundle");

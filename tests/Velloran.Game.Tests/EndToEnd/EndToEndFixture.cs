@@ -20,6 +20,7 @@ public abstract class EndToEndFixture : CoreFixture, IAsyncLifetime
 {
     protected readonly BuiltContent m_Content = BuiltContent.Get();
     protected readonly ShiftedClock m_ServerClock = new();
+    protected GameBackend m_Server = null!;
     protected RunningBackend m_Backend = null!;
     protected string m_ServerContent = "";
     protected string m_ClientDir = "";
@@ -30,16 +31,8 @@ public abstract class EndToEndFixture : CoreFixture, IAsyncLifetime
 
     public virtual async Task InitializeAsync()
     {
-        var serverDir = Path.Combine(m_Dir, "server");
-        m_ServerContent = Path.Combine(serverDir, "content");
-        m_Content.LinkVersionInto(m_ServerContent);
-        m_Backend = await BackendHost.StartAsync(new BackendOptions
-        {
-            DataDirectory = serverDir,
-            ContentDirectory = m_ServerContent,
-            TablesDirectory = m_Content.TablesDir,
-            Clock = m_ServerClock,
-        });
+        m_Server = await GameBackend.StartAsync(m_Dir, m_Content.TablesDir, m_ServerClock, m_Content.LinkVersionInto);
+        (m_Backend, m_ServerContent) = (m_Server.Backend, m_Server.ContentDirectory);
         await PublishPlatformDataAsync();
         m_ClientDir = Path.Combine(m_Dir, "client");
         m_OldQuit = Application.QuitHandler;
@@ -56,7 +49,7 @@ public abstract class EndToEndFixture : CoreFixture, IAsyncLifetime
         if (m_OldOpen is not null) Application.OpenUrlHandler = m_OldOpen;
         BundleCache.UseFolder(null);
         AppPaths.UseSingleFolder(null);
-        await m_Backend.DisposeAsync();
+        await m_Server.DisposeAsync();
     }
 
     /// <summary>The client side of a start, as the app's entry point does it.</summary>
@@ -68,12 +61,7 @@ public abstract class EndToEndFixture : CoreFixture, IAsyncLifetime
         AppPaths.UseSingleFolder(m_ClientDir);
         PreferenceStore.UseFile(Path.Combine(AppPaths.ConfigDir, "preferences.json"));
         BundleCache.UseFolder(null);
-        BackendManager.Configure(new BackendSettings(m_Backend.BaseAddress)
-        {
-            PlatformSigningKeyFile = m_Backend.PlatformSigningKeyPath,
-            AdCompletionKeyFile = m_Backend.AdCompletionKeyPath,
-            DataDirectory = AppPaths.DataDir,
-        });
+        BackendManager.Configure(m_Server.ClientSettings(AppPaths.DataDir));
     }
 
     /// <summary>Quits and starts the app again: fresh world and managers, the same client folders and backend.</summary>
