@@ -48,7 +48,11 @@ public static class Program
             {
                 WindowWidth = options.WindowWidth,
                 WindowHeight = options.WindowHeight,
+                // The window's size, place and full-screen state are remembered with the settings.
+                Preferences = PreferenceStore.Shared,
             });
+            // The toast names the file; it is shown on the next frame, outside the drawing.
+            host.ScreenshotTaken += (file, _) => World.Post(() => GlobalKeys.ShowScreenshot(file));
             // A polite stop from the desktop (SIGTERM, Ctrl+C) closes the window like the back-key quit does.
             using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Quit);
             using var interrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Quit);

@@ -111,6 +111,7 @@ public partial class StoryManager : VNScriptManager<StoryManager>
         NetworkManager.Instance.ReqStartStory(next.INDEX, () =>
         {
             SoundManager.Instance.StopBGM();
+            HideLobbyBar();
             if (string.IsNullOrEmpty(DataManager.Instance.m_UserData?.NAME)) StoryServices.AskName(EnterStory);
             else EnterStory();
             successCallback?.Invoke();
@@ -309,7 +310,17 @@ public partial class StoryManager : VNScriptManager<StoryManager>
         };
     }
 
-    private void PushOption() => GameManager.Instance.Push<UIStoryOption>(Constants.kPREFAB_UI_STORY_OPTION);
+    private void PushOption()
+    {
+        HideLobbyBar();
+        GameManager.Instance.Push<UIStoryOption>(Constants.kPREFAB_UI_STORY_OPTION);
+    }
+
+    /// <summary>
+    /// The lobby's currency bar stands above the story's layers; the story hides it while it plays
+    /// (black narration and fades would show it through) and the lobby shows it again on return.
+    /// </summary>
+    private static void HideLobbyBar() => StoryLinks.Hide(StoryLinks.kTOP_BAR);
 
     private void PushLogo(Action onEnd)
     {
