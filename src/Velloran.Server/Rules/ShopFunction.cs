@@ -12,9 +12,8 @@ public static class ShopFunction
 {
     public static void Purchase(RequestReader req, PlayerContext ctx)
     {
-        var t = ctx.Tables;
         var index = req.Int(RequestKey.kINDEX);
-        var a = t.GetShop(index) ?? throw Refuse(ErrorCode.kERROR_NOT_FOUND, $"no article {index}");
+        var a = ctx.Tables.GetShop(index) ?? throw Refuse(ErrorCode.kERROR_NOT_FOUND, $"no article {index}");
         if (a.PAYMENT.ITEM_CODE == 0 || a.PAYMENT.QTY <= 0)
             throw Refuse(ErrorCode.kERROR_CONDITION, $"article {index} is not sold for an in-game item");
         if (!a.ACTIVE && a.TYPE != ShopData.kTYPE.Clothes && a.TYPE != ShopData.kTYPE.Object)

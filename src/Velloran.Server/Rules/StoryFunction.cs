@@ -11,9 +11,8 @@ public static class StoryFunction
 {
     public static void Start(RequestReader req, PlayerContext ctx)
     {
-        var t = ctx.Tables;
         var index = req.Int(RequestKey.kINDEX);
-        var d = t.GetDirection(index) ?? throw Refuse(ErrorCode.kERROR_NOT_FOUND, $"no episode {index}");
+        var d = ctx.Tables.GetDirection(index) ?? throw Refuse(ErrorCode.kERROR_NOT_FOUND, $"no episode {index}");
         StartStory(d, ctx);
     }
 
@@ -65,9 +64,8 @@ public static class StoryFunction
 
     public static void SelectBuy(RequestReader req, PlayerContext ctx)
     {
-        var u = ctx.User;
         var t = ctx.Tables;
-        var story = u.STORY;
+        var story = ctx.User.STORY;
         var index = req.Int(RequestKey.kINDEX);
         var s = t.GetSelect(index) ?? throw Refuse(ErrorCode.kERROR_NOT_FOUND, $"no choice {index}");
         if (s.AD)
@@ -161,13 +159,11 @@ public static class StoryFunction
 
     public static void ObtainEpisodeReward(RequestReader req, PlayerContext ctx)
     {
-        var u = ctx.User;
-        var t = ctx.Tables;
-        var story = u.STORY;
+        var story = ctx.User.STORY;
         var isAd = ctx.VerifiedAd(req);
         if (story.REWARD_SCENE_NUMBER == 0)
             throw Refuse(ErrorCode.kERROR_ALREADY_DONE, "no episode reward is waiting");
-        var gems = t.GetValue(isAd ? ValueIndex.kVALUE_MAIN_EPISODE_REWARD_AD : ValueIndex.kVALUE_MAIN_EPISODE_REWARD);
+        var gems = ctx.Tables.GetValue(isAd ? ValueIndex.kVALUE_MAIN_EPISODE_REWARD_AD : ValueIndex.kVALUE_MAIN_EPISODE_REWARD);
         ctx.Grant((int)kITEM.Gem, gems, isAd ? "episode:ad" : "episode");
         story.REWARD_SCENE_NUMBER = 0;
     }

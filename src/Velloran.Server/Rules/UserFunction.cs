@@ -66,12 +66,15 @@ public static class UserFunction
     }
 
     public static void Review(RequestReader req, PlayerContext ctx)
+        => Once(ctx, ref ctx.User.REVIEW, "review already answered", kVALUE_REVIEW_REWARD, "review");
+
+    /// <summary>A reward taken once: refused while its stamp is set, else stamped now and paid from its VALUE row.</summary>
+    private static void Once(PlayerContext ctx, ref long stamp, string taken, int valueRow, string reason)
     {
-        var u = ctx.User;
-        if (u.REVIEW != 0)
-            throw Refuse(ErrorCode.kERROR_ALREADY_DONE, "review already answered");
-        u.REVIEW = ctx.Now;
-        ctx.Grant((int)kITEM.Gem, ctx.Tables.GetValue(kVALUE_REVIEW_REWARD), "review");
+        if (stamp != 0)
+            throw Refuse(ErrorCode.kERROR_ALREADY_DONE, taken);
+        stamp = ctx.Now;
+        ctx.Grant((int)kITEM.Gem, ctx.Tables.GetValue(valueRow), reason);
     }
 
     public static void ExchangePuzzlePiece(RequestReader req, PlayerContext ctx)
@@ -96,13 +99,7 @@ public static class UserFunction
     }
 
     public static void TutorialClear(RequestReader req, PlayerContext ctx)
-    {
-        var u = ctx.User;
-        if (u.TUTORIAL != 0)
-            throw Refuse(ErrorCode.kERROR_ALREADY_DONE, "tutorial already cleared");
-        u.TUTORIAL = ctx.Now;
-        ctx.Grant((int)kITEM.Gem, ctx.Tables.GetValue(kVALUE_TUTORIAL_REWARD), "tutorial");
-    }
+        => Once(ctx, ref ctx.User.TUTORIAL, "tutorial already cleared", kVALUE_TUTORIAL_REWARD, "tutorial");
 
     /// <summary>"onUpdateActiveDT": the server's own time; the client's PACKET is read but not trusted.</summary>
     public static void Active(RequestReader req, PlayerContext ctx)
