@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text;
 using System.Text.Json.Nodes;
 using Velloran.Engine;
@@ -44,10 +43,7 @@ public abstract class DeliveryFixture : CoreFixture, IAsyncLifetime
     protected void StartClient()
     {
         Resources.AddSource(new FolderAssetSource(Path.Combine(TestContentVersion.RepoContent, "shipped")));
-        AppPaths.UseSingleFolder(m_ClientDir);
-        PreferenceStore.UseFile(Path.Combine(AppPaths.ConfigDir, "preferences.json"));
-        BundleCache.UseFolder(null);
-        BackendManager.Configure(m_Server.ClientSettings(AppPaths.DataDir));
+        m_Server.StartClient(m_ClientDir);
     }
 
     /// <summary>
@@ -56,11 +52,7 @@ public abstract class DeliveryFixture : CoreFixture, IAsyncLifetime
     /// </summary>
     protected void Restart()
     {
-        PreferenceStore.Shared.Save();
-        Singletons.ResetAll();
-        m_Host = new HeadlessHost(720, 1280);
-        Resources.ClearSources();
-        Resources.AddSource(m_Files);
+        RestartWorld();
         StartClient();
     }
 
@@ -78,18 +70,8 @@ public abstract class DeliveryFixture : CoreFixture, IAsyncLifetime
 
     protected string ServerFile(string name) => Path.Combine(m_ContentDir, "AOS", kVERSION.ToString(System.Globalization.CultureInfo.InvariantCulture), name);
 
-    /// <summary>Runs frames until the condition holds, letting real time pass for the service to answer.</summary>
-    protected bool Run(Func<bool> condition, double seconds = 30)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < seconds)
-        {
-            if (condition()) return true;
-            m_Host.Frame();
-            if (!condition()) Thread.Sleep(1);
-        }
-        return condition();
-    }
+    /// <summary>Content travels before most conditions can hold.</summary>
+    protected override double RunSeconds => 30;
 
     /// <summary>Boots the game as the app does, up to the download screen.</summary>
     protected void Boot()

@@ -1,3 +1,4 @@
+using Velloran.Engine;
 using Velloran.Server;
 
 namespace Velloran.Game.Tests.Core;
@@ -50,6 +51,18 @@ public sealed class GameBackend : IAsyncDisposable
         AdCompletionKeyFile = Backend.AdCompletionKeyPath,
         DataDirectory = dataDirectory,
     };
+
+    /// <summary>
+    /// The client side of a start against this backend, as the app's entry point does it: the
+    /// client's folders, its preference file, the bundle cache in its folder and the SDK pointed here.
+    /// </summary>
+    public void StartClient(string clientDirectory)
+    {
+        AppPaths.UseSingleFolder(clientDirectory);
+        PreferenceStore.UseFile(Path.Combine(AppPaths.ConfigDir, "preferences.json"));
+        BundleCache.UseFolder(null);
+        BackendManager.Configure(ClientSettings(AppPaths.DataDir));
+    }
 
     public async ValueTask DisposeAsync()
     {

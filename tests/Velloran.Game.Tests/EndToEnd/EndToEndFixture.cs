@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using System.Text;
 using System.Text.Json.Nodes;
@@ -58,37 +57,20 @@ public abstract class EndToEndFixture : CoreFixture, IAsyncLifetime
         // A new process starts reading from the bundles; earlier tests in this process may not have left it so.
         VNTools.ResourcePath = VNTools.kRESOURCE_PATH.AseetBundle;
         Assert.NotNull(ShippedResources.Mount(m_Content.Root));
-        AppPaths.UseSingleFolder(m_ClientDir);
-        PreferenceStore.UseFile(Path.Combine(AppPaths.ConfigDir, "preferences.json"));
-        BundleCache.UseFolder(null);
-        BackendManager.Configure(m_Server.ClientSettings(AppPaths.DataDir));
+        m_Server.StartClient(m_ClientDir);
     }
 
     /// <summary>Quits and starts the app again: fresh world and managers, the same client folders and backend.</summary>
     protected void Restart()
     {
-        PreferenceStore.Shared.Save();
-        Singletons.ResetAll();
-        m_Host = new HeadlessHost(720, 1280);
-        Resources.ClearSources();
-        Resources.AddSource(m_Files);
+        RestartWorld();
         StartClient();
     }
 
     // --- running ---------------------------------------------------------------------------------
 
-    /// <summary>Runs frames until the condition holds, letting real time pass for the service to answer.</summary>
-    protected bool Run(Func<bool> condition, double seconds = 30)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < seconds)
-        {
-            if (condition()) return true;
-            m_Host.Frame();
-            if (!condition()) Thread.Sleep(1);
-        }
-        return condition();
-    }
+    /// <summary>Content travels before most conditions can hold.</summary>
+    protected override double RunSeconds => 30;
 
     protected void AddUntilStep(string description, Func<bool> condition, double seconds = 30)
         => Assert.True(Run(condition, seconds), $"timed out: {description} (top layer {Top?.GetType().Name}; last warnings: {string.Join(" | ", Warnings.TakeLast(4))})");
