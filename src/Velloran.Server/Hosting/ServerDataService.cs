@@ -149,6 +149,8 @@ internal sealed class ServerDataService(IBackendStore store, BackendOptions opti
             if (platform != "ROOT")
                 doc[platform] = JsonNode.Parse(json);
         }
+        if (!string.IsNullOrEmpty(Options.ContentUrl))
+            doc[ResponseKey.kCONTENT_URL] = Options.ContentUrl;
         doc["DT"] = Now;
         return doc.ToJsonString();
     }

@@ -43,7 +43,7 @@ public abstract class DeliveryFixture : CoreFixture, IAsyncLifetime
     protected void StartClient()
     {
         Resources.AddSource(new FolderAssetSource(Path.Combine(TestContentVersion.RepoContent, "shipped")));
-        m_Server.StartClient(m_ClientDir);
+        GameBackend.StartClient(m_ClientDir, () => m_Server.ClientSettings(AppPaths.DataDir));
     }
 
     /// <summary>

@@ -53,15 +53,16 @@ public sealed class GameBackend : IAsyncDisposable
     };
 
     /// <summary>
-    /// The client side of a start against this backend, as the app's entry point does it: the
-    /// client's folders, its preference file, the bundle cache in its folder and the SDK pointed here.
+    /// The client side of a start, as the app's entry point does it: the client's folders, its
+    /// preference file, the bundle cache in its folder and the SDK pointed where the settings say
+    /// (made once the folders are set, since they name the data folder).
     /// </summary>
-    public void StartClient(string clientDirectory)
+    public static void StartClient(string clientDirectory, Func<BackendSettings> settings)
     {
         AppPaths.UseSingleFolder(clientDirectory);
         PreferenceStore.UseFile(Path.Combine(AppPaths.ConfigDir, "preferences.json"));
         BundleCache.UseFolder(null);
-        BackendManager.Configure(ClientSettings(AppPaths.DataDir));
+        BackendManager.Configure(settings());
     }
 
     public async ValueTask DisposeAsync()

@@ -19,7 +19,8 @@ public abstract class EndToEndFixture : CoreFixture, IAsyncLifetime
 {
     protected readonly BuiltContent m_Content = BuiltContent.Get();
     protected readonly ShiftedClock m_ServerClock = new();
-    protected GameBackend m_Server = null!;
+    /// <summary>The embedded backend; null where a fixture plays against another one.</summary>
+    protected GameBackend? m_Server;
     protected RunningBackend m_Backend = null!;
     protected string m_ServerContent = "";
     protected string m_ClientDir = "";
@@ -30,9 +31,7 @@ public abstract class EndToEndFixture : CoreFixture, IAsyncLifetime
 
     public virtual async Task InitializeAsync()
     {
-        m_Server = await GameBackend.StartAsync(m_Dir, m_Content.TablesDir, m_ServerClock, m_Content.LinkVersionInto);
-        (m_Backend, m_ServerContent) = (m_Server.Backend, m_Server.ContentDirectory);
-        await PublishPlatformDataAsync();
+        await StartServiceAsync();
         m_ClientDir = Path.Combine(m_Dir, "client");
         m_OldQuit = Application.QuitHandler;
         Application.QuitHandler = () => m_QuitCount++;
@@ -41,6 +40,20 @@ public abstract class EndToEndFixture : CoreFixture, IAsyncLifetime
         StartClient();
     }
 
+    /// <summary>The backend the game plays against: by default the embedded one, in this process.</summary>
+    protected virtual async Task StartServiceAsync()
+    {
+        m_Server = await GameBackend.StartAsync(m_Dir, m_Content.TablesDir, m_ServerClock, m_Content.LinkVersionInto);
+        (m_Backend, m_ServerContent) = (m_Server.Backend, m_Server.ContentDirectory);
+        await PublishPlatformDataAsync();
+    }
+
+    /// <summary>How the game is pointed at that backend, as the app's entry point does it.</summary>
+    protected virtual BackendSettings ClientSettings() => m_Server!.ClientSettings(AppPaths.DataDir);
+
+    /// <summary>The backend's storage, read and prepared by the tests.</summary>
+    protected virtual IBackendStore ServiceStore => m_Backend.Store;
+
     public virtual async Task DisposeAsync()
     {
         LocalStory.Unregister();
@@ -48,7 +61,7 @@ public abstract class EndToEndFixture : CoreFixture, IAsyncLifetime
         if (m_OldOpen is not null) Application.OpenUrlHandler = m_OldOpen;
         BundleCache.UseFolder(null);
         AppPaths.UseSingleFolder(null);
-        await m_Server.DisposeAsync();
+        if (m_Server is not null) await m_Server.DisposeAsync();
     }
 
     /// <summary>The client side of a start, as the app's entry point does it.</summary>
@@ -57,7 +70,7 @@ public abstract class EndToEndFixture : CoreFixture, IAsyncLifetime
         // A new process starts reading from the bundles; earlier tests in this process may not have left it so.
         VNTools.ResourcePath = VNTools.kRESOURCE_PATH.AseetBundle;
         Assert.NotNull(ShippedResources.Mount(m_Content.Root));
-        m_Server.StartClient(m_ClientDir);
+        GameBackend.StartClient(m_ClientDir, ClientSettings);
     }
 
     /// <summary>Quits and starts the app again: fresh world and managers, the same client folders and backend.</summary>
@@ -350,7 +363,7 @@ public abstract class EndToEndFixture : CoreFixture, IAsyncLifetime
     /// <summary>The player's document as the backend's store holds it (read under the player's lock, nothing written).</summary>
     protected async Task<JsonObject> StoredDocumentAsync()
     {
-        var store = m_Backend.Store;
+        var store = ServiceStore;
         var session = await store.GetCurrentSessionAsync(Uuid, CancellationToken.None);
         Assert.NotNull(session);
         string? json = null;
@@ -369,7 +382,7 @@ public abstract class EndToEndFixture : CoreFixture, IAsyncLifetime
     /// </summary>
     protected async Task SeedDocumentAsync(Action<JsonObject> edit)
     {
-        var store = m_Backend.Store;
+        var store = ServiceStore;
         var session = await store.GetCurrentSessionAsync(Uuid, CancellationToken.None);
         var outcome = await store.ExecutePlayerAsync(Uuid, session!, null, "e2e-seed", (snapshot, _) =>
         {
@@ -395,7 +408,7 @@ public abstract class EndToEndFixture : CoreFixture, IAsyncLifetime
             doc["ATTENDANCE"] = new JsonObject { ["INDEX"] = 1, ["COUNT"] = 1, ["DT"] = m_ServerClock.GetUtcNow().ToUnixTimeMilliseconds() };
         });
 
-    protected Task<IReadOnlyList<LedgerEntryRow>> LedgerAsync() => m_Backend.Store.ReadLedgerAsync(Uuid, CancellationToken.None);
+    protected Task<IReadOnlyList<LedgerEntryRow>> LedgerAsync() => ServiceStore.ReadLedgerAsync(Uuid, CancellationToken.None);
 
     /// <summary>How many of an item the stored document holds.</summary>
     protected static int Qty(JsonObject doc, int item)
