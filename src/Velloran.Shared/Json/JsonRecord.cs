@@ -247,6 +247,19 @@ public static class JsonRecord
         }
     }
 
+    /// <summary>
+    /// A deep copy of a record: what <c>ParseObject(ToJson(record))</c> gives, made member by
+    /// member where the record holds only values that come back from their text unchanged, else
+    /// through the text.
+    /// </summary>
+    public static T Copy<T>(T record) where T : class, new()
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        return RecordCopy.TryCopy(record, RecordShape.Of(typeof(T)), 0, out var copy) && copy is T t
+            ? t
+            : ParseObject<T>(ToJson(record));
+    }
+
     /// <summary>The record as a mutable JSON tree, for callers that add or remove sections.</summary>
     public static JsonNode? ToNode(object? record)
     {

@@ -24,6 +24,11 @@ internal sealed class RecordMember
     /// no shape lookup. Null where the value's own type decides how it is written.
     /// </summary>
     public Action<Utf8JsonWriter, object>? WriteValue { get; private init; }
+    /// <summary>
+    /// Copies the field from one record to another of the same type, for fields whose value is
+    /// immutable (whole numbers, booleans, strings, enums): no box. Null for other fields.
+    /// </summary>
+    public Action<object, object>? CopyValue { get; private init; }
     private RecordShape? m_Shape;
 
     private RecordMember(string name, Type memberType, Action<object, object?> set, Func<object, object?> get)
@@ -51,7 +56,7 @@ internal sealed class RecordMember
             Expression.Assign(field, Expression.Convert(value, f.FieldType)), target, value).Compile();
         var get = Expression.Lambda<Func<object, object?>>(
             Expression.Convert(field, typeof(object)), target).Compile();
-        return new RecordMember(f.Name, f.FieldType, set, get) { WriteValue = TypedWriter(owner, f) };
+        return new RecordMember(f.Name, f.FieldType, set, get) { WriteValue = TypedWriter(owner, f), CopyValue = PlainCopier(owner, f) };
     }
 
     private static Func<object, T> Getter<T>(Type owner, FieldInfo f)
@@ -61,6 +66,19 @@ internal sealed class RecordMember
         if (field.Type != typeof(T))
             field = Expression.Convert(field, typeof(T));
         return Expression.Lambda<Func<object, T>>(field, target).Compile();
+    }
+
+    private static Action<object, object>? PlainCopier(Type owner, FieldInfo f)
+    {
+        var t = f.FieldType;
+        var plain = t == typeof(int) || t == typeof(long) || t == typeof(bool) || t == typeof(string) || t == typeof(short) || t == typeof(uint)
+                    || (t.IsEnum && Enum.GetUnderlyingType(t) != typeof(ulong));
+        if (!plain)
+            return null;
+        var from = Expression.Parameter(typeof(object), "from");
+        var to = Expression.Parameter(typeof(object), "to");
+        var copy = Expression.Assign(Expression.Field(Expression.Convert(to, owner), f), Expression.Field(Expression.Convert(from, owner), f));
+        return Expression.Lambda<Action<object, object>>(copy, from, to).Compile();
     }
 
     /// <summary>The same JSON the general writer makes for the field's type, for the types records mostly hold.</summary>
