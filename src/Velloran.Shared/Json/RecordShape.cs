@@ -68,7 +68,18 @@ internal sealed class RecordShape
         }
     }
 
-    public static RecordShape Of(Type type) => s_Cache.GetOrAdd(type, static t => new RecordShape(t));
+    private static readonly object s_Building = new();
+
+    public static RecordShape Of(Type type)
+    {
+        if (s_Cache.TryGetValue(type, out var shape))
+            return shape;
+        // Built once: a shape compiles accessors for every field, and the first burst of requests
+        // after a start had each of its threads compile the same ones. Nothing a shape builds
+        // looks up another shape, so the lock is never taken twice by one thread.
+        lock (s_Building)
+            return s_Cache.GetOrAdd(type, static t => new RecordShape(t));
+    }
 
     /// <summary>The shape of <see cref="Inner"/>, looked up on first use.</summary>
     public RecordShape InnerShape => m_InnerShape ??= Of(Inner!);
