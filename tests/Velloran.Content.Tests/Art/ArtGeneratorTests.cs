@@ -243,6 +243,26 @@ public sealed class ArtGeneratorTests : IClassFixture<GeneratedArtFixture>
     }
 
     [Fact]
+    public void FigurePicturesAreClearAtTheirSides()
+    {
+        // A figure stands on the stage over the background: anything drawn up to its picture's left or right edge
+        // (a glow too wide for it) is cut there, and the cut shows as a lit rectangle around the character.
+        var bodies = m_Art.Report.Files.Where(f => f.StartsWith("Textures/Character/", StringComparison.Ordinal) && f.Contains("/body_", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(bodies);
+        foreach (var path in bodies)
+        {
+            using var png = SKBitmap.Decode(Path.Combine(m_Art.OutRoot, path));
+            for (var y = 0; y < png.Height; y += 3)
+            {
+                foreach (var x in new[] { 0, png.Width - 1 })
+                {
+                    Assert.True(png.GetPixel(x, y).Alpha < 8, $"{path} is drawn up to its side at ({x}, {y})");
+                }
+            }
+        }
+    }
+
+    [Fact]
     public void PicturesAreNotBlankOrFlat()
     {
         // A picture made of one colour would be a placeholder; the plain black and white backgrounds are meant to be.
