@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Velloran.Engine;
 
 namespace Velloran.Game.Tests.EndToEnd;
@@ -177,8 +178,63 @@ public sealed class RenderedScreenTests : EndToEndFixture
         Assert.True(m_Faults.Count == 0, string.Join("\n", m_Faults));
     }
 
+    [Fact]
+    public async Task Prepared_four_nights_in_the_lobby_and_the_screens_it_opens_have_text_that_stands_out_from_what_is_behind_it()
+    {
+        using var metrics = RenderedFrame.UseRealTextMetrics();
+        FirstStartToSignedInTitle();
+        await SeedPlayerAsync(4, 30);
+        await SeedDocumentAsync(doc =>
+        {
+            var clears = new JsonArray();
+            foreach (var index in new[] { 100, 101, 102, 103 })
+                clears.Add(new JsonObject { ["INDEX"] = index, ["ROUND"] = doc["STORY"]!["ROUND"]!.GetValue<int>(), ["DT"] = 1, ["SELECT"] = new JsonArray() });
+            doc["STORY"]!["CLEAR"] = clears;
+            doc["REVIEW"] = 1;
+        });
+        var title = StartAgainToSignedInTitle();
+        CloseNotices();
+        var lobby = TouchToStart(title);
+        CloseDailyPopups();
+        var nav = WaitForLayer<UILobbyNav>();
+        m_Host.Seconds(1f);
+        Look("lobby", lobby, nav);
+
+        Sweep<UIShop>("shop", () => Tap(lobby, "BtnShop"));
+        Sweep<UIMission>("missions", () => Tap(lobby, "BtnMission"));
+        Sweep<UIDiary>("diary", () => Tap(lobby, "BtnDiary"));
+        Sweep<UIMail>("mail", () => Tap(nav, "BtnMail"));
+        Sweep<UIAttendance>("attendance", () => Layers.Push<UIAttendance>(Constants.kPREFAB_UI_ATTENDANCE));
+        // A greyed control (the notifications this desktop cannot send, a link already made) is inactive, and its label is exempt.
+        Sweep<UISetting>("settings", () => Layers.Push<UISetting>(Constants.kPREFAB_UI_SETTING), (setting, label) => label.color == setting.m_ColorOfDisableLable);
+
+        // The wardrobe and the room are pages of the lobby beside the night's page.
+        Tap(nav, "BtnLeft");
+        m_Host.Seconds(1.5f);
+        Look("wardrobe", lobby, nav);
+        Tap(nav, "BtnRight");
+        m_Host.Seconds(1.5f);
+        Tap(nav, "BtnRight");
+        m_Host.Seconds(1.5f);
+        Look("room", lobby, nav);
+        Assert.True(m_Faults.Count == 0, string.Join("\n", m_Faults));
+    }
+
+    private void Sweep<T>(string name, Action open, Func<T, UILabel, bool>? inactive = null) where T : SLayer
+    {
+        open();
+        var screen = WaitForTop<T>();
+        m_Host.Seconds(1f);
+        Look(name, inactive is null ? null : label => inactive(screen, label), screen);
+        Layers.Pop<T>();
+        WaitForGone<T>();
+        m_Host.Frames(5);
+    }
+
     /// <summary>Renders the screen; notes a white block anywhere, and each label of the given layers that is hard to read.</summary>
-    private void Look(string name, params SObject[] front)
+    private void Look(string name, params SObject[] front) => Look(name, null, front);
+
+    private void Look(string name, Func<UILabel, bool>? inactive, params SObject[] front)
     {
         m_Host.Frame();
         var frame = RenderedFrame.Take();
@@ -188,7 +244,7 @@ public sealed class RenderedScreenTests : EndToEndFixture
         foreach (var layer in front)
             foreach (var label in layer.CacheGameObject.GetComponentsInChildren<UILabel>())
             {
-                if (!label.isActiveAndEnabled || string.IsNullOrWhiteSpace(label.text) || label.finalAlpha < 0.5f) continue;
+                if (!label.isActiveAndEnabled || string.IsNullOrWhiteSpace(label.text) || label.finalAlpha < 0.5f || inactive?.Invoke(label) == true) continue;
                 if (RenderedFrame.Contrast(label, frame) is not { } ratio) continue;
                 float px = label.fontSize * ScreenSpace.PixelsPerUnit;
                 bool bold = label.fontStyle is FontStyle.Bold or FontStyle.BoldAndItalic;

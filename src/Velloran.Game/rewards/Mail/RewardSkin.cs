@@ -18,7 +18,7 @@ internal static class RewardSkin
     public static readonly Color kROW = new(0.17f, 0.15f, 0.31f, 0.96f);
     public static readonly Color kRED = StorySkin.kRED;
     /// <summary>Multiplies the light slot picture down to a violet that light text reads on.</summary>
-    public static readonly Color kSLOT_TINT = new(0.42f, 0.38f, 0.62f, 1f);
+    public static readonly Color kSLOT_TINT = new(0.36f, 0.32f, 0.56f, 1f);
 
     /// <summary>
     /// The frame of a reward window: dim, lantern glow, the popup panel, a title and a close

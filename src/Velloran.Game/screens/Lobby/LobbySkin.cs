@@ -93,10 +93,47 @@ internal static class LobbySkin
         var disc = Common(root, "Disc", "panel_dark", 104, 104, depth, fallbackColor: UISkin.kNIGHT);
         var icon = Common(root, "Icon", iconSprite, 72, 72, depth + 1, fallback: UISkin.kCIRCLE, fallbackColor: UISkin.kAMBER, sliced: false);
         if (caption is not null)
-            Label(root, "Caption", caption, 22, kTEXT, 150, 32, depth + 2, new Vector3(0f, -66f, 0f));
+            Plated(Label(root, "Caption", caption, 22, kTEXT, 150, 32, depth + 2, new Vector3(0f, -66f, 0f)));
         Touch(root, 110, 110, onClick, disc);
         _ = icon;
         return root;
+    }
+
+    /// <summary>
+    /// Sets a small caption in bold on a dark plate of its own: over the lobby's lanterns or a
+    /// picture, what lies behind a caption changes, and only a plate keeps it readable over all of it.
+    /// </summary>
+    public static UILabel Plated(UILabel label, int padding = 14)
+    {
+        label.fontStyle = FontStyle.Bold;
+        int width = Math.Clamp((int)MathF.Ceiling(label.printedSize.X) + padding * 2, 72, label.width);
+        var plate = Common(label.transform.parent!.gameObject, label.name + "Plate", "panel_dark", width, label.height + 4, label.depth - 1,
+            label.transform.localPosition, fallbackColor: UISkin.kNIGHT);
+        plate.color = plate.color with { a = 0.9f };
+        return label;
+    }
+
+    /// <summary>
+    /// A tab's caption: dark on the chosen tab's amber picture, light on the others (and on the
+    /// drawn stand-ins, which are deep enough for light text).
+    /// </summary>
+    public static void TabCaption(UILabel? label, UISprite? tab, bool chosen)
+    {
+        if (label is null) return;
+        bool onAmber = chosen && tab?.atlas is { } atlas && atlas != UISkin.Atlas;
+        label.color = onAmber ? UISkin.kTEXT_DARK : kTEXT;
+        label.effectStyle = onAmber ? UILabel.Effect.None : UILabel.Effect.Shadow;
+    }
+
+    /// <summary>
+    /// The words on an amber plate ("name_plate", "tab_on") are dark: light text on the picture
+    /// stands at about 2:1. The drawn stand-in is deep enough for light text and keeps it.
+    /// </summary>
+    public static void OnAmber(UILabel label, UISprite plate)
+    {
+        if (plate.atlas is null || plate.atlas == UISkin.Atlas) return;
+        label.color = UISkin.kTEXT_DARK;
+        label.effectStyle = UILabel.Effect.None;
     }
 
     /// <summary>A wide button of "Common32" (bt_red, bt_purple, bt_gray) with its label.</summary>
