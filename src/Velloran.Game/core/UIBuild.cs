@@ -6,19 +6,19 @@ namespace Velloran;
 /// <summary>Small builders the game's templates share: plain quads, labels and touch areas.</summary>
 internal static class UIBuild
 {
-    public static readonly Color kNIGHT_DEEP = Hex("#0c0f2c");
-    public static readonly Color kNIGHT = Hex("#1a2052");
-    public static readonly Color kVIOLET = Hex("#3b2f6e");
-    public static readonly Color kAMBER = Hex("#ffb547");
-    public static readonly Color kLANTERN = Hex("#ffd98a");
-    public static readonly Color kCREAM = Hex("#fff3dc");
-    public static readonly Color kTEAL_PALE = Hex("#bff1ea");
+    public static readonly Color kNIGHT_DEEP = UIPalette.kNIGHT_DEEP;
+    public static readonly Color kNIGHT = UIPalette.kNIGHT;
+    public static readonly Color kVIOLET = UIPalette.kVIOLET;
+    public static readonly Color kAMBER = UIPalette.kAMBER;
+    public static readonly Color kLANTERN = UIPalette.kLANTERN;
+    public static readonly Color kCREAM = UIPalette.kCREAM;
+    public static readonly Color kTEAL_PALE = UIPalette.kTEAL_PALE;
 
     /// <summary>The design area a full-screen element must cover on the tallest accepted screen.</summary>
     public const int kFULL_WIDTH = 720;
     public const int kFULL_HEIGHT = 1560;
 
-    public static Color Hex(string hex) => Color.TryParseHex(hex, out var c) ? c : Color.white;
+    public static Color Hex(string hex) => UIPalette.Hex(hex);
 
     public static GameObject Child(GameObject parent, string name, Vector3 position = default)
     {

@@ -10,14 +10,14 @@ namespace Velloran;
 /// </summary>
 internal static class StorySkin
 {
-    public static readonly Color kTEXT = UISkin.kTEXT;
-    public static readonly Color kTEXT_DIM = new(0.80f, 0.78f, 0.86f, 1f);
-    public static readonly Color kAMBER = UISkin.kAMBER;
-    public static readonly Color kNIGHT_PANEL = new(0.075f, 0.086f, 0.20f, 0.94f);
-    public static readonly Color kVIOLET = UISkin.kVIOLET;
-    public static readonly Color kRED = new(0.80f, 0.25f, 0.24f, 1f);
-    public static readonly Color kGRAY = UISkin.kSLATE;
-    public static readonly Color kTEAL = UISkin.kTEAL;
+    public static readonly Color kTEXT = UIPalette.kTEXT;
+    public static readonly Color kTEXT_DIM = UIPalette.kTEXT_DIM;
+    public static readonly Color kAMBER = UIPalette.kAMBER;
+    public static readonly Color kNIGHT_PANEL = UIPalette.kNIGHT_PANEL;
+    public static readonly Color kVIOLET = UIPalette.kVIOLET;
+    public static readonly Color kRED = UIPalette.kRED;
+    public static readonly Color kGRAY = UIPalette.kSLATE;
+    public static readonly Color kTEAL = UIPalette.kTEAL;
 
     public static GameObject Child(GameObject parent, string name, float x = 0f, float y = 0f)
     {

@@ -10,15 +10,14 @@ namespace Velloran;
 /// </summary>
 internal static class RewardSkin
 {
-    public static readonly Color kTEXT = UISkin.kTEXT;
-    public static readonly Color kTEXT_DIM = StorySkin.kTEXT_DIM;
-    public static readonly Color kAMBER = UISkin.kAMBER;
-    public static readonly Color kLANTERN = UIBuild.kLANTERN;
-    public static readonly Color kPANEL = StorySkin.kNIGHT_PANEL;
-    public static readonly Color kROW = new(0.17f, 0.15f, 0.31f, 0.96f);
-    public static readonly Color kRED = StorySkin.kRED;
-    /// <summary>Multiplies the light slot picture down to a violet that light text reads on.</summary>
-    public static readonly Color kSLOT_TINT = new(0.36f, 0.32f, 0.56f, 1f);
+    public static readonly Color kTEXT = UIPalette.kTEXT;
+    public static readonly Color kTEXT_DIM = UIPalette.kTEXT_DIM;
+    public static readonly Color kAMBER = UIPalette.kAMBER;
+    public static readonly Color kLANTERN = UIPalette.kLANTERN;
+    public static readonly Color kPANEL = UIPalette.kNIGHT_PANEL;
+    public static readonly Color kROW = UIPalette.kROW;
+    public static readonly Color kRED = UIPalette.kRED;
+    public static readonly Color kSLOT_TINT = UIPalette.kSLOT_TINT;
 
     /// <summary>
     /// The frame of a reward window: dim, lantern glow, the popup panel, a title and a close
@@ -33,7 +32,7 @@ internal static class RewardSkin
         var title = StorySkin.Label(window, "Title", 34, kLANTERN, width - 200, 56, depth + 3);
         title.transform.localPosition = new Vector3(0f, height / 2f - 58f, 0f);
         title.effectStyle = UILabel.Effect.Shadow;
-        title.effectColor = new Color(0.03f, 0.03f, 0.09f, 0.85f);
+        title.effectColor = UIPalette.kSHADOW;
         StorySkin.IconButton(window, "Close", "icon_close", width / 2f - 58f, height / 2f - 58f, depth + 4, onClose);
         return title;
     }
@@ -45,7 +44,7 @@ internal static class RewardSkin
         var button = StorySkin.Button(parent, name, sprite, fallback, width, height, depth, "", onClick, x, y);
         button.label.fontSize = fontSize;
         button.label.effectStyle = UILabel.Effect.Shadow;
-        button.label.effectColor = new Color(0.03f, 0.03f, 0.09f, 0.6f);
+        button.label.effectColor = UIPalette.kSHADOW with { a = 0.6f };
         return button;
     }
 

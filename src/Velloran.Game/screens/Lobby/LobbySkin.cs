@@ -10,11 +10,11 @@ namespace Velloran;
 /// </summary>
 internal static class LobbySkin
 {
-    public static readonly Color kTEXT = UISkin.kTEXT;
-    public static readonly Color kAMBER = UISkin.kAMBER;
-    public static readonly Color kTEAL = UISkin.kTEAL;
-    public static readonly Color kNIGHT = UISkin.kNIGHT;
-    public static readonly Color kSHADOW = new(0.031f, 0.035f, 0.086f, 0.85f);
+    public static readonly Color kTEXT = UIPalette.kTEXT;
+    public static readonly Color kAMBER = UIPalette.kAMBER;
+    public static readonly Color kTEAL = UIPalette.kTEAL;
+    public static readonly Color kNIGHT = UIPalette.kNIGHT_DEEP;
+    public static readonly Color kSHADOW = UIPalette.kSHADOW;
 
     /// <summary>A sprite of "Common32" on a new child; <paramref name="fallback"/> of the drawn atlas before the content atlas is there.</summary>
     public static UISprite Common(GameObject parent, string name, string commonSprite, int width, int height, int depth,
