@@ -86,41 +86,11 @@ public static class UISkin
         }
     }
 
-    /// <summary>A sliced sprite of the drawn atlas on a new child.</summary>
-    /// <summary>The full-screen dim under a popup; its collider keeps touches from what lies below.</summary>
-    public static UISprite AddDim(GameObject parent, float? alpha = null)
-    {
-        var dim = AddSprite(parent, "Dim", kWHITE, alpha is { } a ? kNIGHT_DIM with { a = a } : kNIGHT_DIM, 720, 1560, 0);
-        dim.type = UISprite.Type.Simple;
-        dim.gameObject.AddComponent<BoxCollider>().ResizeToWidget();
-        return dim;
-    }
+    public static UISprite AddDim(GameObject parent, float? alpha = null) => UIBuild.Dim(parent, alpha);
 
-    public static UISprite AddSprite(GameObject parent, string name, string spriteName, Color color, int width, int height, int depth)
-    {
-        var go = new GameObject(name, parent.transform);
-        var sprite = go.AddComponent<UISprite>();
-        sprite.atlas = Atlas;
-        sprite.spriteName = spriteName;
-        sprite.type = spriteName == kCIRCLE ? UISprite.Type.Simple : UISprite.Type.Sliced;
-        sprite.color = color;
-        sprite.SetDimensions(width, height);
-        sprite.depth = depth;
-        return sprite;
-    }
+    public static UISprite AddSprite(GameObject parent, string name, string spriteName, Color color, int width, int height, int depth) => UIBuild.DrawnSprite(parent, name, spriteName, color, width, height, depth);
 
-    public static UILabel AddLabel(GameObject parent, string name, int fontSize, Color color, int width, int height, int depth)
-    {
-        var go = new GameObject(name, parent.transform);
-        var label = go.AddComponent<UILabel>();
-        label.fontSize = fontSize;
-        label.color = color;
-        label.SetDimensions(width, height);
-        label.depth = depth;
-        label.alignment = UILabel.Alignment.Center;
-        label.overflowMethod = UILabel.Overflow.ShrinkContent;
-        return label;
-    }
+    public static UILabel AddLabel(GameObject parent, string name, int fontSize, Color color, int width, int height, int depth) => UIBuild.PlainLabel(parent, name, fontSize, color, width, height, depth);
 
     private static UIAtlas Build()
     {
