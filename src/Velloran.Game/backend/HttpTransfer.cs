@@ -30,11 +30,30 @@ internal sealed class HttpTransfer : IDisposable
     /// Caps the speed of all transfers together in bytes per second (0: no cap), to see the
     /// game as a player on a slow connection does; the app sets it from VELLORAN_DOWNLOAD_LIMIT_KBPS.
     /// </summary>
-    public static long BytesPerSecondLimit { get; set; }
+    public static long BytesPerSecondLimit
+    {
+        get => Interlocked.Read(ref s_Limit);
+        set
+        {
+            Interlocked.Exchange(ref s_Limit, value);
+            // A new cap holds from now on: waits planned under the old one end at once.
+            CancellationTokenSource old;
+            lock (s_PaceLock)
+            {
+                s_PaceNext = 0;
+                old = s_PaceReset;
+                s_PaceReset = new CancellationTokenSource();
+            }
+            old.Cancel();
+            old.Dispose();
+        }
+    }
 
     // One timeline for every transfer: the pace is the connection's, however many share it.
     private static readonly object s_PaceLock = new();
+    private static long s_Limit;
     private static long s_PaceNext;
+    private static CancellationTokenSource s_PaceReset = new();
 
     private readonly CancellationTokenSource m_Cancel = new();
     private readonly ITransferSink? m_Sink;
@@ -111,15 +130,26 @@ internal sealed class HttpTransfer : IDisposable
         if (limit <= 0) return;
         long now = System.Diagnostics.Stopwatch.GetTimestamp();
         long due;
+        CancellationToken reset;
         lock (s_PaceLock)
         {
             // A pause in the traffic earns no burst later: the timeline starts again from now.
             long start = Math.Max(now, s_PaceNext);
             due = start + (long)((double)bytes / limit * System.Diagnostics.Stopwatch.Frequency);
             s_PaceNext = due;
+            reset = s_PaceReset.Token;
         }
         var wait = System.Diagnostics.Stopwatch.GetElapsedTime(now, due);
-        if (wait > TimeSpan.Zero) await Task.Delay(wait, ct).ConfigureAwait(false);
+        if (wait <= TimeSpan.Zero) return;
+        using var either = CancellationTokenSource.CreateLinkedTokenSource(ct, reset);
+        try
+        {
+            await Task.Delay(wait, either.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) when (!ct.IsCancellationRequested)
+        {
+            // The cap changed meanwhile; the next chunk is paced by the new one.
+        }
     }
 
     private async Task RunAsync(HttpRequestMessage request)
