@@ -43,8 +43,13 @@ public partial class UIScript
     private void Grow(UIWidget widget, float rise)
         => m_GrowingParts.Add(new GrowingPart(widget.transform, widget.transform.localPosition.Y, widget, widget.height, rise));
 
-    /// <summary>The growth of the talk box for a text scale: it grows with the text, upwards, so its foot stays put.</summary>
-    public static int GrowthFor(float scale) => scale <= 1f ? 0 : (int)MathF.Round(kBOX_HEIGHT * (scale - 1f));
+    /// <summary>
+    /// The growth of the talk box for a text scale: upwards, so its foot stays put, and a little
+    /// faster than the text, since larger letters also wrap sooner in the same width.
+    /// </summary>
+    public static int GrowthFor(float scale) => scale <= 1f ? 0 : (int)MathF.Round(kBOX_HEIGHT * (scale - 1f) * kGROWTH_PER_SCALE);
+
+    private const float kGROWTH_PER_SCALE = 1.2f;
 
     /// <summary>Lays the talk box out for the reading settings now in force: sizes, growth, colours.</summary>
     public void ApplyReading()
