@@ -41,19 +41,58 @@ public class Initialization : SObject
         popups.SetShowSFX("TOASTSTING");
     }
 
-    /// <summary>Asks the backend SDK to check its dependencies; without it the game goes no further.</summary>
+    /// <summary>Preference set once the logo has played whole: from then on a touch or key skips it.</summary>
+    public const string kPREF_LOGO_SEEN = "LogoSeen";
+
+    private bool m_LogoDone, m_BackendReady, m_BackendFailed, m_Started;
+
+    /// <summary>
+    /// Shows the logo and, while it plays, asks the backend SDK to check its dependencies (the
+    /// embedded backend is still starting then): the title follows once both are done. Without
+    /// the backend the game goes no further: the logo goes and the error popup stays.
+    /// </summary>
     public void InitBackend()
     {
+        m_LogoDone = m_BackendReady = m_BackendFailed = m_Started = false;
+        GameManager.Instance.Push<UITitleLogo>(Constants.kPREFAB_UI_LOGO, OnLogoEnded);
         BackendManager.Instance.CheckAndFixDependenciesAsync(isSuccess =>
         {
             if (!isSuccess)
             {
+                m_BackendFailed = true;
+                if (GameManager.Instance.HasKey<UITitleLogo>()) GameManager.Instance.Pop<UITitleLogo>();
                 PopupManager.Instance.ShowLocalPopup(kSTRING_NETWORK_ERROR_CODE, true, null);
                 return;
             }
             BackendManager.Instance.Initialization();
-            GameManager.Instance.Push<UITitleLogo>(Constants.kPREFAB_UI_LOGO, StartGame);
+            m_BackendReady = true;
+            StartWhenReady();
         });
+    }
+
+    private void OnLogoEnded()
+    {
+        m_LogoDone = true;
+        if (m_BackendFailed) return;
+        PreferenceManager.Instance.SaveInt(kPREF_LOGO_SEEN, 1);
+        StartWhenReady();
+    }
+
+    private void StartWhenReady()
+    {
+        if (m_Started || !m_LogoDone || !m_BackendReady) return;
+        m_Started = true;
+        StartGame();
+    }
+
+    /// <summary>A player who has seen the logo once may skip it with a touch or a key.</summary>
+    protected override void Update()
+    {
+        if (m_LogoDone || m_BackendFailed || !GameManager.Instance.HasKey<UITitleLogo>()) return;
+        if (!PreferenceManager.Instance.HasKey(kPREF_LOGO_SEEN)) return;
+        bool touched = false;
+        foreach (var t in Input.touches) touched |= t.phase == TouchPhase.Began;
+        if (touched || Input.Current.KeysDown.Count > 0) GameManager.Instance.Pop<UITitleLogo>();
     }
 
     /// <summary>Offerwall, sound, the asset-direction pool, the network blocker, then the title with the download screen.</summary>

@@ -692,7 +692,12 @@ public abstract class VNScriptManager<T> : SingletonSceneObject<T> where T : VNS
         if (m_State != kSTATE.Talk && m_State != kSTATE.SelectTalk)
             return;
         if (m_Auto != kAUTO.None)
+        {
+            // A reader in auto mode is watching, not away: the window keeps its full pace, so
+            // each line starts on its moment rather than after a slowed frame.
+            Application.KeepAwake();
             return;
+        }
         if (TryGetPressBegan(out var position) && !OnTouchIgnore())
         {
             m_IsTouch = true;
