@@ -82,14 +82,16 @@ public partial class UILog : SLayer
 
     private bool m_IsListening;
 
-    // The rows one under another, each as tall as it is now.
+    // The rows one under another, each as tall as it is now. A row reaches above its place by
+    // its name, so it is placed by its top: a named row after a narrated one (no name) would
+    // otherwise put its name over the narration, the more so at a large text size.
     private void Stack()
     {
-        float y = kFIRST_ROW_Y;
+        float cursor = m_ListOfLog.Count > 0 ? kFIRST_ROW_Y + m_ListOfLog[0].Top : kFIRST_ROW_Y;
         foreach (var slot in m_ListOfLog)
         {
-            slot.CacheTransform.localPosition = new Vector3(0f, y, 0f);
-            y -= slot.GetHeight();
+            slot.CacheTransform.localPosition = new Vector3(0f, cursor - slot.Top, 0f);
+            cursor -= slot.GetHeight();
         }
     }
 

@@ -136,7 +136,11 @@ public partial class UILogSlot : SObject
             m_BoxCollider.center = new Vector3(0f, top - height / 2f, 0f);
         }
         m_Height = height;
+        Top = top;
     }
+
+    /// <summary>How far the row reaches above its place (the name over its line): the backlog stacks rows by their tops.</summary>
+    public float Top { get; private set; }
 
     private float m_Height;
 

@@ -210,15 +210,18 @@ public sealed class ReadingInStoryTests : StoryFixture
         AssertRowsStacked(log);
     }
 
-    // Each backlog row starts below the one before it ends: no two rows overlap at any size.
+    // Each backlog row (its name included) starts below where the one before it ends: no two rows overlap at any size.
     private static void AssertRowsStacked(UILog log)
     {
         for (int i = 1; i < log.m_ListOfLog.Count; i++)
         {
             var above = log.m_ListOfLog[i - 1];
             var below = log.m_ListOfLog[i];
-            float aboveBottom = above.CacheTransform.localPosition.Y - above.GetHeight();
-            Assert.True(below.CacheTransform.localPosition.Y <= aboveBottom + 0.5f, $"row {i} overlaps the row above it");
+            float aboveBottom = above.CacheTransform.localPosition.Y + above.Top - above.GetHeight();
+            float belowTop = below.CacheTransform.localPosition.Y + below.Top;
+            Assert.True(belowTop <= aboveBottom + 0.5f, $"row {i} reaches {belowTop - aboveBottom:0} units into the row above it");
+            if (below.m_LabelOfName!.text.Length > 0)
+                Assert.True(below.m_LabelOfName.printedSize.Y + 4f <= below.Top + 0.5f, $"row {i}'s name stands above the row's top");
             Assert.True(above.GetHeight() >= above.m_LabelOfScript!.printedSize.Y, $"row {i - 1} is shorter than its line");
         }
     }

@@ -54,6 +54,8 @@ public partial class UISetting
     private const float kLEFT = -280f;
     private const int kTAB_WIDTH = 200;
     private const float kROW_LABEL_WIDTH = 260f;
+    // A row whose caption is a sentence: up to the check box's left edge.
+    private const float kWIDE_ROW_LABEL_WIDTH = 480f;
 
     public static void RegisterTemplate() => TemplateRegistry.Register(Constants.kPREFAB_UI_SETTING, root =>
     {
@@ -88,7 +90,8 @@ public partial class UISetting
         setting.m_RootOfCheckVibrate = CheckRow(page, "Vibrate", text.GetBundleText(kSTRING_VIBRATION), 25f, setting.OnTouchVibrate);
 
         setting.m_RootOfCheckSpendConfirm = CheckRow(page, "SpendConfirm",
-            string.Format(System.Globalization.CultureInfo.InvariantCulture, text.GetBundleText(kSTRING_SPEND_CONFIRM), SpendConfirm.kGEM_THRESHOLD), -55f, setting.OnTouchSpendConfirm);
+            string.Format(System.Globalization.CultureInfo.InvariantCulture, text.GetBundleText(kSTRING_SPEND_CONFIRM), SpendConfirm.kGEM_THRESHOLD), -55f, setting.OnTouchSpendConfirm,
+            labelWidth: kWIDE_ROW_LABEL_WIDTH);
 
         var language = UIBuild.Child(page, "Language", new Vector3(0f, -125f, 0f));
         LobbySkin.Label(language, "Label", text.GetBundleText(kSTRING_LANGUAGE), 28, LobbySkin.kTEXT, (int)kROW_LABEL_WIDTH, 44, 4,
@@ -252,11 +255,11 @@ public partial class UISetting
     }
 
     /// <summary>A row with a check box; answers the check mark, shown while the switch is on.</summary>
-    private static GameObject CheckRow(GameObject parent, string name, string caption, float y, Action onTouch)
+    private static GameObject CheckRow(GameObject parent, string name, string caption, float y, Action onTouch, float labelWidth = kROW_LABEL_WIDTH)
     {
         var row = UIBuild.Child(parent, name, new Vector3(0f, y, 0f));
-        LobbySkin.Label(row, "Label", caption, 28, LobbySkin.kTEXT, (int)kROW_LABEL_WIDTH, 44, 4,
-            new Vector3(kLEFT + kROW_LABEL_WIDTH / 2f, 0f, 0f), UILabel.Alignment.Left);
+        LobbySkin.Label(row, "Label", caption, 28, LobbySkin.kTEXT, (int)labelWidth, 44, 4,
+            new Vector3(kLEFT + labelWidth / 2f, 0f, 0f), UILabel.Alignment.Left);
         var box = UIBuild.Child(row, "BtnCheck", new Vector3(250f, 0f, 0f));
         var back = LobbySkin.Common(box, "Box", "panel_dark", 64, 64, 4, fallbackColor: UISkin.kNIGHT);
         var mark = LobbySkin.Common(box, "Check", "flag_check", 56, 56, 5, fallback: UISkin.kCIRCLE, fallbackColor: UISkin.kTEAL, sliced: false);
