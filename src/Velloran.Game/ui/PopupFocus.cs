@@ -85,11 +85,13 @@ public sealed class PopupFocus : Behaviour
     {
         var own = button.gameObject.GetComponentInChildren<UILabel>();
         if (own is { } o && o.text.Length > 0) return o.text;
+        // A corner close is a picture: named before the labels beside it (a title) are looked at.
+        var name = button.gameObject.name + " " + (button.transform.parent?.gameObject.name ?? "");
+        if (name.Contains("Close", StringComparison.OrdinalIgnoreCase)) return TextManager.Instance.GetBundleText(kSTRING_CLOSE);
         // A label beside the button under its own holder (not the popup's title beside a bare button).
         if (button.transform.parent is { } parent && !ReferenceEquals(parent, popupRoot))
             foreach (var child in parent.Children)
                 if (child.GetComponent<UILabel>() is { } l && l.text.Length > 0 && child.gameObject.activeSelf) return l.text;
-        var name = button.gameObject.name + " " + (button.transform.parent?.gameObject.name ?? "");
-        return name.Contains("Close", StringComparison.OrdinalIgnoreCase) ? TextManager.Instance.GetBundleText(kSTRING_CLOSE) : "";
+        return "";
     }
 }

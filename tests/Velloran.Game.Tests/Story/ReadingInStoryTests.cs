@@ -128,6 +128,27 @@ public sealed class ReadingInStoryTests : StoryFixture
         Assert.True(Story.IsPlay());
     }
 
+    [Fact]
+    public void A_story_popup_opened_directly_is_walked_and_closed_by_keys_and_its_buttons_are_said()
+    {
+        var voice = VoiceOn("English");
+        StoryStage.LoadTexts("[{\"INDEX\":11555,\"SCRIPT\":{\"ENGLISH\":\"Close\",\"KOREAN\":\"닫기\"}}]");
+        Layers.Push<UIMemoryPopup>(Constants.kPREFAB_UI_POPUP_MEMORY);
+        m_Host.Frame();
+        Assert.True(Layers.IsActive<UIMemoryPopup>());
+        // Reading order: the corner close (a picture, said by name) above the OK button.
+        m_Host.Key(KeyCode.Tab);
+        m_Host.Frame();
+        Assert.Equal("Close", voice.Texts[^1]);
+        m_Host.Key(KeyCode.Tab);
+        m_Host.Frame();
+        Assert.Equal("OK", voice.Texts[^1]);
+        Assert.True(voice.Started[^2].Said.Stopped, "moving the focus did not cut off the caption before it");
+        m_Host.Key(KeyCode.Return);
+        m_Host.Frames(2);
+        Assert.False(Layers.IsActive<UIMemoryPopup>());
+    }
+
     public static TheoryData<string> RestoringInputs => new() { "space", "tap", "gamepad", "wheel", "middle", "escape" };
 
     [Theory]
