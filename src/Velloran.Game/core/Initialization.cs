@@ -12,6 +12,12 @@ public class Initialization : SObject
     /// <summary>Local text shown when the backend SDK cannot start.</summary>
     public const int kSTRING_NETWORK_ERROR_CODE = 10000;
 
+    /// <summary>Local text shown when the configured game server speaks a protocol version this game cannot.</summary>
+    public const int kSTRING_INCOMPATIBLE_SERVER = 11600;
+
+    /// <summary>Local text shown when something answers at the configured address, but not a game server.</summary>
+    public const int kSTRING_NOT_A_SERVER = 11601;
+
     public const int kDESIGN_WIDTH = 720;
     public const int kDESIGN_HEIGHT = 1280;
 
@@ -61,7 +67,14 @@ public class Initialization : SObject
             {
                 m_BackendFailed = true;
                 if (GameManager.Instance.HasKey<UITitleLogo>()) GameManager.Instance.Pop<UITitleLogo>();
-                PopupManager.Instance.ShowLocalPopup(kSTRING_NETWORK_ERROR_CODE, true, null);
+                // A server that cannot be reached keeps the usual text; one that answers wrongly says how.
+                var text = BackendManager.Instance.ServerCheck.Result switch
+                {
+                    ServerCheck.kRESULT.Incompatible => kSTRING_INCOMPATIBLE_SERVER,
+                    ServerCheck.kRESULT.NotAServer => kSTRING_NOT_A_SERVER,
+                    _ => kSTRING_NETWORK_ERROR_CODE,
+                };
+                PopupManager.Instance.ShowLocalPopup(text, true, null);
                 return;
             }
             BackendManager.Instance.Initialization();

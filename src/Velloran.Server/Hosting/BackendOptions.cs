@@ -29,6 +29,14 @@ public sealed class BackendOptions
     public Rules.IRandomSource Random { get; set; } = new Rules.CryptoRandomSource();
     public int MaxPlayerBodyBytes { get; set; } = 64 * 1024;
     public int MaxAdminBodyBytes { get; set; } = 16 * 1024 * 1024;
+    /// <summary>
+    /// Where the game downloads the bundle versions from, when not from this service itself:
+    /// an absolute address (a CDN, a bucket's web address) or one relative to the service's own
+    /// ("content/" behind the balancer of deploy/nginx). Given to clients in the server document.
+    /// </summary>
+    public string? ContentUrl { get; set; }
+    /// <summary>How long a stopping instance keeps answering the requests it has.</summary>
+    public TimeSpan DrainTimeout { get; set; } = TimeSpan.FromSeconds(30);
     /// <summary>How long the answer stored under an idempotency key is kept (the client's retries fall well inside it).</summary>
     public TimeSpan AnswerRetention { get; set; } = TimeSpan.FromDays(7);
     /// <summary>How long a used refresh token is kept to recognise its replay: as long as a refresh token can live.</summary>

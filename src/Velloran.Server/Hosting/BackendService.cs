@@ -523,6 +523,8 @@ internal sealed class BackendService
             if (platform != "ROOT")
                 doc[platform] = JsonNode.Parse(json);
         }
+        if (!string.IsNullOrEmpty(Options.ContentUrl))
+            doc[ResponseKey.kCONTENT_URL] = Options.ContentUrl;
         doc["DT"] = Now;
         return doc.ToJsonString();
     }

@@ -15,31 +15,44 @@ internal static class Endpoints
 {
     private const string kJSON = "application/json; charset=utf-8";
 
-    public static void Map(WebApplication app, BackendService s)
+    public static void Map(WebApplication app, BackendService s, ServerMetrics metrics)
     {
-        var log = app.Services.GetService(typeof(ILoggerFactory)) is ILoggerFactory f ? f.CreateLogger("Velloran.Server") : null;
+        var factory = app.Services.GetService(typeof(ILoggerFactory)) as ILoggerFactory;
+        var log = factory?.CreateLogger("Velloran.Server");
+        RequestTelemetry.Use(app, metrics, factory?.CreateLogger("Velloran.Server.Requests"));
         app.Use(async (ctx, next) =>
         {
             try
             {
                 await next(ctx);
             }
-            catch (Exception e) when (e is not OperationCanceledException)
+            catch (Exception e) when (e is not OperationCanceledException || !ctx.RequestAborted.IsCancellationRequested)
             {
-                // Details stay in the log (no bodies, no headers); the caller gets an envelope.
-                var id = Guid.NewGuid().ToString("N")[..12];
-                log?.LogError("request {Id} {Path} failed: {Type}: {Message}", id, ctx.Request.Path.Value, e.GetType().Name, e.Message);
+                // Details stay in the log (no bodies, no headers); the caller gets an envelope
+                // that names the request, and a clear code when the database is away.
+                var id = RequestTelemetry.IdOf(ctx);
+                var unavailable = RequestTelemetry.IsUnavailable(e);
+                if (unavailable)
+                    log?.LogWarning("request {RequestId} {Path}: the database is unreachable: {Type}: {Message}", id, ctx.Request.Path.Value, e.GetType().Name, e.Message);
+                else
+                    log?.LogError("request {RequestId} {Path} failed: {Type}: {Message}", id, ctx.Request.Path.Value, e.GetType().Name, e.Message);
+                var code = unavailable ? ErrorCode.kERROR_UNAVAILABLE : ErrorCode.kERROR_INTERNAL;
+                RequestTelemetry.NoteCode(ctx, code);
                 if (!ctx.Response.HasStarted)
                 {
                     ctx.Response.Clear();
+                    ctx.Response.Headers[RequestTelemetry.kHEADER] = id;
                     ctx.Response.StatusCode = 200;
                     ctx.Response.ContentType = kJSON;
-                    await ctx.Response.WriteAsync(BackendService.Error(ErrorCode.kERROR_INTERNAL, "internal error " + id).ToJsonString());
+                    await ctx.Response.WriteAsync(BackendService.Error(code, unavailable
+                        ? "the database is unreachable; try again (request " + id + ")"
+                        : "internal error " + id).ToJsonString());
                 }
             }
         });
 
         app.MapGet("/health", () => Results.Text("{\"STATUS\":\"OK\"}", kJSON));
+        HealthEndpoints.Map(app, s, metrics);
 
         app.MapPost("/v1/functions/{name}", async (string name, HttpContext ctx) =>
         {
@@ -76,6 +89,7 @@ internal static class Endpoints
                 answer = await s.CallPlayerAsync(name, body, Bearer(ctx.Request), Header(ctx.Request, "Idempotency-Key"), ctx.RequestAborted);
             else
                 answer = BackendService.Error(ErrorCode.kERROR_UNKNOWN_FUNCTION, "unknown function").ToJsonString();
+            RequestTelemetry.NoteAnswer(ctx, name, answer);
             return Results.Text(answer, kJSON);
         });
 

@@ -7,10 +7,13 @@ public sealed class RunningBackend : IAsyncDisposable
 {
     private readonly WebApplication m_App;
 
-    internal RunningBackend(WebApplication app, BackendService service, Uri baseAddress, StoredAnswerPurge purge)
+    private readonly ServerMetrics m_Metrics;
+
+    internal RunningBackend(WebApplication app, BackendService service, Uri baseAddress, StoredAnswerPurge purge, ServerMetrics metrics)
     {
         m_App = app;
         Purge = purge;
+        m_Metrics = metrics;
         Service = service;
         BaseAddress = baseAddress;
     }
@@ -33,5 +36,6 @@ public sealed class RunningBackend : IAsyncDisposable
         await Purge.DisposeAsync();
         await m_App.DisposeAsync();
         await Service.Store.DisposeAsync();
+        m_Metrics.Dispose();
     }
 }

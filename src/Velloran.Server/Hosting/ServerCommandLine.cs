@@ -28,11 +28,14 @@ public sealed class ServerCommandLine
           --ad-completion-key-file FILE  the key advert completions are signed with (default DIR/ad-completion.key)
           --rewarded-placement NAME  a rewarded advert placement whose completions pay (repeatable)
           --platform-public-key FILE trust this platform key (PEM; repeatable; default: DIR/platform-signing-key.pem)
+          --content-url URL          where the game downloads content (absolute, or relative to this server's
+                                     address such as "content/" behind the balancer; default: this server)
+          --drain-seconds N          on SIGTERM, how long to answer the requests under way (default 30)
           -h, --help                 this text
 
         environment (used when the option is not given):
           VELLORAN_DB, VELLORAN_DB_FILE, VELLORAN_DB_POOL, VELLORAN_ADMIN_KEY, VELLORAN_ADMIN_KEY_FILE,
-          VELLORAN_TOKEN_KEY_FILE, VELLORAN_OFFERWALL_KEY_FILE, VELLORAN_AD_COMPLETION_KEY_FILE
+          VELLORAN_TOKEN_KEY_FILE, VELLORAN_OFFERWALL_KEY_FILE, VELLORAN_CONTENT_URL, VELLORAN_DRAIN_SECONDS, VELLORAN_AD_COMPLETION_KEY_FILE
         Passwords and keys belong in the environment or in files: a command line can be read by every
         user of the machine.
         """;
@@ -72,6 +75,8 @@ public sealed class ServerCommandLine
                     case "--ad-completion-key-file": o.AdCompletionKeyFile = Next(); break;
                     case "--rewarded-placement": o.RewardedAdPlacements.Add(Next()); break;
                     case "--platform-public-key": o.PlatformPublicKeyFiles.Add(Next()); break;
+                    case "--content-url": o.ContentUrl = Next(); break;
+                    case "--drain-seconds": o.DrainTimeout = TimeSpan.FromSeconds(Number(option, Next(), 0)); break;
                     default: throw new ArgumentException("unknown option " + option);
                 }
             }
@@ -96,6 +101,11 @@ public sealed class ServerCommandLine
             o.TokenKeyFile ??= Env("VELLORAN_TOKEN_KEY_FILE");
             o.OfferwallKeyFile ??= Env("VELLORAN_OFFERWALL_KEY_FILE");
             o.AdCompletionKeyFile ??= Env("VELLORAN_AD_COMPLETION_KEY_FILE");
+            o.ContentUrl ??= Env("VELLORAN_CONTENT_URL");
+            if (o.ContentUrl != null && !IsContentUrl(o.ContentUrl))
+                throw new ArgumentException($"--content-url needs an http(s) address or a path relative to the server's own, not \"{o.ContentUrl}\"");
+            if (!args.Contains("--drain-seconds") && Env("VELLORAN_DRAIN_SECONDS") is { } drain)
+                o.DrainTimeout = TimeSpan.FromSeconds(Number("VELLORAN_DRAIN_SECONDS", drain, 0));
             var root = Path.Combine(currentDirectory, "velloran-data");
             o.DataDirectory = data != null ? Path.GetFullPath(data, currentDirectory)
                 : db == null ? root
@@ -107,6 +117,11 @@ public sealed class ServerCommandLine
         }
         return new ServerCommandLine { Options = o, Warnings = warnings };
     }
+
+    private static bool IsContentUrl(string text)
+        => Uri.TryCreate(text, UriKind.Absolute, out var absolute)
+            ? absolute.Scheme == Uri.UriSchemeHttp || absolute.Scheme == Uri.UriSchemeHttps
+            : Uri.TryCreate(text, UriKind.Relative, out _) && !text.Contains(':', StringComparison.Ordinal);
 
     private static int Number(string option, string text, int min)
         => int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= min
