@@ -46,7 +46,8 @@ public partial class UISelect
         base.Update();
         if (m_Focus.Entries.Count == 0) return;
         // A popup over the choice (a spend to confirm, an object to buy) or the backlog has the keys.
-        if (StoryManager.IsStoryCovered()) return;
+        // With the interface hidden the next input only shows it again, whichever of the two reads the frame first.
+        if (StoryManager.IsStoryCovered() || StoryManager.HasInstance && StoryManager.Instance.IsInterfaceHidden) return;
         m_Focus.Handle();
     }
 

@@ -189,6 +189,21 @@ public sealed class ReadingInStoryTests : StoryFixture
     }
 
     [Fact]
+    public void A_number_key_at_a_hidden_choice_only_brings_the_choice_back()
+    {
+        ReachChoice();
+        m_Host.Key(KeyCode.H);
+        m_Host.Frame();
+        Assert.Equal(0f, m_Stage.Select.Panel!.alpha);
+        m_Host.Key(KeyCode.Alpha1);
+        m_Host.Frames(10);
+        Assert.False(Story.IsInterfaceHidden);
+        Assert.Equal(StoryManager.kSTATE.Select, Story.State);
+        m_Host.Key(KeyCode.Alpha1);
+        Assert.True(Shows("Long it is."));
+    }
+
+    [Fact]
     public void The_middle_button_hides_the_interface_too()
     {
         EnterEpisode();
