@@ -19,14 +19,19 @@ public sealed class PopupFocus : Behaviour
     private readonly FocusList m_List = new();
     private readonly List<UIButton> m_Buttons = new();
     private Func<bool>? m_IsFront;
+    private bool m_AppliesLook;
+    private List<ReadingPanel>? m_Panels;
+    private List<ReadingLabel>? m_Labels;
+    private bool m_IsHighContrast;
 
     public FocusList List => m_List;
 
     /// <summary>Gives a popup its focus and ring; <paramref name="isFront"/> says when it is the one the player faces.</summary>
-    public static PopupFocus Add(GameObject root, int ringDepth, Func<bool> isFront)
+    public static PopupFocus Add(GameObject root, int ringDepth, Func<bool> isFront, bool appliesLook = true)
     {
         var focus = root.AddComponent<PopupFocus>();
         focus.m_IsFront = isFront;
+        focus.m_AppliesLook = appliesLook;
         var ring = FocusRingSprite.Add(root, ringDepth);
         ring.Follow(focus.m_List);
         focus.m_List.FocusChanged += entry =>
@@ -50,6 +55,54 @@ public sealed class PopupFocus : Behaviour
         Input.Current.KeysDown.Remove(KeyCode.Return);
         Input.Current.KeysDown.Remove(KeyCode.Space);
         Input.Current.ButtonsDown.Remove(GamepadButton.A);
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        ApplyContrast();
+    }
+
+    /// <summary>
+    /// High contrast for a popup: its panel solid dark, its words white and its title yellow.
+    /// Words on buttons keep the button's own look (they are drawn for its face). Nothing is
+    /// touched for a player who never turned high contrast on; turning it off gives the own look back.
+    /// </summary>
+    private void ApplyContrast()
+    {
+        if (!m_AppliesLook) return;
+        bool on = ReadingSettings.HighContrast;
+        if (!on && !m_IsHighContrast) return;
+        if (m_Panels is null || m_Labels is null)
+        {
+            m_Panels = gameObject.GetComponentsInChildren<UISprite>(true)
+                .Where(static s => s.gameObject.name == "Panel")
+                .Select(static s => new ReadingPanel(s, followsTalkOpacity: false)).ToList();
+            m_Labels = gameObject.GetComponentsInChildren<UILabel>(true)
+                .Where(static l => !IsOnButton(l))
+                .Select(static l => new ReadingLabel(l, l.gameObject.name == "Title" ? ReadingLabel.kROLE.Accent : ReadingLabel.kROLE.Text, scales: false)).ToList();
+        }
+        foreach (var panel in m_Panels) panel.Apply();
+        foreach (var label in m_Labels) label.Apply();
+        m_IsHighContrast = on;
+    }
+
+    // A label that is a button's words: on the button's object, or lying on a button beside it
+    // under one holder (a title beside the corner close is not).
+    private static bool IsOnButton(UILabel label)
+    {
+        if (label.GetComponent<UIButton>() is not null) return true;
+        var holder = label.transform.parent;
+        if (holder is null) return false;
+        if (holder.GetComponent<UIButton>() is not null) return true;
+        var at = label.transform.position;
+        foreach (var child in holder.Children)
+        {
+            if (child.GetComponent<UIButton>() is null || child.GetComponent<BoxCollider>() is not { } box) continue;
+            var centre = child.TransformPoint(box.center);
+            if (MathF.Abs(at.X - centre.X) <= MathF.Abs(box.size.X) / 2f && MathF.Abs(at.Y - centre.Y) <= MathF.Abs(box.size.Y) / 2f) return true;
+        }
+        return false;
     }
 
     protected override void OnDisable()

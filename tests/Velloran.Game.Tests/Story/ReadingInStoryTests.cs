@@ -308,6 +308,32 @@ public sealed class ReadingInStoryTests : StoryFixture
         Assert.Equal(own, (frame.spriteName, frame.color));
     }
 
+    [Fact]
+    public void A_story_popup_opened_directly_in_high_contrast_has_a_solid_dark_panel_white_words_a_yellow_title_and_buttons_as_drawn()
+    {
+        Layers.Push<UIMemoryPopup>(Constants.kPREFAB_UI_POPUP_MEMORY);
+        m_Host.Frame();
+        var popup = Layers.GetObject<UIMemoryPopup>()!;
+        var okLabel = FindLabel(popup, "BtnOK");
+        var ownOk = okLabel.color;
+        Layers.Pop<UIMemoryPopup>();
+        m_Host.Frame();
+
+        SetTextSize(SettingData.kTEXT_SIZE.Normal, highContrast: true);
+        Layers.Push<UIMemoryPopup>(Constants.kPREFAB_UI_POPUP_MEMORY);
+        m_Host.Frame();
+        popup = Layers.GetObject<UIMemoryPopup>()!;
+        var panel = popup.gameObject.GetComponentsInChildren<UISprite>(true).First(static s => s.gameObject.name == "Panel");
+        Assert.Equal(ReadingSettings.kHIGH_CONTRAST_PANEL, panel.color);
+        var labels = popup.gameObject.GetComponentsInChildren<UILabel>(true);
+        Assert.Equal(ReadingSettings.kHIGH_CONTRAST_ACCENT, labels.First(static l => l.gameObject.name == "Title").color);
+        Assert.Equal(ReadingSettings.kHIGH_CONTRAST_TEXT, labels.First(static l => l.gameObject.name == "Guide").color);
+        Assert.Equal(ownOk, FindLabel(popup, "BtnOK").color);
+    }
+
+    private static UILabel FindLabel(SLayer layer, string holder)
+        => layer.gameObject.GetComponentsInChildren<UILabel>(true).First(l => l.transform.parent?.gameObject.name == holder || l.transform.parent?.parent?.gameObject.name == holder);
+
     // --- self-voicing ------------------------------------------------------------------------------
 
     private Recorder VoiceOn(string language)
