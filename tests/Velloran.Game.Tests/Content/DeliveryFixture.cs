@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text;
 using System.Text.Json.Nodes;
 using Velloran.Engine;
@@ -89,17 +88,7 @@ public abstract class DeliveryFixture : CoreFixture, IAsyncLifetime
     protected string ServerFile(string name) => Path.Combine(m_ContentDir, "AOS", kVERSION.ToString(System.Globalization.CultureInfo.InvariantCulture), name);
 
     /// <summary>Runs frames until the condition holds, letting real time pass for the service to answer.</summary>
-    protected bool Run(Func<bool> condition, double seconds = 30)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < seconds)
-        {
-            if (condition()) return true;
-            m_Host.Frame();
-            if (!condition()) Thread.Sleep(1);
-        }
-        return condition();
-    }
+    protected bool Run(Func<bool> condition, double seconds = 30) => m_Host.RunUntil(condition, seconds);
 
     /// <summary>Boots the game as the app does, up to the download screen.</summary>
     protected void Boot()

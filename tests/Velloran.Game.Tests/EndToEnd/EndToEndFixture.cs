@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using System.Text;
 using System.Text.Json.Nodes;
@@ -102,17 +101,7 @@ public abstract class EndToEndFixture : CoreFixture, IAsyncLifetime
     // --- running ---------------------------------------------------------------------------------
 
     /// <summary>Runs frames until the condition holds, letting real time pass for the service to answer.</summary>
-    protected bool Run(Func<bool> condition, double seconds = 30)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < seconds)
-        {
-            if (condition()) return true;
-            m_Host.Frame();
-            if (!condition()) Thread.Sleep(1);
-        }
-        return condition();
-    }
+    protected bool Run(Func<bool> condition, double seconds = 30) => m_Host.RunUntil(condition, seconds);
 
     protected void AddUntilStep(string description, Func<bool> condition, double seconds = 30)
         => Assert.True(Run(condition, seconds), $"timed out: {description} (top layer {Top?.GetType().Name}; last warnings: {string.Join(" | ", Warnings.TakeLast(4))})");

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json.Nodes;
@@ -59,17 +58,7 @@ public abstract class ShopFixture : LobbyFixture, IAsyncLifetime
     protected static DataManager Data => DataManager.Instance;
 
     /// <summary>Runs frames until the condition holds, letting real time pass for the service to answer.</summary>
-    protected bool Run(Func<bool> condition, double seconds = 20)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < seconds)
-        {
-            if (condition()) return true;
-            m_Host.Frame();
-            if (!condition()) Thread.Sleep(1);
-        }
-        return condition();
-    }
+    protected bool Run(Func<bool> condition, double seconds = 20) => m_Host.RunUntil(condition, seconds);
 
     /// <summary>Waits until no request holds the network blocker up.</summary>
     protected void WaitForRequests()
