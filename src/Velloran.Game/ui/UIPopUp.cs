@@ -38,6 +38,9 @@ public partial class UIPopUp : SLayer
     // Open common popups, oldest first: a newer one stands above the older ones and takes Enter.
     private static readonly List<UIPopUp> s_Open = new();
 
+    // A new world (a restart, the next test) starts with no popup open.
+    static UIPopUp() => Singletons.OnReset(static () => s_Open.Clear());
+
     public string Message => m_LabelText?.text ?? "";
 
     /// <summary>Any common popup is open (a story popup under it does not have the keys then).</summary>
