@@ -23,6 +23,7 @@ public partial class UIEnding
         {
             root.AddComponent<UIPanel>().depth = kPANEL_DEPTH;
             var screen = root.AddComponent<UIEnding>();
+            PopupFocus.AddToLayer(screen, 30, appliesLook: false);
             var bg = UIBuild.Quad(StorySkin.Child(root, "Background"), UIBuild.kFULL_WIDTH, UIBuild.kFULL_HEIGHT, UIBuild.kNIGHT_DEEP, 0);
             UIBuild.TouchArea(bg.gameObject, UIBuild.kFULL_WIDTH, UIBuild.kFULL_HEIGHT);
             var title = StorySkin.Label(root, "Title", 44, UIBuild.kLANTERN, 640, 70, 2);
@@ -55,6 +56,7 @@ public partial class UIEnding
         {
             root.AddComponent<UIPanel>().depth = kPANEL_DEPTH + 10;
             var layer = root.AddComponent<UIEndingIllust>();
+            PopupFocus.AddToLayer(layer, 30, appliesLook: false);
             var backdrop = UIBuild.Quad(StorySkin.Child(root, "Background"), UIBuild.kFULL_WIDTH, UIBuild.kFULL_HEIGHT, UIBuild.kNIGHT_DEEP, 0);
             StorySkin.AddClick(backdrop.gameObject, UIBuild.kFULL_WIDTH, UIBuild.kFULL_HEIGHT, () => layer.OnTouchConfirm());
             var picture = StorySkin.Child(root, "Illust").AddComponent<UITexture>();

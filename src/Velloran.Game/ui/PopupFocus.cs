@@ -43,8 +43,9 @@ public sealed class PopupFocus : Behaviour
     }
 
     /// <summary>For a popup that is a layer of its own: in front while it is the top layer and no common popup stands over it.</summary>
-    public static PopupFocus AddToLayer(SLayer layer, int ringDepth)
-        => Add(layer.gameObject, ringDepth, () => !UIPopUp.AnyOpen && ReferenceEquals(GameManager.Instance.GetTopLayer(), layer));
+    /// <remarks>A screen that is a page rather than a popup passes <paramref name="appliesLook"/> false: its pictures and captions keep their own look.</remarks>
+    public static PopupFocus AddToLayer(SLayer layer, int ringDepth, bool appliesLook = true)
+        => Add(layer.gameObject, ringDepth, () => !UIPopUp.AnyOpen && ReferenceEquals(GameManager.Instance.GetTopLayer(), layer), appliesLook);
 
     protected override void Update()
     {

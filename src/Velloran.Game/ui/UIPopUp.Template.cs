@@ -10,6 +10,9 @@ public partial class UIPopUp
     public const int kSTACK_STEP = 20;
     public const int kWIDTH = 600;
     public const int kHEIGHT = 420;
+    public const int kMESSAGE_FONT_SIZE = 30;
+    // The message's room at the smallest: the panel only grows when a scaled message needs more.
+    public const int kMESSAGE_HEIGHT = 200;
     public const string kCOMMON_PANEL = "panel_popup";
 
     public static void RegisterTemplate() => TemplateRegistry.Register(Constants.kPREFAB_UI_POPUP, root =>
@@ -28,12 +31,14 @@ public partial class UIPopUp
         var lantern = UISkin.AddSprite(root, "Lantern", UISkin.kCIRCLE, UISkin.kAMBER, 26, 26, 4);
         lantern.transform.localPosition = halo.transform.localPosition;
 
-        var label = UISkin.AddLabel(root, "Message", 30, UISkin.kTEXT, kWIDTH - 80, 200, 5);
+        var label = UISkin.AddLabel(root, "Message", kMESSAGE_FONT_SIZE, UISkin.kTEXT, kWIDTH - 80, kMESSAGE_HEIGHT, 5);
         label.transform.localPosition = new Vector3(0f, 48f, 0f);
         label.spacingY = 6;
 
         var buttons = new GameObject("Buttons", root.transform);
         popup.m_SpriteBG = bg;
+        popup.m_Halo = halo.transform;
+        popup.m_Lantern = lantern.transform;
         popup.m_LabelText = label;
         popup.m_ButtonParent = buttons.transform;
         popup.m_ButtonPrefab = Resources.LoadTemplate(Constants.kPREFAB_UI_POPUP_BUTTON);

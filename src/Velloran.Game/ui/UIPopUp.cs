@@ -32,6 +32,8 @@ public partial class UIPopUp : SLayer
 
     /// <summary>The panel picture, given the content look when the atlas is loaded.</summary>
     public UISprite? m_SpriteBG;
+    public Transform? m_Halo;
+    public Transform? m_Lantern;
 
     private bool m_IsOpen;
 
@@ -128,12 +130,38 @@ public partial class UIPopUp : SLayer
             new ReadingPanel(m_SpriteBG, followsTalkOpacity: false).Apply();
         }
         if (m_LabelText is not null) m_LabelText.color = ReadingSettings.HighContrast ? ReadingSettings.kHIGH_CONTRAST_TEXT : UISkin.kTEXT;
+        FitMessage();
         base.Show();
         // A listener hears the question before choosing among the buttons.
         if (DataManager.Instance.m_SettingData.SELF_VOICING) SpeechService.Instance.Speak(TextMarkup.StripSymbols(Message));
     }
 
     /// <summary>The popup opened last and still open: the one the player sees and Enter answers.</summary>
+    /// <summary>
+    /// The message in the player's text size, whole: a message the larger size no longer fits
+    /// makes the panel taller (evenly both ways around the message) instead of shrinking back
+    /// to the size the player turned away from; the buttons and the lantern move with its edges.
+    /// </summary>
+    private void FitMessage()
+    {
+        if (m_LabelText is null) return;
+        m_LabelText.fontSize = ReadingSettings.ScaledFontSize(kMESSAGE_FONT_SIZE);
+        m_LabelText.overflowMethod = UILabel.Overflow.ResizeHeight;
+        float needed = Math.Max(kMESSAGE_HEIGHT, m_LabelText.printedSize.Y);
+        m_LabelText.overflowMethod = UILabel.Overflow.ClampContent;
+        m_LabelText.height = (int)MathF.Ceiling(needed);
+        float grow = needed - kMESSAGE_HEIGHT;
+        if (m_SpriteBG is not null)
+        {
+            m_SpriteBG.height = (int)MathF.Ceiling(kHEIGHT + grow);
+            m_SpriteBG.GetComponent<BoxCollider>()?.ResizeToWidget();
+        }
+        float top = kHEIGHT / 2f - 30f + grow / 2f;
+        if (m_Halo is not null) m_Halo.localPosition = new Vector3(0f, top, 0f);
+        if (m_Lantern is not null) m_Lantern.localPosition = new Vector3(0f, top, 0f);
+        if (m_ButtonParent is not null) m_ButtonParent.localPosition = new Vector3(0f, -grow / 2f, 0f);
+    }
+
     public bool IsFront => m_IsOpen && s_Open.Count > 0 && ReferenceEquals(s_Open[^1], this);
 
     /// <summary>Enter presses the default button: the confirming one, or the only one.</summary>

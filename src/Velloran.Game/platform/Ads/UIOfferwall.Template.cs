@@ -12,6 +12,7 @@ public partial class UIOfferwall
     {
         root.AddComponent<UIPanel>().depth = kPANEL_DEPTH;
         var wall = root.AddComponent<UIOfferwall>();
+        PopupFocus.AddToLayer(wall, 30);
         var (frame, title) = LobbySkin.PopupFrame(root, 640, 760, wall.OnTouchClose);
         title.text = TextManager.Instance.GetBundleText(kSTRING_TITLE);
         wall.m_LabelOfEarned = LobbySkin.Label(frame, "Earned", "", 26, LobbySkin.kTEAL, 520, 40, 4, new Vector3(0f, 240f, 0f));

@@ -18,6 +18,7 @@ public partial class UIAttendance
     {
         root.AddComponent<UIPanel>().depth = kPANEL_DEPTH;
         var layer = root.AddComponent<UIAttendance>();
+        PopupFocus.AddToLayer(layer, 30);
         var popup = StorySkin.Child(root, "Popup");
         StorySkin.Dim(popup, 0.7f);
         var banner = StorySkin.Child(popup, "Banner", 0f, 560f);

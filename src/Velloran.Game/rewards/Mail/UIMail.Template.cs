@@ -18,6 +18,7 @@ public partial class UIMail
     {
         root.AddComponent<UIPanel>().depth = kPANEL_DEPTH;
         var layer = root.AddComponent<UIMail>();
+        PopupFocus.AddToLayer(layer, 30, appliesLook: false);
         var window = StorySkin.Child(root, "Window", 0f, -20f);
         StorySkin.Dim(window, 0.72f);
         var title = RewardSkin.Window(window, kWINDOW_WIDTH, kWINDOW_HEIGHT, 1, layer.OnEscapeEvent);

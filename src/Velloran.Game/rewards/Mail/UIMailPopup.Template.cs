@@ -17,6 +17,7 @@ public partial class UIMailPopup
     {
         root.AddComponent<UIPanel>().depth = kPANEL_DEPTH;
         var layer = root.AddComponent<UIMailPopup>();
+        PopupFocus.AddToLayer(layer, 30);
         StorySkin.Dim(root, 0.55f);
         var title = RewardSkin.Window(root, kWINDOW_WIDTH, kWINDOW_HEIGHT, 1, layer.OnEscapeEvent);
         layer.m_LabelOfTitle = title;

@@ -15,6 +15,7 @@ public partial class UIMailSelectPopup
     {
         root.AddComponent<UIPanel>().depth = kPANEL_DEPTH;
         var layer = root.AddComponent<UIMailSelectPopup>();
+        PopupFocus.AddToLayer(layer, 30);
         StorySkin.Dim(root, 0.55f);
         layer.m_LabelOfTitle = RewardSkin.Window(root, kWINDOW_WIDTH, kWINDOW_HEIGHT, 1, layer.OnEscapeEvent);
         var message = StorySkin.Label(root, "Message", 26, RewardSkin.kTEXT, kWINDOW_WIDTH - 90, 100, 4);

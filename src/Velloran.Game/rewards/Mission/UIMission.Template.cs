@@ -22,6 +22,7 @@ public partial class UIMission
     {
         root.AddComponent<UIPanel>().depth = kPANEL_DEPTH;
         var layer = root.AddComponent<UIMission>();
+        PopupFocus.AddToLayer(layer, 30, appliesLook: false);
         StorySkin.Dim(root, 0.72f);
         var title = RewardSkin.Window(root, kWINDOW_WIDTH, kWINDOW_HEIGHT, 1, layer.OnEscapeEvent);
         title.text = RewardLinks.Text(kSTRING_PATROL);

@@ -15,6 +15,7 @@ public partial class UIMissionChange
     {
         root.AddComponent<UIPanel>().depth = kPANEL_DEPTH;
         var layer = root.AddComponent<UIMissionChange>();
+        PopupFocus.AddToLayer(layer, 30);
         StorySkin.Dim(root, 0.55f);
         var title = RewardSkin.Window(root, kWINDOW_WIDTH, kWINDOW_HEIGHT, 1, layer.OnEscapeEvent);
         title.text = RewardLinks.Text(kSTRING_TITLE);

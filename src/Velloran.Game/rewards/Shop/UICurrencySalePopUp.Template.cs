@@ -12,6 +12,7 @@ public partial class UICurrencySalePopUp
     {
         root.AddComponent<UIPanel>().depth = kPANEL_DEPTH;
         var popup = root.AddComponent<UICurrencySalePopUp>();
+        PopupFocus.AddToLayer(popup, 30);
         var (frame, title) = LobbySkin.PopupFrame(root, 620, 780, popup.OnTouchClose);
         popup.m_RootOfPopup = frame;
         popup.m_LabelTitle = title;

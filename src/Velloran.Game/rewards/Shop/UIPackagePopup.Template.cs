@@ -13,6 +13,7 @@ public partial class UIPackagePopup
     {
         root.AddComponent<UIPanel>().depth = kPANEL_DEPTH;
         var popup = root.AddComponent<UIPackagePopup>();
+        PopupFocus.AddToLayer(popup, 30);
         var (frame, title) = LobbySkin.PopupFrame(root, 620, 860, popup.OnTouchClose);
         popup.m_LabelOfTitle = title;
         LobbySkin.Common(frame, "IconBack", "panel_dark", 250, 250, 3, new Vector3(0f, 200f, 0f), fallbackColor: UISkin.kNIGHT);

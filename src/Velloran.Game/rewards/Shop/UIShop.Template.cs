@@ -20,6 +20,7 @@ public partial class UIShop
         {
             root.AddComponent<UIPanel>().depth = kPANEL_DEPTH;
             var shop = root.AddComponent<UIShop>();
+            PopupFocus.AddToLayer(shop, 30, appliesLook: false);
             var text = TextManager.Instance;
 
             var back = UIBuild.Quad(UIBuild.Child(root, "Background"), UIBuild.kFULL_WIDTH, UIBuild.kFULL_HEIGHT, UIBuild.kNIGHT_DEEP, 0);

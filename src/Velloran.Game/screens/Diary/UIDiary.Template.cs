@@ -50,6 +50,7 @@ public partial class UIDiary
     {
         root.AddComponent<UIPanel>().depth = kPANEL_DEPTH;
         var diary = root.AddComponent<UIDiary>();
+        PopupFocus.AddToLayer(diary, 30, appliesLook: false);
 
         // The night behind the book keeps what lies below from taking touches.
         var back = UIBuild.Quad(UIBuild.Child(root, "Background"), UIBuild.kFULL_WIDTH, UIBuild.kFULL_HEIGHT, UIBuild.kNIGHT_DEEP, 0);

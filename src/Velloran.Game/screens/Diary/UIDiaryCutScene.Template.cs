@@ -10,6 +10,7 @@ public partial class UIDiaryCutScene
     {
         root.AddComponent<UIPanel>().depth = kPANEL_DEPTH;
         var scene = root.AddComponent<UIDiaryCutScene>();
+        PopupFocus.AddToLayer(scene, 30);
         var back = UIBuild.Quad(UIBuild.Child(root, "Background"), UIBuild.kFULL_WIDTH, UIBuild.kFULL_HEIGHT, UIBuild.kNIGHT_DEEP, 0);
         var picture = UIBuild.Child(root, "CutScene").AddComponent<UITexture>();
         picture.depth = 1;

@@ -16,6 +16,7 @@ public partial class UIDiaryIllust
     {
         root.AddComponent<UIPanel>().depth = kPANEL_DEPTH;
         var viewer = root.AddComponent<UIDiaryIllust>();
+        PopupFocus.AddToLayer(viewer, 30);
         var back = UIBuild.Quad(UIBuild.Child(root, "Background"), UIBuild.kFULL_WIDTH, UIBuild.kFULL_HEIGHT, UIBuild.kNIGHT_DEEP, 0);
         LobbySkin.Touch(back.gameObject, UIBuild.kFULL_WIDTH, UIBuild.kFULL_HEIGHT, viewer.OnTouchPicture);
         var picture = UIBuild.Child(root, "Illust").AddComponent<UITexture>();

@@ -24,6 +24,7 @@ public partial class UILobby
     {
         root.AddComponent<UIPanel>().depth = kPANEL_DEPTH;
         var lobby = root.AddComponent<UILobby>();
+        PopupFocus.AddToLayer(lobby, 30, appliesLook: false);
         var text = TextManager.Instance;
 
         // Night sky behind the picture, for screens taller than it.

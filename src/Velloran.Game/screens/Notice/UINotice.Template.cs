@@ -18,6 +18,7 @@ public partial class UINotice
         {
             root.AddComponent<UIPanel>().depth = kPANEL_DEPTH;
             var board = root.AddComponent<UINotice>();
+            PopupFocus.AddToLayer(board, 30, appliesLook: false);
             var text = TextManager.Instance;
 
             var back = UIBuild.Quad(UIBuild.Child(root, "Background"), UIBuild.kFULL_WIDTH, UIBuild.kFULL_HEIGHT, UIBuild.kNIGHT_DEEP with { a = 0.96f }, 0);

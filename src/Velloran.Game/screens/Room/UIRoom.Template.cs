@@ -26,6 +26,7 @@ public partial class UIRoom
         // The room is the page to the right of the lobby, which slides the whole layer.
         root.transform.localPosition = new Vector3(-UILobbyNav.kPOS_X_ROOM, 0f, 0f);
         var room = root.AddComponent<UIRoom>();
+        PopupFocus.AddToLayer(room, 30, appliesLook: false);
         var text = TextManager.Instance;
 
         RoomSkin.Backdrop(root, 0);

@@ -16,6 +16,7 @@ public partial class UIRoomInfo
     {
         root.AddComponent<UIPanel>().depth = kPANEL_DEPTH;
         var info = root.AddComponent<UIRoomInfo>();
+        PopupFocus.AddToLayer(info, 30);
         var text = TextManager.Instance;
         var backdrop = RoomSkin.Backdrop(root, 0);
         // Touches on the room itself reach nothing behind the visit.

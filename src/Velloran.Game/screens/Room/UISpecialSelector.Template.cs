@@ -13,6 +13,7 @@ public partial class UISpecialSelector
     {
         root.AddComponent<UIPanel>().depth = kPANEL_DEPTH;
         var selector = root.AddComponent<UISpecialSelector>();
+        PopupFocus.AddToLayer(selector, 30);
         var backdrop = RoomSkin.Backdrop(root, 0);
         UIBuild.TouchArea(backdrop.gameObject, UIBuild.kFULL_WIDTH, UIBuild.kFULL_HEIGHT);
         UIBuild.Quad(UIBuild.Child(root, "Dim"), UIBuild.kFULL_WIDTH, UIBuild.kFULL_HEIGHT, UIBuild.kNIGHT_DEEP.WithAlpha(0.35f), 2);

@@ -61,6 +61,7 @@ public partial class UISetting
     {
         root.AddComponent<UIPanel>().depth = kPANEL_DEPTH;
         var setting = root.AddComponent<UISetting>();
+        PopupFocus.AddToLayer(setting, 30, appliesLook: false);
         var text = TextManager.Instance;
 
         var (frame, title) = LobbySkin.PopupFrame(root, kWIDTH, kHEIGHT, setting.OnTouchClose);

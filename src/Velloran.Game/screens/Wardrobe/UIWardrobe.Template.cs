@@ -23,6 +23,7 @@ public partial class UIWardrobe
         root.AddComponent<UIPanel>().depth = kPANEL_DEPTH;
         root.transform.localPosition = new Vector3(kCOLUMN_X, 0f, 0f);
         var wardrobe = root.AddComponent<UIWardrobe>();
+        PopupFocus.AddToLayer(wardrobe, 30, appliesLook: false);
         var back = LobbySkin.Common(root, "Back", "panel_dark", kCOLUMN_WIDTH, 1080, 0, new Vector3(0f, -20f, 0f), fallbackColor: UISkin.kNIGHT);
         back.color = back.atlas == UISkin.Atlas ? UISkin.kNIGHT with { a = 0.92f } : Color.white with { a = 0.92f };
         LobbySkin.Label(root, "Title", TextManager.Instance.GetBundleText(kSTRING_WARDROBE), 34, UIBuild.kLANTERN, 240, 50, 2, new Vector3(0f, 480f, 0f));

@@ -15,6 +15,7 @@ public partial class UIWardrobePopup
     {
         root.AddComponent<UIPanel>().depth = kPANEL_DEPTH;
         var popup = root.AddComponent<UIWardrobePopup>();
+        PopupFocus.AddToLayer(popup, 30);
         var window = StorySkin.Child(root, "Window");
         StorySkin.Dim(window, 0.72f);
         var title = RewardSkin.Window(window, kWIDTH, kHEIGHT, 1, popup.OnEscapeEvent);
