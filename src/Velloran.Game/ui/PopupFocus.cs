@@ -23,6 +23,7 @@ public sealed class PopupFocus : Behaviour
     private List<ReadingPanel>? m_Panels;
     private List<ReadingLabel>? m_Labels;
     private bool m_IsHighContrast;
+    private Func<IEnumerable<GameObject>>? m_Companions;
 
     public FocusList List => m_List;
 
@@ -46,6 +47,16 @@ public sealed class PopupFocus : Behaviour
     /// <remarks>A screen that is a page rather than a popup passes <paramref name="appliesLook"/> false: its pictures and captions keep their own look.</remarks>
     public static PopupFocus AddToLayer(SLayer layer, int ringDepth, bool appliesLook = true)
         => Add(layer.gameObject, ringDepth, () => !UIPopUp.AnyOpen && ReferenceEquals(GameManager.Instance.GetTopLayer(), layer), appliesLook);
+
+    /// <summary>
+    /// Buttons of layers that stand beside this one as parts of the same screen (a page's top bar
+    /// and navigator are layers of their own) join its reading order while they are shown.
+    /// </summary>
+    public PopupFocus AlsoFrom(Func<IEnumerable<GameObject>> companions)
+    {
+        m_Companions = companions;
+        return this;
+    }
 
     protected override void Update()
     {
@@ -117,9 +128,16 @@ public sealed class PopupFocus : Behaviour
 
     private void Refresh()
     {
-        var now = gameObject.GetComponentsInChildren<UIButton>()
+        IEnumerable<UIButton> buttons = gameObject.GetComponentsInChildren<UIButton>();
+        if (m_Companions is not null)
+            foreach (var companion in m_Companions())
+                if (companion.activeInHierarchy) buttons = buttons.Concat(companion.GetComponentsInChildren<UIButton>());
+        var now = buttons
             .Where(static b => b.gameObject.activeInHierarchy && b.GetComponent<BoxCollider>() is not null)
             .Select(static b => (button: b, at: b.transform.position))
+            // A page waiting beside the one shown (the room beside the lobby) keeps its buttons
+            // live but off the screen: the ring goes only where a finger could.
+            .Where(static e => MathF.Abs(e.at.X) <= ScreenSpace.DesignWidth / 2f && MathF.Abs(e.at.Y) <= ScreenSpace.DesignHeight / 2f)
             .OrderByDescending(static e => MathF.Round(e.at.Y / kROW_TOLERANCE))
             .ThenBy(static e => e.at.X)
             .Select(static e => e.button)

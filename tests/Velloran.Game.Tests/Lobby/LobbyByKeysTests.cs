@@ -20,17 +20,28 @@ public sealed class LobbyByKeysTests : LobbyFixture
         Assert.Fail($"Tab never reached {button}; the lobby offers {string.Join(", ", list.Entries.Select(e => e.Target.name))}");
     }
 
+    // A player who has met everyone, so the diary opens rather than naming the episode to play first.
+    private const string kMET_EVERYONE = """{"STORY": {"SCENE_NUMBER": 2, "CLEAR": {"100": {"INDEX": 100, "ROUND": 0, "DT": 1, "SELECT": {}}}}}""";
+
+    public LobbyByKeysTests()
+    {
+        m_Files.Add("Sounds/SFX/DIARY.wav", Wav(0.2f));
+    }
+
     public static TheoryData<string, Type> Screens => new()
     {
         { "BtnShop", typeof(UIShop) },
         { "BtnMission", typeof(UIMission) },
+        { "BtnDiary", typeof(UIDiary) },
+        { "BtnMail", typeof(UIMail) },
+        { "BtnSetting", typeof(UISetting) },
     };
 
     [Theory]
     [MemberData(nameof(Screens))]
     public void A_screen_is_opened_from_the_lobby_walked_and_closed_by_keys(string button, Type screen)
     {
-        SignIn(scene: 2, gems: 500);
+        SignIn(scene: 2, gems: 500, extra: kMET_EVERYONE);
         var lobby = PushLobby();
         m_Host.Seconds(0.5f);
         Assert.Same(lobby, Layers.GetTopLayer());
@@ -59,7 +70,7 @@ public sealed class LobbyByKeysTests : LobbyFixture
     }
 
     [Fact]
-    public void The_story_button_is_reached_from_the_lobby_by_keys()
+    public void The_story_button_the_navigator_and_the_top_bar_are_reached_from_the_lobby_by_keys()
     {
         SignIn(scene: 2);
         var lobby = PushLobby();
@@ -70,11 +81,14 @@ public sealed class LobbyByKeysTests : LobbyFixture
         {
             m_Host.Key(KeyCode.Tab);
             m_Host.Frame();
-            if (list.Focused is { } f) captions.Add(f.Target.name);
+            if (list.Focused is not { } f) continue;
+            captions.Add(f.Target.name);
+            // The room and the wardrobe wait beside the lobby page: the ring never goes off the screen to them.
+            Assert.InRange(ScreenPosition(f.Target).X, -360f, 360f);
         }
-        Assert.Contains(captions, n => n.StartsWith("Btn") && n is not ("BtnShop" or "BtnMission" or "BtnDiary" or "BtnOfferwall"));
-        Assert.Contains("BtnShop", captions);
-        Assert.Contains("BtnDiary", captions);
+        Assert.Contains(captions, n => n.StartsWith("Btn") && n is not ("BtnShop" or "BtnMission" or "BtnDiary" or "BtnOfferwall" or "BtnMail" or "BtnSetting" or "BtnLeft" or "BtnRight"));
+        // The navigator's arrows lead to the wardrobe and the room.
+        foreach (var name in new[] { "BtnShop", "BtnDiary", "BtnMail", "BtnSetting", "BtnLeft", "BtnRight" }) Assert.Contains(name, captions);
     }
 
     [Theory]

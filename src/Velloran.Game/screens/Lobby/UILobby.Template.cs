@@ -24,7 +24,7 @@ public partial class UILobby
     {
         root.AddComponent<UIPanel>().depth = kPANEL_DEPTH;
         var lobby = root.AddComponent<UILobby>();
-        PopupFocus.AddToLayer(lobby, 30, appliesLook: false);
+        PopupFocus.AddToLayer(lobby, 30, appliesLook: false).AlsoFrom(static () => LobbyBars());
         var text = TextManager.Instance;
 
         // Night sky behind the picture, for screens taller than it.
@@ -137,5 +137,14 @@ public partial class UILobby
         emitter.startColor = UISkin.kAMBER with { a = 0.55f };
         var widget = parent.AddComponent<UIParticles>();
         widget.depth = 3;
+    }
+
+    // The top bar (settings, purses) and the navigator (mail, the room and wardrobe arrows) are
+    // layers of their own over the lobby; from the keyboard they are part of the lobby's page.
+    private static IEnumerable<GameObject> LobbyBars()
+    {
+        var layers = GameManager.Instance;
+        if (layers.GetObject<UITopBar>() is { } bar) yield return bar.gameObject;
+        if (layers.GetObject<UILobbyNav>() is { } nav) yield return nav.gameObject;
     }
 }
