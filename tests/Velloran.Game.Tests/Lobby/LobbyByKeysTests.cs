@@ -91,6 +91,37 @@ public sealed class LobbyByKeysTests : LobbyFixture
         foreach (var name in new[] { "BtnShop", "BtnDiary", "BtnMail", "BtnSetting", "BtnLeft", "BtnRight" }) Assert.Contains(name, captions);
     }
 
+    public static TheoryData<string, UILobbyNav.kSTATE, Type, string> Pages => new()
+    {
+        { "BtnRight", UILobbyNav.kSTATE.Room, typeof(UIRoom), "BtnLeft" },
+        { "BtnLeft", UILobbyNav.kSTATE.Wardrobe, typeof(UIWardrobe), "BtnRight" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pages))]
+    public void The_room_and_the_wardrobe_are_reached_walked_and_left_by_keys(string arrow, UILobbyNav.kSTATE state, Type page, string back)
+    {
+        SignIn(scene: 2);
+        var lobby = PushLobby();
+        m_Host.Seconds(0.5f);
+        var nav = Layers.GetObject<UILobbyNav>()!;
+
+        TabTo(lobby, arrow);
+        m_Host.Key(KeyCode.Return);
+        m_Host.Seconds(0.8f);
+        Assert.Equal(state, nav.STATE);
+
+        // The ring now walks the page that slid in, and still the navigator to leave it.
+        var list = FocusOf(lobby).List;
+        var pageRoot = ((SLayer)lobby.gameObject.GetComponentsInChildren<Component>(true).First(c => c.GetType() == page)).gameObject;
+        Assert.Contains(list.Entries, e => e.Target.transform.IsChildOf(pageRoot.transform));
+        Assert.All(list.Entries, e => Assert.InRange(ScreenPosition(e.Target).X, -360f, 360f));
+        TabTo(lobby, back);
+        m_Host.Key(KeyCode.Return);
+        m_Host.Seconds(0.8f);
+        Assert.Equal(UILobbyNav.kSTATE.Lobby, nav.STATE);
+    }
+
     [Theory]
     [InlineData(SettingData.kTEXT_SIZE.Normal)]
     [InlineData(SettingData.kTEXT_SIZE.Largest)]
