@@ -29,6 +29,7 @@ public partial class UITitle
     {
         root.AddComponent<UIPanel>().depth = kPANEL_DEPTH;
         var title = root.AddComponent<UITitle>();
+        PopupFocus.AddToLayer(title, 30, appliesLook: false);
         var text = TextManager.Instance;
 
         // The harbour at night, shipped with the application; a plain night sky without it.
