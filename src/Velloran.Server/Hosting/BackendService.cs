@@ -21,6 +21,7 @@ internal sealed class BackendService
     public string PlatformSigningKeyPath { get; }
     public string? AdminKey { get; }
     public string? OfferwallKey { get; }
+    public string? AdNetworkKey { get; private init; }
     public Ads.AdVerifier AdVerifier { get; }
     public string AdCompletionKeyPath { get; }
     public TimeProvider Clock => Options.Clock;
@@ -66,7 +67,10 @@ internal sealed class BackendService
         var store = StoreFactory.Create(o.Database ?? Path.Combine(o.DataDirectory, "velloran.db"), o.DatabasePoolSize);
         await store.InitializeAsync(ct);
         var service = new BackendService(o, store, new TokenService(tokenKey, o.Clock), keys, signingPath, admin, offerwall,
-            new Ads.AdVerifier(adKey, o.RewardedAdPlacements), adKeyPath);
+            new Ads.AdVerifier(adKey, o.RewardedAdPlacements), adKeyPath)
+        {
+            AdNetworkKey = LoadOrCreateKey(o.AdNetworkKeyFile, Path.Combine(o.DataDirectory, "ad-network.key"), () => TokenService.NewSecret()),
+        };
         if (o.TablesDirectory != null)
             await service.ServerData.LoadTablesFolderAsync(o.TablesDirectory, o.TablesServerVersion, ct);
         await service.ServerData.EnsurePlatformNodeAsync(ct);
@@ -94,4 +98,8 @@ internal sealed class BackendService
     public bool IsOfferwallProvider(string? key)
         => !string.IsNullOrEmpty(OfferwallKey) && key != null
            && CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(key), Encoding.UTF8.GetBytes(OfferwallKey));
+
+    public bool IsAdNetwork(string? key)
+        => !string.IsNullOrEmpty(AdNetworkKey) && key != null
+           && CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(key), Encoding.UTF8.GetBytes(AdNetworkKey));
 }
