@@ -5,8 +5,8 @@ namespace Velloran.Server.Ads;
 
 /// <summary>
 /// Decides whether a request may be paid as an advert reward: only with a completion the advert
-/// network signed with the backend's key, for this player, at a rewarded placement, current
-/// and not spent before. Owners of the advert removal are paid without a video, as the game
+/// network signed with the backend's key, or the id of a view the network posted to the backend
+/// itself, for this player, at a rewarded placement, current and not spent before. Owners of the advert removal are paid without a video, as the game
 /// pays them. The spent completion is recorded with the player's change, so a request that is
 /// refused for another reason leaves it unspent.
 /// </summary>
