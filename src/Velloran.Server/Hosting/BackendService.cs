@@ -91,15 +91,17 @@ internal sealed class BackendService
 
     public static JsonObject Error(int code, string message) => new() { [ResponseKey.kERROR] = new JsonObject { [ResponseKey.kCODE] = code, [ResponseKey.kMESSAGE] = message } };
 
-    public bool IsAdmin(string? key)
-        => !string.IsNullOrEmpty(AdminKey) && key != null
-           && CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(key), Encoding.UTF8.GetBytes(AdminKey));
+    public bool IsAdmin(string? key) => KeyMatches(AdminKey, key);
 
-    public bool IsOfferwallProvider(string? key)
-        => !string.IsNullOrEmpty(OfferwallKey) && key != null
-           && CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(key), Encoding.UTF8.GetBytes(OfferwallKey));
+    public bool IsOfferwallProvider(string? key) => KeyMatches(OfferwallKey, key);
 
-    public bool IsAdNetwork(string? key)
-        => !string.IsNullOrEmpty(AdNetworkKey) && key != null
-           && CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(key), Encoding.UTF8.GetBytes(AdNetworkKey));
+    public bool IsAdNetwork(string? key) => KeyMatches(AdNetworkKey, key);
+
+    /// <summary>
+    /// Constant time, so a caller cannot learn a key from how long its guesses take; the digests
+    /// are compared so that not even the key's length shows. No key set admits nobody.
+    /// </summary>
+    private static bool KeyMatches(string? expected, string? key)
+        => !string.IsNullOrEmpty(expected) && key != null
+           && CryptographicOperations.FixedTimeEquals(SHA256.HashData(Encoding.UTF8.GetBytes(key)), SHA256.HashData(Encoding.UTF8.GetBytes(expected)));
 }
