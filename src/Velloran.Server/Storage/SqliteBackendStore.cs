@@ -333,6 +333,12 @@ public sealed class SqliteBackendStore : SqlBackendStore
             using (await store.EnterAsync(ct))
                 return await new Reads(store.m_Connection, null, uuid, ct).GetPendingOfferwallAsync(name);
         }
+
+        public async Task<PostedAdView?> GetPostedAdViewAsync(string viewId)
+        {
+            using (await store.EnterAsync(ct))
+                return await new Reads(store.m_Connection, null, uuid, ct).GetPostedAdViewAsync(viewId);
+        }
     }
 
     public override async ValueTask DisposeAsync()
