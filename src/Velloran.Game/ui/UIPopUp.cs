@@ -64,6 +64,8 @@ public partial class UIPopUp : SLayer
     public void MainStringText(string text)
     {
         if (m_LabelText is not null) m_LabelText.text = text ?? "";
+        // A message changed while shown (a count that runs) still fits the panel.
+        if (m_IsOpen) FitMessage();
     }
 
     public void MainLocalText(int number) => MainStringText(TextManager.Instance.GetLocalText(number));
