@@ -41,6 +41,7 @@ public static class GameTemplates
         UILanguageSlot.RegisterTemplate();
         UITutorial.RegisterTemplate();
         UINotice.RegisterTemplate();
+        UIDiary.RegisterTemplate();
         RewardTemplates.RegisterAll();
         RoomTemplates.RegisterAll();
         foreach (var register in s_Extra.ToArray()) register();

@@ -162,9 +162,10 @@ public partial class StoryManager : VNScriptManager<StoryManager>
     {
         var data = GetDirectionData(directionIndex);
         if (data is null) return;
-        m_CurrentDirection = data;
+        // The episode becomes current only once the backend lets it start: a refused start leaves the driver idle.
         NetworkManager.Instance.ReqStartStory(data.INDEX, () =>
         {
+            m_CurrentDirection = data;
             m_IsReplay = true;
             m_IsLeaving = false;
             m_IsPreview = false;
@@ -181,9 +182,10 @@ public partial class StoryManager : VNScriptManager<StoryManager>
     public void EnterEnding(Action? successCallback, DirectionData? data)
     {
         if (data is null) return;
-        m_CurrentDirection = data;
         NetworkManager.Instance.ReqStartStory(data.INDEX, () =>
         {
+            m_CurrentDirection = data;
+            m_IsReplay = false;
             m_IsLeaving = false;
             m_IsPreview = false;
             UILog.Clear();
@@ -503,8 +505,9 @@ public partial class StoryManager : VNScriptManager<StoryManager>
         if (replay)
         {
             sound.StopBGM();
-            StoryLinks.Show(StoryLinks.kDIARY_ILLUST);
-            StoryLinks.Show(StoryLinks.kDIARY);
+            var layers = GameManager.Instance;
+            layers.Show<UIDiaryIllust>();
+            layers.Show<UIDiary>();
             StoryLinks.Show(StoryLinks.kLOBBY);
             return;
         }

@@ -25,9 +25,16 @@ public partial class UIEndingIllust : SLayer
         if (m_IsLeaving) return;
         m_IsLeaving = true;
         SoundManager.Instance.PlayEffect(kSFX.CONFIRM);
-        if (m_CharacterIndex is >= 2 and <= 5
-            && StoryLinks.Push(StoryLinks.kMEMORY_POPUP, Constants.kPREFAB_UI_POPUP_MEMORY, FadeToTitle))
-            return;
+        if (m_CharacterIndex is >= 2 and <= 5)
+        {
+            var layers = GameManager.Instance;
+            layers.Push<UIMemoryPopup>(Constants.kPREFAB_UI_POPUP_MEMORY, FadeToTitle);
+            if (layers.GetObject<UIMemoryPopup>() is { } memories)
+            {
+                memories.UpdateUI(m_CharacterIndex);
+                return;
+            }
+        }
         FadeToTitle();
     }
 

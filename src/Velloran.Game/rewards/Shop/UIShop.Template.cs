@@ -85,6 +85,7 @@ public partial class UIShop
             }
             slot.m_RootOfPrice = PriceTag(root, new Vector3(160f, -90f, 0f), slot.OnTouch, out slot.m_SpriteOfCurrency, out slot.m_LabelOfPrice);
             slot.m_RootOfSoldOut = SoldOut(root, new Vector3(160f, -90f, 0f));
+            slot.m_RootOfChance = ChanceButton(root, new Vector3(-282f, 88f, 0f), slot.OnTouchChance);
         });
 
         TemplateRegistry.Register(Constants.kPREFAB_UI_SHOP_ITEM_SLOT, root =>
@@ -97,6 +98,7 @@ public partial class UIShop
             slot.m_LabelOfName = LobbySkin.Label(root, "Name", "", 24, LobbySkin.kTEXT, 270, 40, 3, new Vector3(0f, -56f, 0f));
             slot.m_RootOfPrice = PriceTag(root, new Vector3(0f, -112f, 0f), slot.OnTouch, out slot.m_SpriteOfCurrency, out slot.m_LabelOfPrice);
             slot.m_RootOfSoldOut = SoldOut(root, new Vector3(0f, -112f, 0f));
+            slot.m_RootOfChance = ChanceButton(root, new Vector3(112f, 118f, 0f), slot.OnTouchChance);
         });
     }
 
@@ -127,6 +129,20 @@ public partial class UIShop
         currency = LobbySkin.Icon(button.gameObject, "Currency", 44, 8, new Vector3(-56f, 0f, 0f));
         price = label;
         return button.gameObject;
+    }
+
+    public const int kSTRING_CHANCE = 11119;
+
+    /// <summary>A small question mark in the slot's corner that opens the chances of its random boxes.</summary>
+    private static GameObject ChanceButton(GameObject parent, Vector3 position, Action onTouch)
+    {
+        var root = UIBuild.Child(parent, "BtnChance", position);
+        var disc = LobbySkin.Common(root, "Disc", "panel_dark", 64, 64, 6, fallback: UISkin.kCIRCLE, fallbackColor: UISkin.kNIGHT, sliced: false);
+        LobbySkin.Common(root, "Icon", "icon_question", 44, 44, 7, fallback: UISkin.kCIRCLE, fallbackColor: UISkin.kTEAL, sliced: false);
+        LobbySkin.Label(root, "Caption", TextManager.Instance.GetBundleText(kSTRING_CHANCE), 16, LobbySkin.kTEXT, 90, 22, 8, new Vector3(0f, -38f, 0f));
+        LobbySkin.Touch(root, 72, 72, onTouch, disc);
+        root.SetActive(false);
+        return root;
     }
 
     private static GameObject SoldOut(GameObject parent, Vector3 position)

@@ -217,6 +217,13 @@ public partial class UIShop : SLayer
             PoolManager.Instance.Pop<UIToast>()?.Show(text, null, 0f, false);
     }
 
+    /// <summary>The chance table of every random box the shop sells.</summary>
+    public static void ShowChances()
+    {
+        if (!GameManager.Instance.HasKey<UIViewChancePopup>())
+            GameManager.Instance.Push<UIViewChancePopup>(Constants.kPREFAB_UI_POPUP_VIEW_CHANCE_POPUP);
+    }
+
     public void OnTouchOfferwall()
     {
         SoundManager.Instance.PlayEffect(kSFX.PURCHASE);

@@ -9,6 +9,8 @@ public abstract class UIShopSlot : SObject
     public UILabel? m_LabelOfPrice;
     public GameObject? m_RootOfSoldOut;
     public GameObject? m_RootOfPrice;
+    /// <summary>The way to the chances of the random boxes the article holds; shown only on such articles.</summary>
+    public GameObject? m_RootOfChance;
     public ShopData? m_Data;
 
     private UIShop? m_Shop;
@@ -19,6 +21,7 @@ public abstract class UIShopSlot : SObject
         m_Shop = shop;
         m_Data = data;
         UpdateArticle(data);
+        m_RootOfChance?.SetActive(data.REWARD.Exists(static r => TableManager.Instance.IsRandomItem(r.ITEM_CODE)));
         UpdatePrice();
         UpdateSoldOut();
         Show();
@@ -42,6 +45,12 @@ public abstract class UIShopSlot : SObject
     public void OnTouch()
     {
         if (m_Data is not null) m_Shop?.OnTouchArticle(m_Data);
+    }
+
+    public void OnTouchChance()
+    {
+        SoundManager.Instance.PlayEffect(kSFX.CONFIRM);
+        UIShop.ShowChances();
     }
 
     public override void DisposeObject()

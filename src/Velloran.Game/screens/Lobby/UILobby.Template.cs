@@ -16,6 +16,7 @@ public partial class UILobby
     public const int kSTRING_SHOP = 3305;
     public const int kSTRING_MISSION = 3306;
     public const int kSTRING_OFFERWALL = 3307;
+    public const int kSTRING_DIARY = 11116;
 
     public const float kSTORY_BUTTON_Y = -430f;
 
@@ -68,6 +69,7 @@ public partial class UILobby
         lobby.m_SpriteOfOfferSale = LobbySkin.Common(offerwall, "Sale", "mark_new", 40, 40, 14, new Vector3(36f, 38f, 0f), UISkin.kCIRCLE, UISkin.kAMBER, sliced: false);
         lobby.m_SpriteOfOfferSale.enabled = false;
         lobby.m_RootOfOfferwall = offerwall;
+        LobbySkin.IconButton(side, "BtnDiary", "icon_diary", new Vector3(0f, -480f, 0f), 10, lobby.OnTouchDiary, text.GetBundleText(kSTRING_DIARY));
 
         var ad = UIBuild.Child(gui, "RewardedAd", new Vector3(-196f, 400f, 0f));
         lobby.m_RewardedAd = UIRewardedAd.Build(ad, 10);

@@ -365,6 +365,8 @@ public partial class UILobby : SLayer
         });
     }
 
+    public void OnTouchDiary() => UIDiary.Open();
+
     public void OnTouchShop()
     {
         SoundManager.Instance.PlayEffect(kSFX.CONFIRM);

@@ -114,6 +114,7 @@ public partial class UITitle : SLayer
         TextManager.Instance.LoadBundleTextFile(kBUNDLE.Scripts, "Scripts/STRING_SERVER", ".json", true);
         // The content atlas is in now: the buttons take its pictures.
         ApplyButtonLooks();
+        UIDiary.PreloadArt();
         if (DataManager.Instance.m_SettingData.IS_CHECK_PERMISSION)
         {
             AutoSignIn();
