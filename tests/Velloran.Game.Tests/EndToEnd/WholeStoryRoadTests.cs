@@ -1,0 +1,553 @@
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+using Velloran.Engine;
+using Xunit.Abstractions;
+
+namespace Velloran.Game.Tests.EndToEnd;
+
+/// <summary>
+/// One new player, from the first start, through every ending of the sample story by touches on
+/// the real screens: each round follows the story line to one ending, courting one resident with
+/// the options, gifts, special nights and memories a player on that road would take, and the
+/// backend's own record is read at every ending. The first round is read by touches and auto
+/// mode; later rounds skip what was read before.
+/// </summary>
+public sealed class WholeStoryRoadTests : EndToEndFixture
+{
+    private const int kREN = 2, kSORA = 3, kELIAS = 4, kMINA = 5;
+    // Targets of a round that court nobody: the ending with no condition, and the one opened by the puzzle.
+    private const int kNORMAL = 1, kHIDDEN = 6;
+    private const int kFESTIVAL_ROBE = 260;
+    private const string kNAME = "Ada";
+
+    private readonly ITestOutputHelper m_Output;
+    private readonly List<string> m_Road = new();
+
+    public WholeStoryRoadTests(ITestOutputHelper output) => m_Output = output;
+
+    private void Note(string step)
+    {
+        m_Road.Add(step);
+        var line = $"{m_Clock.Elapsed.TotalSeconds,7:F1}s  {step}";
+        m_Output.WriteLine(line);
+        // The road is long: a tester can follow it as it goes.
+        if (Environment.GetEnvironmentVariable("VELLORAN_ROAD_LOG") is { Length: > 0 } file) File.AppendAllText(file, line + Environment.NewLine);
+    }
+
+    private readonly Stopwatch m_Clock = new();
+
+    [Fact]
+    public async Task A_new_player_reaches_every_ending_by_the_players_road_and_starts_the_next_round()
+    {
+        m_Clock.Start();
+        var lobby = FirstStartToLobby();
+        var endings = new List<int>();
+        // Ren, Sora, Elias and Mina in turn, then the ending with no condition, then the hidden one.
+        foreach (var target in new[] { kREN, kSORA, kELIAS, kMINA, kNORMAL, kHIDDEN })
+        {
+            int round = Data.m_UserData!.STORY.ROUND;
+            Note($"round {round}: towards {(target is kNORMAL ? "the normal ending" : target is kHIDDEN ? "the hidden ending" : TextManager.Instance.GetBundleText(target))}");
+            var (ending, title) = await WalkRoundAsync(lobby, target);
+            endings.Add(ending);
+
+            var doc = await StoredDocumentAsync();
+            var story = (JsonObject)doc["STORY"]!;
+            Assert.Equal(round + 1, (int)story["ROUND"]!);
+            Assert.Equal(0, (int)story["SCENE_NUMBER"]!);
+            Assert.Contains(ending, Indices(story["CLEAR"]));
+            Assert.Equal("", (string)doc["NAME"]!);
+            Assert.Equal(kNAME, (string)doc["PREV_NAME"]!);
+            if (target is not kNORMAL and not kHIDDEN)
+                Assert.True(Favor(doc, target) >= NeedFavor(ending), $"favour {Favor(doc, target)} with {target} at its ending");
+
+            lobby = NextRound(title);
+        }
+        Assert.Equal(new[] { 132, 133, 134, 135, 131, 136 }, endings);
+
+        // The next round: the story line starts again at the prologue, under a new name.
+        Note("the seventh round begins");
+        PlayNext(lobby);
+        Assert.Equal(1, Data.m_UserData!.STORY.SCENE_NUMBER);
+        var last = await StoredDocumentAsync();
+        Assert.Equal(1, (int)last["STORY"]!["SCENE_NUMBER"]!);
+        Assert.Equal(kNAME, (string)last["NAME"]!);
+        Assert.Empty(Errors);
+        m_Output.WriteLine($"whole story: {m_Clock.Elapsed.TotalSeconds:F1} s");
+    }
+
+    // --- the road ---------------------------------------------------------------------------------
+
+    /// <summary>The first start: download, first-run notice, sign-in, the prologue's name, the tutorial.</summary>
+    private UILobby FirstStartToLobby()
+    {
+        var title = FirstStartToSignedInTitle();
+        CloseNotices();
+        Tap(title, "BtnTouchToStart");
+        Note("touch to start: the prologue");
+        // A player who skipped the built-in prologue during the download is asked for a name first.
+        AddUntilStep("the prologue plays", () => Story.IsPlay() && Story.GetCurrentDirectionData()?.TYPE == DirectionData.kTYPE.Prologue || Layers.HasKey<UIInputNamePopup>(), 60);
+        PlayEpisode(kREN);
+        TakeClearRewards();
+        SettleLobby();
+        return WaitForTop<UILobby>();
+    }
+
+    /// <summary>One round from wherever the story line stands to the target's ending; answers the ending and the title it leads to.</summary>
+    private async Task<(int ending, UITitle title)> WalkRoundAsync(UILobby lobby, int target)
+    {
+        for (int step = 0; step < 40; step++)
+        {
+            SettleLobby();
+            var next = Story.GetNextDirectionData();
+            Assert.True(next is not null, $"the lobby offers nothing at scene {Data.m_UserData!.STORY.SCENE_NUMBER}");
+            if (lobby.CurrentStoryButton == UILobby.kSTORY_BUTTON.Ending)
+                return await PlayEndingAsync(lobby, target);
+            if (lobby.CurrentStoryButton == UILobby.kSTORY_BUTTON.Special)
+                SpendTheNight(lobby, target);
+            else
+            {
+                if (lobby.CurrentStoryButton == UILobby.kSTORY_BUTTON.Critical)
+                    DressForTheFestival(lobby, target);
+                PlayNext(lobby);
+            }
+            GiveGifts(target);
+            ReadOpenMemories(target);
+        }
+        Assert.Fail("the round never reached an ending");
+        return default;
+    }
+
+    /// <summary>Touches the lobby's story button and plays what it starts to its end, back to the lobby.</summary>
+    private void PlayNext(UILobby lobby)
+    {
+        var next = Story.GetNextDirectionData()!;
+        Note($"scene {next.SCENE_NUMBER.CURRENT}: {next.DIRECTION_FILE}");
+        Tap(lobby, "Btn" + lobby.CurrentStoryButton);
+        AddUntilStep($"{next.DIRECTION_FILE} plays", () => Story.IsPlay() && Story.GetCurrentDirectionData() is not null || Layers.HasKey<UIInputNamePopup>(), 30);
+        PlayEpisode(m_Target);
+        TakeClearRewards();
+        TakeEpisodeReward();
+    }
+
+    private int m_Target = kREN;
+
+    /// <summary>
+    /// Plays the running episode to its end: the first round by touches (with auto mode for the
+    /// first episode after the prologue), later rounds with the option bar's skip; the name is
+    /// typed when the story asks for it.
+    /// </summary>
+    private void PlayEpisode(int target, bool replay = false)
+    {
+        m_Target = target;
+        for (int guard = 0; guard < 40; guard++)
+        {
+            if (Layers.HasKey<UIInputNamePopup>())
+            {
+                TypeName();
+                AddUntilStep("the episode starts after the name", () => Story.IsPlay() && Story.GetCurrentDirectionData() is not null, 30);
+                continue;
+            }
+            if (!Story.IsPlay() || Story.GetCurrentDirectionData() is null) return;
+            ReadOn();
+            if (Layers.HasKey<UIInputNamePopup>()) continue;
+            if (Layers.IsActive<UIShop>())
+                Assert.Fail($"the shop opened at row {Story.GetCurrentIndex()} of {Story.GetCurrentDirectionData()?.DIRECTION_FILE}: the purse is short");
+            if (OpenPopup() is { } popup)
+                Assert.Fail($"a popup stands over the story: {popup.Message}");
+            if (Story.State == StoryManager.kSTATE.Select)
+            {
+                int index = Pick(Select);
+                Choose(index);
+                AddUntilStep($"option {index} is taken", () => Story.State != StoryManager.kSTATE.Select || Layers.IsActive<UIShop>(), 20);
+            }
+        }
+        Assert.Fail("the episode never ended");
+    }
+
+    /// <summary>Touches through the rows (skipping when the option bar offers it) until a choice, the end, or another screen.</summary>
+    private void ReadOn()
+    {
+        var option = Layers.GetObject<UIStoryOption>();
+        bool skip = option is not null && option.IsSkipShown;
+        if (m_UseAuto && option is not null && Story.Auto == kAUTO.None && !skip)
+        {
+            Tap(option, "Auto");
+            Note("  auto mode on");
+            m_UseAuto = false;
+        }
+        for (int i = 0; i < 800; i++)
+        {
+            AddUntilStep("the row finishes", () => IsLeft() || IsAsideFromStory()
+                || (!Story.IsEnableDirection() || Story.State == StoryManager.kSTATE.Select) && !Layers.IsActive<UINetworkProgress>(), 30);
+            if (IsLeft() || IsAsideFromStory()) return;
+            if (Story.State == StoryManager.kSTATE.Select)
+            {
+                AddUntilStep("the choice opens", () => Layers.GetObject<UISelect>() is { } s && s.Slots.Any(x => x.CacheGameObject.activeInHierarchy), 10);
+                return;
+            }
+            if (Story.Auto != kAUTO.None)
+            {
+                // Auto mode moves on by itself; a touch is needed only where it stops (the last row).
+                int row = Story.GetCurrentIndex();
+                if (Run(() => IsLeft() || IsAsideFromStory() || Story.State == StoryManager.kSTATE.Select || Story.GetCurrentIndex() != row, 8)) continue;
+                option = Layers.GetObject<UIStoryOption>();
+                if (option is not null) Tap(option, "Auto");
+            }
+            if (skip && Layers.GetObject<UIStoryOption>() is { } bar && bar.IsSkipShown && Story.State != StoryManager.kSTATE.Select)
+            {
+                int row = Story.GetCurrentIndex();
+                Tap(bar, "Skip");
+                m_Host.Frames(2);
+                if (Story.GetCurrentIndex() != row || IsLeft()) continue;
+            }
+            TapEmpty();
+        }
+        Assert.Fail($"reading stalled at row {Story.GetCurrentIndex()} of {Story.GetCurrentDirectionData()?.DIRECTION_FILE}");
+    }
+
+    private bool m_UseAuto = true;
+
+    private static bool IsLeft() => !Story.IsPlay() || Story.GetCurrentDirectionData() is null;
+
+    private void TypeName()
+    {
+        WaitForTop<UIInputNamePopup>();
+        m_Host.Type(kNAME + "\r");
+        m_Host.Frame();
+        WaitForPopupAndConfirm(string.Format(System.Globalization.CultureInfo.InvariantCulture, Local(UIInputNamePopup.kSTRING_DECIDE_NAME), kNAME));
+        WaitForGone<UIInputNamePopup>();
+    }
+
+    /// <summary>The main episode's reward popup, taken as it comes.</summary>
+    private void TakeEpisodeReward()
+    {
+        m_Host.Frames(5);
+        if (Layers.GetObject<UIStoryRewardPopup>() is not { } reward) return;
+        AddUntilStep("the reward can be taken", () => reward.m_RootOfConfirmButton!.activeSelf);
+        Tap(reward, "ConfirmButton");
+        WaitForGone<UIStoryRewardPopup>();
+        TakeClearRewards();
+    }
+
+    /// <summary>Whatever the lobby shows over itself when it comes back (rewards, the review question, daily popups), answered as a player would.</summary>
+    private void SettleLobby()
+    {
+        for (int i = 0; i < 10; i++)
+        {
+            m_Host.Frames(5);
+            if (Layers.GetObject<UIStoryRewardPopup>() is not null) { TakeEpisodeReward(); continue; }
+            if (Layers.GetObject<UIItemPopup>() is not null) { TakeClearRewards(); continue; }
+            if (Layers.GetObject<UICharacterPopup>() is { Variant: UICharacterPopup.kNOTIFY.Review } review)
+            {
+                // The review request: not now.
+                TapObject(review.m_ListOfCustomButton[^1].m_SpriteOfButton!.gameObject);
+                WaitForGone<UICharacterPopup>();
+                continue;
+            }
+            if (Layers.HasKey<UIAttendance>() || Layers.HasKey<UICurrencySalePopUp>()) { CloseDailyPopups(); continue; }
+            break;
+        }
+        AddUntilStep("the lobby waits", () => Layers.IsTop<UILobby>() && !Layers.IsActive<UINetworkProgress>(), 30);
+    }
+
+    // --- choices ----------------------------------------------------------------------------------
+
+    /// <summary>
+    /// How a player courting one resident picks: a gift that opens that resident's gift episode,
+    /// a puzzle piece (any on the road to the hidden ending, a missing one otherwise), favour with
+    /// that resident and gifts meant for them; never an advert, nor a price the purse cannot pay.
+    /// </summary>
+    private int Pick(UISelect select)
+    {
+        var shown = select.Slots.Where(s => s.CacheGameObject.activeInHierarchy).ToList();
+        return shown
+            .Select((s, i) => (Slot: s, Order: i, Score: Score(s)))
+            .OrderByDescending(static x => x.Score).ThenBy(static x => x.Order).First().Slot.GetData()!.SELECT_INDEX;
+    }
+
+    private int Score(UISelectSlot slot)
+    {
+        var option = slot.GetData()!;
+        if (option.AD) return -1000;
+        var tables = TableManager.Instance;
+        if (slot.GetState() == UISelectSlot.kSTATE.NeedPurchase)
+        {
+            // A story object is bought from the shop, not here; an amount only when the purse holds it.
+            if (tables.GetItemType(option.PAY.NEED_INDEX) == ItemData.kTYPE.Object || Data.GetItemQty(option.PAY.NEED_INDEX) < option.PAY.NEED_QTY + Reserve(option.PAY.NEED_INDEX))
+                return -500;
+        }
+        int score = 0;
+        foreach (var reward in option.REWARD)
+        {
+            if (reward.TYPE == (int)SelectRewardData.kTYPE.Favor && reward.ITEM_CODE == m_Target)
+                score += reward.QTY;
+            else if (reward.TYPE == (int)SelectRewardData.kTYPE.Item && tables.GetItemType(reward.ITEM_CODE) == ItemData.kTYPE.Puzzle
+                     && (m_Target == kHIDDEN || Data.GetItemQty(reward.ITEM_CODE) == 0))
+                score += 100;
+            else if (reward.TYPE == (int)SelectRewardData.kTYPE.Item && tables.GetItemData(reward.ITEM_CODE) is { ITEM_TYPE: ItemData.kTYPE.Gift } gift && gift.CHAR_CODE == m_Target)
+                score += GiftEpisode(gift.ITEM_CODE) is not null ? 200 : 20;
+        }
+        return score;
+    }
+
+    /// <summary>Gems kept back for the night and the memories ahead, so a priced option does not spend them.</summary>
+    private static int Reserve(int itemCode) => itemCode == Constants.kITEM_GEM ? 50 : itemCode == Constants.kITEM_TICKET ? 1 : 0;
+
+    private static DirectionData? GiftEpisode(int giftCode)
+        => TableManager.Instance.GetDirectionData().FirstOrDefault(d => d.TYPE == DirectionData.kTYPE.Gift && d.PAY.NEED_INDEX == giftCode);
+
+    // --- the room and the special night -----------------------------------------------------------
+
+    private UILobbyNav Nav => Layers.GetObject<UILobbyNav>()!;
+
+    private UIRoom Room => Layers.GetObject<UIRoom>()!;
+
+    private void ToRoom()
+    {
+        if (Nav.STATE == UILobbyNav.kSTATE.Room) return;
+        if (Nav.STATE == UILobbyNav.kSTATE.Wardrobe) ToLobbyPage();
+        TapObject(Nav.m_RootOfRightButton!);
+        AddUntilStep("the room page slides in", () => Nav.STATE == UILobbyNav.kSTATE.Room && !IsSliding(), 5);
+    }
+
+    private void ToWardrobe()
+    {
+        if (Nav.STATE == UILobbyNav.kSTATE.Wardrobe) return;
+        if (Nav.STATE == UILobbyNav.kSTATE.Room) ToLobbyPage();
+        TapObject(Nav.m_RootOfLeftButton!);
+        AddUntilStep("the wardrobe slides in", () => Nav.STATE == UILobbyNav.kSTATE.Wardrobe && !IsSliding(), 5);
+    }
+
+    private void ToLobbyPage()
+    {
+        if (Nav.STATE == UILobbyNav.kSTATE.Lobby) return;
+        var back = Nav.STATE == UILobbyNav.kSTATE.Room ? Nav.m_RootOfLeftButton! : Nav.m_RootOfRightButton!;
+        TapObject(back);
+        AddUntilStep("the lobby page slides back", () => Nav.STATE == UILobbyNav.kSTATE.Lobby && !IsSliding(), 5);
+    }
+
+    private bool IsSliding()
+    {
+        m_Host.Seconds(0.4f);
+        return false;
+    }
+
+    private UIRoomSlot Resident(int character) => Room.m_List.Single(s => s.m_Data!.INDEX == character);
+
+    /// <summary>
+    /// A special night: the story button slides the room in with its banner; the courted resident
+    /// is touched and the night spent together at its price, or, courting nobody, the night passes
+    /// alone (once by the selector, once by the banner's own button).
+    /// </summary>
+    private void SpendTheNight(UILobby lobby, int target)
+    {
+        var night = Story.GetNextDirectionData()!;
+        Tap(lobby, "Btn" + lobby.CurrentStoryButton);
+        AddUntilStep("the room opens for the night", () => Nav.STATE == UILobbyNav.kSTATE.Room && Room.IsSpecialUI, 10);
+        m_Host.Seconds(0.4f);
+        int next = night.SCENE_NUMBER.NEXT;
+        if (target is >= kREN and <= kMINA)
+        {
+            var episode = TableManager.Instance.GetDirectionData().Single(d => d.TYPE == DirectionData.kTYPE.Special
+                && d.SCENE_NUMBER.CURRENT == night.SCENE_NUMBER.CURRENT && d.IF.Exists(i => i.NEED_TYPE == IfData.kTYPE.Character && i.NEED_INDEX == target));
+            Note($"scene {night.SCENE_NUMBER.CURRENT}: the night with {TextManager.Instance.GetBundleText(target)} ({episode.DIRECTION_FILE}, {episode.PAY.NEED_QTY} of {episode.PAY.NEED_INDEX}; held {Data.GetItemQty(episode.PAY.NEED_INDEX)})");
+            TapObject(Resident(target).gameObject);
+            var selector = WaitForTop<UISpecialSelector>();
+            TapObject(selector.Options[0].gameObject);
+            AddUntilStep($"{episode.DIRECTION_FILE} plays", () => Story.GetCurrentDirectionData()?.INDEX == episode.INDEX && Story.IsPlay() || Layers.IsActive<UIShop>(), 30);
+            Assert.False(Layers.IsActive<UIShop>(), $"the night with {target} needs {episode.PAY.NEED_QTY} of {episode.PAY.NEED_INDEX}; the player holds {Data.GetItemQty(episode.PAY.NEED_INDEX)}");
+            PlayEpisode(target);
+            TakeClearRewards();
+        }
+        else if (m_AloneBySelector = !m_AloneBySelector)
+        {
+            Note($"scene {night.SCENE_NUMBER.CURRENT}: alone, by the selector");
+            TapObject(Resident(kREN).gameObject);
+            var selector = WaitForTop<UISpecialSelector>();
+            // Choosing again first keeps the room in its special mode.
+            TapObject(selector.Options[1].gameObject);
+            WaitForGone<UISpecialSelector>();
+            Assert.True(Room.IsSpecialUI);
+            TapObject(Resident(kSORA).gameObject);
+            TapObject(WaitForTop<UISpecialSelector>().Options[2].gameObject);
+            AddUntilStep("the night passes", () => Data.m_UserData!.STORY.SCENE_NUMBER == next, 20);
+        }
+        else
+        {
+            Note($"scene {night.SCENE_NUMBER.CURRENT}: alone, by the banner");
+            Tap(Room, "BtnAlone");
+            AddUntilStep("the night passes", () => Data.m_UserData!.STORY.SCENE_NUMBER == next, 20);
+        }
+        AddUntilStep("back on the lobby page", () => Layers.IsActive<UILobby>() && Story.GetCurrentDirectionData() is null, 60);
+        if (Nav.STATE != UILobbyNav.kSTATE.Lobby) ToLobbyPage();
+    }
+
+    private bool m_AloneBySelector;
+
+    /// <summary>Gifts held for the courted resident (or for anyone) go to them from the room; a gift with an episode plays it.</summary>
+    private void GiveGifts(int target)
+    {
+        if (target is not (>= kREN and <= kMINA)) return;
+        var tables = TableManager.Instance;
+        var gifts = tables.GetItemDatas(ItemData.kTYPE.Gift)
+            .Where(g => (g.CHAR_CODE == target || g.CHAR_CODE == (int)kCHARACTER.Player) && Data.GetItemQty(g.ITEM_CODE) > 0 && Data.IsUsableGiftItem(g.ITEM_CODE, target) == DataManager.kGIFT_STATE.Usable)
+            .ToList();
+        if (gifts.Count == 0) return;
+        ToRoom();
+        foreach (var gift in gifts)
+        {
+            if (!Layers.HasKey<UIRoomInfo>())
+            {
+                TapObject(Resident(target).gameObject);
+                WaitForTop<UIRoomInfo>();
+            }
+            var info = Layers.GetObject<UIRoomInfo>()!;
+            int favour = Data.GetFavor(target);
+            Note($"  gift {gift.ITEM_CODE} to {target} (favour {favour})");
+            TapObject(info.m_List.Single(s => s.m_Data!.ITEM_CODE == gift.ITEM_CODE).gameObject);
+            AddUntilStep("the gift is given", () => Data.IsUsableGiftItem(gift.ITEM_CODE, target) == DataManager.kGIFT_STATE.Duplicate, 20);
+            Assert.True(Data.GetFavor(target) > favour || favour == tables.GetCharacterData(target)!.MAX_FAVOR);
+            if (GiftEpisode(gift.ITEM_CODE) is { } episode && !Data.IsClearStory(episode.INDEX))
+            {
+                AddUntilStep($"the gift's episode {episode.DIRECTION_FILE} plays", () => Story.IsPlay() && Story.GetCurrentDirectionData()?.INDEX == episode.INDEX, 30);
+                Note($"  {episode.DIRECTION_FILE}");
+                PlayEpisode(target);
+                TakeClearRewards();
+                AddUntilStep("back in the lobby", () => Layers.IsActive<UILobby>(), 30);
+                if (Nav.STATE != UILobbyNav.kSTATE.Room) ToRoom();
+            }
+            else
+                AddUntilStep("the favour effect ends", () => !Layers.HasKey<UIFavorEffect>(), 10);
+        }
+        if (Layers.GetObject<UIRoomInfo>() is { } open)
+        {
+            Tap(open, "BtnClose");
+            WaitForGone<UIRoomInfo>();
+        }
+        ToLobbyPage();
+    }
+
+    // --- the diary --------------------------------------------------------------------------------
+
+    /// <summary>Memories of the courted resident that have opened are bought and read from the diary.</summary>
+    private void ReadOpenMemories(int target)
+    {
+        var open = TableManager.Instance.GetDirectionData()
+            .Where(d => d.TYPE == DirectionData.kTYPE.Memory && !Data.IsClearStory(d.INDEX) && IsOpen(d))
+            .ToList();
+        foreach (var memory in open)
+        {
+            if (Data.GetItemQty(memory.PAY.NEED_INDEX) < memory.PAY.NEED_QTY) continue;
+            var diary = OpenDiaryAt(memory);
+            var button = diary.m_ListOfMemory.Single(m => m.m_Data!.INDEX == memory.INDEX);
+            Assert.Equal(UIDiaryMemoryButton.kSTATUS.Sale, button.m_Status);
+            Note($"  memory {memory.DIRECTION_FILE} from the diary");
+            TapObject(button.m_RootOfSale!);
+            AddUntilStep($"{memory.DIRECTION_FILE} plays", () => Story.IsPlay() && Story.GetCurrentDirectionData()?.INDEX == memory.INDEX, 30);
+            PlayEpisode(target);
+            TakeClearRewards();
+            if (Layers.GetObject<UIDiary>() is { } back) { Tap(back, "BtnBack"); WaitForGone<UIDiary>(); }
+            SettleLobby();
+        }
+    }
+
+    private static bool IsOpen(DirectionData memory)
+        => memory.IF.All(i => i.NEED_TYPE switch
+        {
+            IfData.kTYPE.Favor => Data.GetFavor(i.NEED_INDEX) >= i.NEED_QTY,
+            IfData.kTYPE.Story => Data.IsClearStoryAll(i.NEED_INDEX),
+            IfData.kTYPE.Character => Data.IsClearStoryAll(TableManager.Instance.GetCharacterData(i.NEED_INDEX)!.UNLOCK),
+            _ => true,
+        });
+
+    private UIDiary OpenDiaryAt(DirectionData memory)
+    {
+        var lobby = Layers.GetObject<UILobby>()!;
+        Tap(lobby, "BtnDiary");
+        var diary = WaitForTop<UIDiary>();
+        int character = memory.IF.First(i => i.NEED_TYPE is IfData.kTYPE.Character or IfData.kTYPE.Favor).NEED_INDEX;
+        if (diary.m_CharacterIndex != character)
+        {
+            TapObject(diary.m_ListOfTab.Single(t => t.m_CharacterIndex == character).gameObject);
+            AddUntilStep("the diary shows that character", () => diary.m_CharacterIndex == character, 5);
+        }
+        return diary;
+    }
+
+    // --- the wardrobe -----------------------------------------------------------------------------
+
+    /// <summary>
+    /// The festival: on Sora's road the robe is bought and worn from the wardrobe; on the others the
+    /// lobby's advice is answered with the coat the player wears.
+    /// </summary>
+    private void DressForTheFestival(UILobby lobby, int target)
+    {
+        int wanted = target == kSORA ? kFESTIVAL_ROBE : Constants.kITEM_DEFAULT_COSTUME;
+        if ((Data.m_UserData!.CLOTHES_INDEX) == wanted) return;
+        Note($"  the wardrobe: {(wanted == kFESTIVAL_ROBE ? "the festival robe" : "the coat")}");
+        ToWardrobe();
+        var wardrobe = Layers.GetObject<UIWardrobe>()!;
+        if (!Data.HasCostume(wanted))
+        {
+            TapObject(wardrobe.FindSlot(wanted)!.gameObject);
+            var popup = WaitForTop<UIWardrobePopup>();
+            Tap(popup, "BtnBuy");
+            AddUntilStep("the costume is bought", () => Data.HasCostume(wanted) || Layers.IsActive<UIShop>(), 20);
+            Assert.False(Layers.IsActive<UIShop>(), $"the robe costs more than the {Data.GetItemQty(Constants.kITEM_GEM)} gems held");
+            WaitForGone<UIWardrobePopup>();
+        }
+        TapObject(wardrobe.FindSlot(wanted)!.gameObject);
+        AddUntilStep("the costume is worn", () => Data.m_UserData!.CLOTHES_INDEX == wanted, 20);
+        ToLobbyPage();
+    }
+
+    // --- endings ----------------------------------------------------------------------------------
+
+    private async Task<(int, UITitle)> PlayEndingAsync(UILobby lobby, int target)
+    {
+        Tap(lobby, "BtnEnding");
+        var endings = WaitForTop<UIEnding>();
+        var type = target switch
+        {
+            kNORMAL => UIEndingSlot.kTYPE.Normal,
+            kHIDDEN => UIEndingSlot.kTYPE.Hidden,
+            _ => (UIEndingSlot.kTYPE)target,
+        };
+        var ending = TableManager.Instance.GetDirectionData().Single(d => d.SCENE_NUMBER.CURRENT == Data.m_UserData!.STORY.SCENE_NUMBER
+            && (target == kHIDDEN ? d.TYPE == DirectionData.kTYPE.Hidden
+                : d.TYPE == DirectionData.kTYPE.Ending && (target == kNORMAL ? d.IF.Count == 0 : d.IF.Exists(i => i.NEED_TYPE == IfData.kTYPE.Favor && i.NEED_INDEX == target))));
+        Note($"scene {ending.SCENE_NUMBER.CURRENT}: {ending.DIRECTION_FILE}");
+        Tap(endings, "Slot_" + type);
+        AddUntilStep($"{ending.DIRECTION_FILE} plays", () => Story.IsPlay() && Story.GetCurrentDirectionData()?.INDEX == ending.INDEX, 30);
+        PlayEpisode(target);
+        var illust = WaitForTop<UIEndingIllust>(60);
+        Tap(illust, "Confirm");
+        if (target is >= kREN and <= kMINA)
+        {
+            var popup = WaitForTop<UIMemoryPopup>();
+            Note("  the memory popup");
+            Assert.NotEmpty(popup.m_ListOfMemoryButton);
+            Tap(popup, "BtnOK");
+        }
+        var title = WaitForTop<UITitle>(60);
+        WaitForPopupAndConfirm(TextManager.Instance.GetBundleText(UITitle.kSTRING_DIFFERENT_ENDING_MESSAGE));
+        await Task.CompletedTask;
+        return (ending.INDEX, title);
+    }
+
+    private UILobby NextRound(UITitle title)
+    {
+        Tap(title, "BtnTouchToStart");
+        var lobby = WaitForLayer<UILobby>();
+        TakeClearRewards();
+        SettleLobby();
+        AddUntilStep("the lobby offers the prologue again", () => Story.GetNextDirectionData()?.TYPE == DirectionData.kTYPE.Prologue);
+        return lobby;
+    }
+
+    private static int NeedFavor(int ending)
+        => TableManager.Instance.GetDirectionData().Single(d => d.INDEX == ending).IF.Single(i => i.NEED_TYPE == IfData.kTYPE.Favor).NEED_QTY;
+
+    private static int Favor(JsonObject doc, int character)
+        => doc["STORY"]!["FAVOR"] is JsonArray favor && favor.FirstOrDefault(f => (int)f!["INDEX"]! == character) is { } row ? (int)row["QTY"]! : 0;
+}
