@@ -531,15 +531,19 @@ public partial class StoryManager : VNScriptManager<StoryManager>
         end?.Invoke(string.IsNullOrEmpty(name) ? null : name);
     }
 
-    /// <summary>Back to the lobby and its navigation; the room info too when it is open.</summary>
+    /// <summary>
+    /// Back to the lobby and its navigation; when a visit was open (a gift's episode started from
+    /// it), the visit comes back on the room page it belongs to, not over the lobby page.
+    /// </summary>
     public static void ShowLobby()
     {
-        StoryLinks.Show(StoryLinks.kLOBBY);
-        StoryLinks.Notify(StoryLinks.kLOBBY_NAV, StoryLinks.kLOBBY_NAV_NOTIFY.ShowLobby);
-        if (StoryLinks.Has(StoryLinks.kROOM_INFO))
+        var layers = GameManager.Instance;
+        layers.Show<UILobby>();
+        layers.Notify<UILobbyNav>(UILobbyNav.kNOTIFY.ShowLobby);
+        if (layers.HasKey<UIRoomInfo>())
         {
-            StoryLinks.Show(StoryLinks.kROOM_INFO);
-            StoryLinks.Notify(StoryLinks.kROOM_INFO, StoryLinks.kROOM_INFO_NOTIFY.ShowSpecialUI);
+            layers.Show<UIRoomInfo>();
+            layers.Notify<UILobbyNav>(UILobbyNav.kNOTIFY.ShowSpecialUI);
         }
     }
 }
