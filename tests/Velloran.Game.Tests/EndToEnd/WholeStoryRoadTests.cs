@@ -87,7 +87,7 @@ public sealed class WholeStoryRoadTests : EndToEndFixture
         // A player who skipped the built-in prologue during the download is asked for a name first.
         AddUntilStep("the prologue plays", () => Story.IsPlay() && Story.GetCurrentDirectionData()?.TYPE == DirectionData.kTYPE.Prologue || Layers.HasKey<UIInputNamePopup>(), 60);
         PlayEpisode(kREN);
-        TakeClearRewards();
+        BackInTheLobby();
         SettleLobby();
         return WaitForTop<UILobby>();
     }
@@ -125,7 +125,7 @@ public sealed class WholeStoryRoadTests : EndToEndFixture
         Tap(lobby, "Btn" + lobby.CurrentStoryButton);
         AddUntilStep($"{next.DIRECTION_FILE} plays", () => Story.IsPlay() && Story.GetCurrentDirectionData() is not null || Layers.HasKey<UIInputNamePopup>(), 30);
         PlayEpisode(m_Target);
-        TakeClearRewards();
+        BackInTheLobby();
         TakeEpisodeReward();
     }
 
@@ -218,6 +218,25 @@ public sealed class WholeStoryRoadTests : EndToEndFixture
         WaitForGone<UIInputNamePopup>();
     }
 
+    /// <summary>
+    /// After an episode: the advert shown between episodes now and then is watched to the end of
+    /// its countdown and closed, then the lobby's rewards are taken.
+    /// </summary>
+    private void BackInTheLobby()
+    {
+        AddUntilStep("the episode is left", () =>
+        {
+            if (Layers.GetObject<UIAdvert>() is { IsCountdownOver: true } advert && FindButton(advert, "BtnClose") is not null)
+            {
+                Note("  an advert between episodes, closed after its countdown");
+                Tap(advert, "BtnClose");
+                WaitForGone<UIAdvert>();
+            }
+            return !Layers.HasKey<UIAdvert>() && Layers.IsActive<UILobby>() && !Layers.HasKey<UIFade>() && Story.GetCurrentDirectionData() is null;
+        }, 90);
+        TakeClearRewards();
+    }
+
     /// <summary>The main episode's reward popup, taken as it comes.</summary>
     private void TakeEpisodeReward()
     {
@@ -226,7 +245,7 @@ public sealed class WholeStoryRoadTests : EndToEndFixture
         AddUntilStep("the reward can be taken", () => reward.m_RootOfConfirmButton!.activeSelf);
         Tap(reward, "ConfirmButton");
         WaitForGone<UIStoryRewardPopup>();
-        TakeClearRewards();
+        BackInTheLobby();
     }
 
     /// <summary>Whatever the lobby shows over itself when it comes back (rewards, the review question, daily popups), answered as a player would.</summary>
@@ -236,7 +255,7 @@ public sealed class WholeStoryRoadTests : EndToEndFixture
         {
             m_Host.Frames(5);
             if (Layers.GetObject<UIStoryRewardPopup>() is not null) { TakeEpisodeReward(); continue; }
-            if (Layers.GetObject<UIItemPopup>() is not null) { TakeClearRewards(); continue; }
+            if (Layers.GetObject<UIItemPopup>() is not null) { BackInTheLobby(); continue; }
             if (Layers.GetObject<UICharacterPopup>() is { Variant: UICharacterPopup.kNOTIFY.Review } review)
             {
                 // The review request: not now.
@@ -268,14 +287,13 @@ public sealed class WholeStoryRoadTests : EndToEndFixture
     private int Score(UISelectSlot slot)
     {
         var option = slot.GetData()!;
-        if (option.AD) return -1000;
+        var state = slot.GetState();
+        if (option.AD || state == UISelectSlot.kSTATE.NeedAd) return -1000;
+        // A story object not held is sold by its own popup; the purse is kept for nights and memories.
+        if (state == UISelectSlot.kSTATE.NeedObject) return -500;
         var tables = TableManager.Instance;
-        if (slot.GetState() == UISelectSlot.kSTATE.NeedPurchase)
-        {
-            // A story object is bought from the shop, not here; an amount only when the purse holds it.
-            if (tables.GetItemType(option.PAY.NEED_INDEX) == ItemData.kTYPE.Object || Data.GetItemQty(option.PAY.NEED_INDEX) < option.PAY.NEED_QTY + Reserve(option.PAY.NEED_INDEX))
-                return -500;
-        }
+        if (state == UISelectSlot.kSTATE.NeedPurchase && Data.GetItemQty(option.PAY.NEED_INDEX) < option.PAY.NEED_QTY + Reserve(option.PAY.NEED_INDEX))
+            return -500;
         int score = 0;
         foreach (var reward in option.REWARD)
         {
@@ -351,25 +369,31 @@ public sealed class WholeStoryRoadTests : EndToEndFixture
             var episode = TableManager.Instance.GetDirectionData().Single(d => d.TYPE == DirectionData.kTYPE.Special
                 && d.SCENE_NUMBER.CURRENT == night.SCENE_NUMBER.CURRENT && d.IF.Exists(i => i.NEED_TYPE == IfData.kTYPE.Character && i.NEED_INDEX == target));
             Note($"scene {night.SCENE_NUMBER.CURRENT}: the night with {TextManager.Instance.GetBundleText(target)} ({episode.DIRECTION_FILE}, {episode.PAY.NEED_QTY} of {episode.PAY.NEED_INDEX}; held {Data.GetItemQty(episode.PAY.NEED_INDEX)})");
-            TapObject(Resident(target).gameObject);
-            var selector = WaitForTop<UISpecialSelector>();
-            TapObject(selector.Options[0].gameObject);
-            AddUntilStep($"{episode.DIRECTION_FILE} plays", () => Story.GetCurrentDirectionData()?.INDEX == episode.INDEX && Story.IsPlay() || Layers.IsActive<UIShop>(), 30);
-            Assert.False(Layers.IsActive<UIShop>(), $"the night with {target} needs {episode.PAY.NEED_QTY} of {episode.PAY.NEED_INDEX}; the player holds {Data.GetItemQty(episode.PAY.NEED_INDEX)}");
+            for (int attempt = 0; ; attempt++)
+            {
+                TapInside(Resident(target).gameObject);
+                var selector = WaitForTop<UISpecialSelector>();
+                TapOption(selector, 0);
+                AddUntilStep($"{episode.DIRECTION_FILE} plays", () => Story.GetCurrentDirectionData()?.INDEX == episode.INDEX && Story.IsPlay() || Layers.IsActive<UIShop>(), 30);
+                if (!Layers.IsActive<UIShop>()) break;
+                // A short purse opens the shop: the night's price is bought there, then asked again.
+                Assert.True(attempt == 0, $"the night with {target} needs {episode.PAY.NEED_QTY} of {episode.PAY.NEED_INDEX}; the player holds {Data.GetItemQty(episode.PAY.NEED_INDEX)} after the shop");
+                BuyFromTheShop(episode.PAY.NEED_INDEX, episode.PAY.NEED_QTY);
+            }
             PlayEpisode(target);
-            TakeClearRewards();
+            BackInTheLobby();
         }
         else if (m_AloneBySelector = !m_AloneBySelector)
         {
             Note($"scene {night.SCENE_NUMBER.CURRENT}: alone, by the selector");
-            TapObject(Resident(kREN).gameObject);
+            TapInside(Resident(kREN).gameObject);
             var selector = WaitForTop<UISpecialSelector>();
             // Choosing again first keeps the room in its special mode.
-            TapObject(selector.Options[1].gameObject);
+            TapOption(selector, 1);
             WaitForGone<UISpecialSelector>();
             Assert.True(Room.IsSpecialUI);
-            TapObject(Resident(kSORA).gameObject);
-            TapObject(WaitForTop<UISpecialSelector>().Options[2].gameObject);
+            TapInside(Resident(kSORA).gameObject);
+            TapOption(WaitForTop<UISpecialSelector>(), 2);
             AddUntilStep("the night passes", () => Data.m_UserData!.STORY.SCENE_NUMBER == next, 20);
         }
         else
@@ -383,6 +407,49 @@ public sealed class WholeStoryRoadTests : EndToEndFixture
     }
 
     private bool m_AloneBySelector;
+
+    private void TapOption(UISpecialSelector selector, int option) => TapInside(selector.Options[option].CacheGameObject);
+
+    /// <summary>Touches a slot or button where it takes touches: its own collider, or the first one inside it.</summary>
+    private void TapInside(GameObject go)
+        => TapObject(go.GetComponent<BoxCollider>() is { enabled: true } ? go : go.GetComponentsInChildren<BoxCollider>().First(c => c.enabled && c.gameObject.activeInHierarchy).gameObject);
+
+    /// <summary>
+    /// The shop a short purse opened: the article that sells the item for gems is bought from the
+    /// item tab, the shop closed, and the mail it arrives in taken from the mailbox.
+    /// </summary>
+    private void BuyFromTheShop(int itemCode, int qty)
+    {
+        var shop = WaitForTop<UIShop>();
+        var article = TableManager.Instance.m_ListOfShopData.First(a => a.PAYMENT.ITEM_CODE == Constants.kITEM_GEM && a.ACTIVE && a.REWARD.Count == 1 && a.REWARD[0].ITEM_CODE == itemCode && a.REWARD[0].QTY >= qty);
+        Note($"  the shop: article {article.INDEX} for {article.PAYMENT.QTY} gems (held {Data.GetItemQty(Constants.kITEM_GEM)})");
+        Tap(shop, "TabItem");
+        UIShopSlot? slot = null;
+        AddUntilStep($"article {article.INDEX} is listed", () => (slot = shop.CacheGameObject.GetComponentsInChildren<UIShopSlot>().FirstOrDefault(s => s.m_Data?.INDEX == article.INDEX)) is not null, 5);
+        Tap(slot!, "BtnPrice");
+        var popup = WaitForTop<UIPackagePopup>();
+        int gems = Data.GetItemQty(Constants.kITEM_GEM);
+        Tap(popup, "BtnPrice");
+        AddUntilStep("the article is bought", () => Data.GetItemQty(Constants.kITEM_GEM) == gems - article.PAYMENT.QTY && !Layers.HasKey<UIPackagePopup>(), 20);
+        Tap(shop, "BtnClose");
+        WaitForGone<UIShop>();
+        // Back at the question that sent the player to the shop: choose again, to ask once the purse holds the price.
+        if (Layers.GetObject<UISpecialSelector>() is { } selector)
+        {
+            TapOption(selector, 1);
+            WaitForGone<UISpecialSelector>();
+        }
+        if (Data.GetItemQty(itemCode) >= qty) return;
+        Tap(Nav, "BtnMail");
+        var mail = WaitForTop<UIMail>();
+        Tap(mail, "BtnObtainAll");
+        var claim = WaitForTop<UIMailPopup>();
+        Tap(claim, "Button");
+        AddUntilStep("the mail is taken", () => Data.GetItemQty(itemCode) >= qty, 20);
+        for (int i = 0; i < 10 && Layers.HasKey<UIMailPopup>(); i++) { m_Host.Back(); m_Host.Frames(3); }
+        for (int i = 0; i < 10 && Layers.GetObject<UIItemPopup>() is { } items; i++) { Tap(items, "Dim"); m_Host.Frames(2); }
+        if (Layers.GetObject<UIMail>() is { } open) { Tap(open, "Close"); WaitForGone<UIMail>(); }
+    }
 
     /// <summary>Gifts held for the courted resident (or for anyone) go to them from the room; a gift with an episode plays it.</summary>
     private void GiveGifts(int target)
@@ -398,13 +465,13 @@ public sealed class WholeStoryRoadTests : EndToEndFixture
         {
             if (!Layers.HasKey<UIRoomInfo>())
             {
-                TapObject(Resident(target).gameObject);
+                TapInside(Resident(target).gameObject);
                 WaitForTop<UIRoomInfo>();
             }
             var info = Layers.GetObject<UIRoomInfo>()!;
             int favour = Data.GetFavor(target);
             Note($"  gift {gift.ITEM_CODE} to {target} (favour {favour})");
-            TapObject(info.m_List.Single(s => s.m_Data!.ITEM_CODE == gift.ITEM_CODE).gameObject);
+            TapInside(info.m_List.Single(s => s.m_Data!.ITEM_CODE == gift.ITEM_CODE).gameObject);
             AddUntilStep("the gift is given", () => Data.IsUsableGiftItem(gift.ITEM_CODE, target) == DataManager.kGIFT_STATE.Duplicate, 20);
             Assert.True(Data.GetFavor(target) > favour || favour == tables.GetCharacterData(target)!.MAX_FAVOR);
             if (GiftEpisode(gift.ITEM_CODE) is { } episode && !Data.IsClearStory(episode.INDEX))
@@ -412,9 +479,10 @@ public sealed class WholeStoryRoadTests : EndToEndFixture
                 AddUntilStep($"the gift's episode {episode.DIRECTION_FILE} plays", () => Story.IsPlay() && Story.GetCurrentDirectionData()?.INDEX == episode.INDEX, 30);
                 Note($"  {episode.DIRECTION_FILE}");
                 PlayEpisode(target);
-                TakeClearRewards();
-                AddUntilStep("back in the lobby", () => Layers.IsActive<UILobby>(), 30);
-                if (Nav.STATE != UILobbyNav.kSTATE.Room) ToRoom();
+                BackInTheLobby();
+                // The visit the gift was given in comes back, on the room page.
+                AddUntilStep("back in the visit", () => Layers.IsActive<UIRoomInfo>() && Nav.STATE == UILobbyNav.kSTATE.Room, 30);
+                m_Host.Seconds(0.4f);
             }
             else
                 AddUntilStep("the favour effect ends", () => !Layers.HasKey<UIFavorEffect>(), 10);
@@ -442,10 +510,10 @@ public sealed class WholeStoryRoadTests : EndToEndFixture
             var button = diary.m_ListOfMemory.Single(m => m.m_Data!.INDEX == memory.INDEX);
             Assert.Equal(UIDiaryMemoryButton.kSTATUS.Sale, button.m_Status);
             Note($"  memory {memory.DIRECTION_FILE} from the diary");
-            TapObject(button.m_RootOfSale!);
+            TapInside(button.m_RootOfSale!);
             AddUntilStep($"{memory.DIRECTION_FILE} plays", () => Story.IsPlay() && Story.GetCurrentDirectionData()?.INDEX == memory.INDEX, 30);
             PlayEpisode(target);
-            TakeClearRewards();
+            BackInTheLobby();
             if (Layers.GetObject<UIDiary>() is { } back) { Tap(back, "BtnBack"); WaitForGone<UIDiary>(); }
             SettleLobby();
         }
@@ -468,7 +536,7 @@ public sealed class WholeStoryRoadTests : EndToEndFixture
         int character = memory.IF.First(i => i.NEED_TYPE is IfData.kTYPE.Character or IfData.kTYPE.Favor).NEED_INDEX;
         if (diary.m_CharacterIndex != character)
         {
-            TapObject(diary.m_ListOfTab.Single(t => t.m_CharacterIndex == character).gameObject);
+            TapInside(diary.m_ListOfTab.Single(t => t.m_CharacterIndex == character).gameObject);
             AddUntilStep("the diary shows that character", () => diary.m_CharacterIndex == character, 5);
         }
         return diary;
@@ -489,14 +557,14 @@ public sealed class WholeStoryRoadTests : EndToEndFixture
         var wardrobe = Layers.GetObject<UIWardrobe>()!;
         if (!Data.HasCostume(wanted))
         {
-            TapObject(wardrobe.FindSlot(wanted)!.gameObject);
+            TapInside(wardrobe.FindSlot(wanted)!.gameObject);
             var popup = WaitForTop<UIWardrobePopup>();
             Tap(popup, "BtnBuy");
             AddUntilStep("the costume is bought", () => Data.HasCostume(wanted) || Layers.IsActive<UIShop>(), 20);
             Assert.False(Layers.IsActive<UIShop>(), $"the robe costs more than the {Data.GetItemQty(Constants.kITEM_GEM)} gems held");
             WaitForGone<UIWardrobePopup>();
         }
-        TapObject(wardrobe.FindSlot(wanted)!.gameObject);
+        TapInside(wardrobe.FindSlot(wanted)!.gameObject);
         AddUntilStep("the costume is worn", () => Data.m_UserData!.CLOTHES_INDEX == wanted, 20);
         ToLobbyPage();
     }
@@ -539,7 +607,7 @@ public sealed class WholeStoryRoadTests : EndToEndFixture
     {
         Tap(title, "BtnTouchToStart");
         var lobby = WaitForLayer<UILobby>();
-        TakeClearRewards();
+        BackInTheLobby();
         SettleLobby();
         AddUntilStep("the lobby offers the prologue again", () => Story.GetNextDirectionData()?.TYPE == DirectionData.kTYPE.Prologue);
         return lobby;
