@@ -106,8 +106,8 @@ public sealed class WholeStoryRoadTests : EndToEndFixture
                 SpendTheNight(lobby, target);
             else
             {
-                if (lobby.CurrentStoryButton == UILobby.kSTORY_BUTTON.Critical)
-                    DressForTheFestival(lobby, target);
+                if (lobby.CurrentStoryButton == UILobby.kSTORY_BUTTON.Critical && target == kSORA)
+                    DressForTheFestival(lobby);
                 PlayNext(lobby);
             }
             GiveGifts(target);
@@ -123,7 +123,15 @@ public sealed class WholeStoryRoadTests : EndToEndFixture
         var next = Story.GetNextDirectionData()!;
         Note($"scene {next.SCENE_NUMBER.CURRENT}: {next.DIRECTION_FILE}");
         Tap(lobby, "Btn" + lobby.CurrentStoryButton);
-        AddUntilStep($"{next.DIRECTION_FILE} plays", () => Story.IsPlay() && Story.GetCurrentDirectionData() is not null || Layers.HasKey<UIInputNamePopup>(), 30);
+        AddUntilStep($"{next.DIRECTION_FILE} plays", () => Story.IsPlay() && Story.GetCurrentDirectionData() is not null || Layers.HasKey<UIInputNamePopup>()
+            || Layers.GetObject<UICharacterPopup>() is { Variant: UICharacterPopup.kNOTIFY.Critical }, 30);
+        if (Layers.GetObject<UICharacterPopup>() is { Variant: UICharacterPopup.kNOTIFY.Critical } advice)
+        {
+            // The festival's dress code, answered by going in the coat the player wears.
+            Note("  the festival's advice: go as I am");
+            TapInside(advice.m_ListOfCustomButton[1].CacheGameObject);
+            AddUntilStep($"{next.DIRECTION_FILE} plays", () => Story.IsPlay() && Story.GetCurrentDirectionData() is not null, 30);
+        }
         PlayEpisode(m_Target);
         BackInTheLobby();
         TakeEpisodeReward();
@@ -196,7 +204,12 @@ public sealed class WholeStoryRoadTests : EndToEndFixture
             if (skip && Layers.GetObject<UIStoryOption>() is { } bar && bar.IsSkipShown && Story.State != StoryManager.kSTATE.Select)
             {
                 int row = Story.GetCurrentIndex();
-                Tap(bar, "Skip");
+                // One touch: the skip may carry the story to its end, and the bar goes with it.
+                if (FindButton(bar, "Skip") is { } button && UICamera.Raycast(CentreOf(button)) is { } hit && hit.transform.IsChildOf(button.transform))
+                {
+                    var at = CentreOf(button);
+                    m_Host.Tap(at.X, at.Y);
+                }
                 m_Host.Frames(2);
                 if (Story.GetCurrentIndex() != row || IsLeft()) continue;
             }
@@ -545,27 +558,32 @@ public sealed class WholeStoryRoadTests : EndToEndFixture
     // --- the wardrobe -----------------------------------------------------------------------------
 
     /// <summary>
-    /// The festival: on Sora's road the robe is bought and worn from the wardrobe; on the others the
-    /// lobby's advice is answered with the coat the player wears.
+    /// The festival on Sora's road: the story button's dress-code advice sends the player to the
+    /// wardrobe, where the robe is bought and put on; the lobby then offers the festival in it.
     /// </summary>
-    private void DressForTheFestival(UILobby lobby, int target)
+    private void DressForTheFestival(UILobby lobby)
     {
-        int wanted = target == kSORA ? kFESTIVAL_ROBE : Constants.kITEM_DEFAULT_COSTUME;
-        if ((Data.m_UserData!.CLOTHES_INDEX) == wanted) return;
-        Note($"  the wardrobe: {(wanted == kFESTIVAL_ROBE ? "the festival robe" : "the coat")}");
-        ToWardrobe();
+        if (Data.m_UserData!.CLOTHES_INDEX == kFESTIVAL_ROBE) return;
+        Tap(lobby, "Btn" + lobby.CurrentStoryButton);
+        var advice = WaitForTop<UICharacterPopup>();
+        Assert.Equal(UICharacterPopup.kNOTIFY.Critical, advice.Variant);
+        Note("  the festival's advice: to the wardrobe for the robe");
+        TapInside(advice.m_ListOfCustomButton[0].CacheGameObject);
+        AddUntilStep("the wardrobe slides in", () => !Layers.HasKey<UICharacterPopup>() && Nav.STATE == UILobbyNav.kSTATE.Wardrobe, 10);
+        m_Host.Seconds(0.4f);
         var wardrobe = Layers.GetObject<UIWardrobe>()!;
-        if (!Data.HasCostume(wanted))
+        if (!Data.HasCostume(kFESTIVAL_ROBE))
         {
-            TapInside(wardrobe.FindSlot(wanted)!.gameObject);
+            TapInside(wardrobe.FindSlot(kFESTIVAL_ROBE)!.gameObject);
             var popup = WaitForTop<UIWardrobePopup>();
             Tap(popup, "BtnBuy");
-            AddUntilStep("the costume is bought", () => Data.HasCostume(wanted) || Layers.IsActive<UIShop>(), 20);
+            AddUntilStep("the robe is bought", () => Data.HasCostume(kFESTIVAL_ROBE) || Layers.IsActive<UIShop>(), 20);
             Assert.False(Layers.IsActive<UIShop>(), $"the robe costs more than the {Data.GetItemQty(Constants.kITEM_GEM)} gems held");
             WaitForGone<UIWardrobePopup>();
         }
-        TapInside(wardrobe.FindSlot(wanted)!.gameObject);
-        AddUntilStep("the costume is worn", () => Data.m_UserData!.CLOTHES_INDEX == wanted, 20);
+        TapInside(wardrobe.FindSlot(kFESTIVAL_ROBE)!.gameObject);
+        AddUntilStep("the robe is worn", () => Data.m_UserData!.CLOTHES_INDEX == kFESTIVAL_ROBE, 20);
+        Assert.Equal(kFESTIVAL_ROBE, lobby.ShownCostume);
         ToLobbyPage();
     }
 
