@@ -225,11 +225,11 @@ public sealed class WindowRoadTests
         // Scene four, a special night: the story button slides the room in with its banner.
         app.ClickDesign(0f, UILobby.kSTORY_BUTTON_Y);
         Thread.Sleep(1200);
-        road.Shot("room-special", "UILobby", kLOBBY_POPUPS);
+        road.Shot("room-special", "UILobby", [.. kLOBBY_POPUPS, "UITouchIgnore"]);
         app.ClickDesign(UIRoom.kANCHORS[0].X, UIRoom.kANCHORS[0].Y);   // Ren, first of the residents
         road.Wait(@"push UISpecialSelector\b");
         Thread.Sleep(800);
-        road.Shot("selector", "UISpecialSelector");
+        road.Shot("selector", "UISpecialSelector", "UITouchIgnore");
         // Together, at a ticket the new player does not hold: the shop opens; a ticket is bought
         // for gems on its item tab and arrives by mail.
         app.ClickDesign(0f, SelectorOption(0));
@@ -267,7 +267,7 @@ public sealed class WindowRoadTests
             Thread.Sleep(600);
             app.ClickDesign(kEMPTY_X, kEMPTY_Y);
         }
-        road.Shot("special-night", "UIStoryOption", "UIStoryLogo", "UIFade");
+        road.Shot("special-night", "UIStoryOption", "UIStoryLogo", "UIFade", "UITouchIgnore");
         road.ReadUntil(@"Request story 1: ok", FreeOption);
         BackToLobby(road);
 
@@ -275,14 +275,14 @@ public sealed class WindowRoadTests
         Thread.Sleep(600);
         ClickUntil(road, @"push UIDiary\b", 290f, -120f);
         Thread.Sleep(1000);
-        road.Shot("diary", "UIDiary");
+        road.Shot("diary", "UIDiary", "UITouchIgnore");
         ClickUntil(road, @"pop UIDiary\b", -300f, 580f);
 
         // The wardrobe page, by the navigator's left arrow.
         Thread.Sleep(800);
         app.ClickDesign(-232f, UILobbyNav.kNAV_Y);
         Thread.Sleep(1200);
-        road.Shot("wardrobe", "UILobby", "UIDiary");
+        road.Shot("wardrobe", "UILobby", "UIDiary", "UITouchIgnore");
         Assert.DoesNotContain("[Error]", app.LogText());
     }
 
@@ -317,12 +317,12 @@ public sealed class WindowRoadTests
         while (DateTime.UtcNow < until)
         {
             var open = OpenLayers(road.App.LogText());
-            var over = open.LastOrDefault(l => kLOBBY_POPUPS.Contains(l) || l is "UIStoryOption" or "UIScript");
+            var over = open.LastOrDefault(l => kLOBBY_POPUPS.Contains(l) || l is "UIStoryOption");
             switch (over)
             {
                 case null:
                     Thread.Sleep(800);
-                    if (OpenLayers(road.App.LogText()).Any(l => kLOBBY_POPUPS.Contains(l) || l is "UIStoryOption" or "UIScript")) continue;
+                    if (OpenLayers(road.App.LogText()).Any(l => kLOBBY_POPUPS.Contains(l) || l is "UIStoryOption")) continue;
                     road.Mark = road.App.LogMark;
                     return;
                 case "UIAdvert": road.App.ClickDesign(300f, 580f); Thread.Sleep(1000); break;

@@ -19,6 +19,8 @@ public sealed class WholeStoryRoadTests : EndToEndFixture
     private const int kNORMAL = 1, kHIDDEN = 6;
     private const int kFESTIVAL_ROBE = 260;
     private const string kNAME = "Ada";
+    // The VALUE row of the gems the full puzzle's mail pays.
+    private const int kVALUE_PUZZLE_COMPLETE_REWARD = 30032;
 
     private readonly ITestOutputHelper m_Output;
     private readonly List<string> m_Road = new();
@@ -60,7 +62,7 @@ public sealed class WholeStoryRoadTests : EndToEndFixture
             if (target is not kNORMAL and not kHIDDEN)
                 Assert.True(Favor(doc, target) >= NeedFavor(ending), $"favour {Favor(doc, target)} with {target} at its ending");
 
-            lobby = NextRound(title);
+            lobby = title is null ? NextRoundFromTheLobby() : NextRound(title);
         }
         Assert.Equal(new[] { 132, 133, 134, 135, 131, 136 }, endings);
 
@@ -93,7 +95,7 @@ public sealed class WholeStoryRoadTests : EndToEndFixture
     }
 
     /// <summary>One round from wherever the story line stands to the target's ending; answers the ending and the title it leads to.</summary>
-    private async Task<(int ending, UITitle title)> WalkRoundAsync(UILobby lobby, int target)
+    private async Task<(int ending, UITitle? title)> WalkRoundAsync(UILobby lobby, int target)
     {
         for (int step = 0; step < 40; step++)
         {
@@ -469,6 +471,8 @@ public sealed class WholeStoryRoadTests : EndToEndFixture
     {
         if (target is not (>= kREN and <= kMINA)) return;
         var tables = TableManager.Instance;
+        // A resident not met yet this round takes no visit.
+        if (!Data.IsClearStory(tables.GetCharacterData(target)!.UNLOCK)) return;
         var gifts = tables.GetItemDatas(ItemData.kTYPE.Gift)
             .Where(g => (g.CHAR_CODE == target || g.CHAR_CODE == (int)kCHARACTER.Player) && Data.GetItemQty(g.ITEM_CODE) > 0 && Data.IsUsableGiftItem(g.ITEM_CODE, target) == DataManager.kGIFT_STATE.Usable)
             .ToList();
@@ -514,7 +518,7 @@ public sealed class WholeStoryRoadTests : EndToEndFixture
     private void ReadOpenMemories(int target)
     {
         var open = TableManager.Instance.GetDirectionData()
-            .Where(d => d.TYPE == DirectionData.kTYPE.Memory && !Data.IsClearStory(d.INDEX) && IsOpen(d))
+            .Where(d => d.TYPE == DirectionData.kTYPE.Memory && !Data.HasPurchaseStory(d.INDEX) && IsOpen(d))
             .ToList();
         foreach (var memory in open)
         {
@@ -589,7 +593,7 @@ public sealed class WholeStoryRoadTests : EndToEndFixture
 
     // --- endings ----------------------------------------------------------------------------------
 
-    private async Task<(int, UITitle)> PlayEndingAsync(UILobby lobby, int target)
+    private async Task<(int, UITitle?)> PlayEndingAsync(UILobby lobby, int target)
     {
         Tap(lobby, "BtnEnding");
         var endings = WaitForTop<UIEnding>();
@@ -603,7 +607,15 @@ public sealed class WholeStoryRoadTests : EndToEndFixture
             && (target == kHIDDEN ? d.TYPE == DirectionData.kTYPE.Hidden
                 : d.TYPE == DirectionData.kTYPE.Ending && (target == kNORMAL ? d.IF.Count == 0 : d.IF.Exists(i => i.NEED_TYPE == IfData.kTYPE.Favor && i.NEED_INDEX == target))));
         Note($"scene {ending.SCENE_NUMBER.CURRENT}: {ending.DIRECTION_FILE}");
-        Tap(endings, "Slot_" + type);
+        if (target == kHIDDEN)
+        {
+            // The hidden ending is the puzzle's: the endings screen is left for the diary's puzzle page.
+            Tap(endings, "Back");
+            WaitForGone<UIEnding>();
+            OpenTheHiddenEndingFromThePuzzle();
+        }
+        else
+            Tap(endings, "Slot_" + type);
         AddUntilStep($"{ending.DIRECTION_FILE} plays", () => Story.IsPlay() && Story.GetCurrentDirectionData()?.INDEX == ending.INDEX, 30);
         PlayEpisode(target);
         var illust = WaitForTop<UIEndingIllust>(60);
@@ -611,14 +623,72 @@ public sealed class WholeStoryRoadTests : EndToEndFixture
         if (target is >= kREN and <= kMINA)
         {
             var popup = WaitForTop<UIMemoryPopup>();
-            Note("  the memory popup");
             Assert.NotEmpty(popup.m_ListOfMemoryButton);
+            Assert.All(popup.m_ListOfMemoryButton, m => Assert.Contains(m.m_Data!.IF, i => i.NEED_INDEX == target || i.NEED_INDEX == ending.INDEX));
+            // A memory the ending opened is bought here and read at once, instead of the way back to the title.
+            if (popup.m_ListOfMemoryButton.FirstOrDefault(m => m.m_Status == UIDiaryMemoryButton.kSTATUS.Sale) is { } sale
+                && Data.GetItemQty(sale.m_Data!.PAY.NEED_INDEX) >= sale.m_Data.PAY.NEED_QTY)
+            {
+                var memory = sale.m_Data;
+                Note($"  the memory popup: {memory.DIRECTION_FILE}");
+                TapInside(sale.m_RootOfSale!);
+                AddUntilStep($"{memory.DIRECTION_FILE} plays", () => Story.IsPlay() && Story.GetCurrentDirectionData()?.INDEX == memory.INDEX, 30);
+                PlayEpisode(target);
+                BackInTheLobby();
+                Assert.True(Data.HasPurchaseStory(memory.INDEX));
+                await Task.CompletedTask;
+                return (ending.INDEX, null);
+            }
+            Note("  the memory popup: nothing new, OK");
             Tap(popup, "BtnOK");
         }
         var title = WaitForTop<UITitle>(60);
         WaitForPopupAndConfirm(TextManager.Instance.GetBundleText(UITitle.kSTRING_DIFFERENT_ENDING_MESSAGE));
         await Task.CompletedTask;
         return (ending.INDEX, title);
+    }
+
+    /// <summary>
+    /// Every piece held: the diary's puzzle page shows the whole picture, pays its reward once by
+    /// mail (taken at once), exchanges the spare pieces for gems, and starts the hidden ending.
+    /// </summary>
+    private void OpenTheHiddenEndingFromThePuzzle()
+    {
+        var pieces = TableManager.Instance.GetItemDatas(ItemData.kTYPE.Puzzle);
+        Assert.All(pieces, p => Assert.True(Data.GetItemQty(p.ITEM_CODE) > 0, $"piece {p.ITEM_CODE} is missing at the last scene"));
+        Tap(Layers.GetObject<UILobby>()!, "BtnDiary");
+        var diary = WaitForTop<UIDiary>();
+        Tap(diary, "BtnPuzzle");
+        AddUntilStep("the puzzle page", () => diary.Page == UIDiary.kPAGE.Puzzle && diary.m_RootOfPuzzleIllust!.activeSelf, 5);
+        if (Data.m_UserData!.PUZZLE_REWARD_DT == 0)
+        {
+            Note("  the puzzle's reward, by mail");
+            int gems = Data.GetItemQty(Constants.kITEM_GEM);
+            Tap(diary, "BtnPuzzleReward");
+            var mail = WaitForTop<UIMailPopup>();
+            Tap(mail, "Button");
+            AddUntilStep("the puzzle's reward is taken", () => Data.GetItemQty(Constants.kITEM_GEM) == gems + TableManager.Instance.GetValue(kVALUE_PUZZLE_COMPLETE_REWARD), 20);
+            for (int i = 0; i < 10 && Layers.HasKey<UIMailPopup>(); i++) { m_Host.Back(); m_Host.Frames(3); }
+            for (int i = 0; i < 10 && Layers.GetObject<UIItemPopup>() is { } items; i++) { Tap(items, "Dim"); m_Host.Frames(2); }
+        }
+        int spare = pieces.Sum(p => Data.GetItemQty(p.ITEM_CODE) - 1);
+        if (spare >= TableManager.Instance.GetValue(Constants.kVALUE_EXCHANGE_PUZZLE_NEED_PIECE))
+        {
+            Note($"  {spare} spare pieces exchanged");
+            int gems = Data.GetItemQty(Constants.kITEM_GEM);
+            Tap(diary, "BtnPuzzleExchange");
+            AddUntilStep("the spare pieces are exchanged", () => Data.GetItemQty(Constants.kITEM_GEM) == gems + TableManager.Instance.GetValue(Constants.kVALUE_EXCHANGE_PUZZLE_REWARD), 20);
+            Assert.All(pieces, p => Assert.True(Data.GetItemQty(p.ITEM_CODE) >= 1));
+        }
+        Tap(diary, "BtnHiddenEnding");
+    }
+
+    /// <summary>After a memory read from the ending's popup the lobby is back, offering the new round's prologue.</summary>
+    private UILobby NextRoundFromTheLobby()
+    {
+        SettleLobby();
+        AddUntilStep("the lobby offers the prologue again", () => Story.GetNextDirectionData()?.TYPE == DirectionData.kTYPE.Prologue);
+        return WaitForTop<UILobby>();
     }
 
     private UILobby NextRound(UITitle title)
