@@ -66,6 +66,12 @@ public sealed class WholeStoryRoadTests : EndToEndFixture
         }
         Assert.Equal(new[] { 132, 133, 134, 135, 131, 136 }, endings);
 
+        // Every episode of the table was read on the road: the story line, both festivals, every
+        // night, every gift's episode, every memory and every ending.
+        var cleared = Indices((await StoredDocumentAsync())["STORY"]!["CLEAR"]).ToHashSet();
+        var never = TableManager.Instance.GetDirectionData().Where(d => !cleared.Contains(d.INDEX)).Select(d => d.DIRECTION_FILE).ToList();
+        Assert.True(never.Count == 0, "never read: " + string.Join(", ", never));
+
         // The next round: the story line starts again at the prologue, under a new name.
         Note("the seventh round begins");
         PlayNext(lobby);
@@ -168,7 +174,17 @@ public sealed class WholeStoryRoadTests : EndToEndFixture
             {
                 int index = Pick(Select);
                 Choose(index);
-                AddUntilStep($"option {index} is taken", () => Story.State != StoryManager.kSTATE.Select || Layers.IsActive<UIShop>(), 20);
+                AddUntilStep($"option {index} is taken", () => Story.State != StoryManager.kSTATE.Select || Layers.IsActive<UIShop>() || Layers.HasKey<UIStoryObjectPopup>(), 20);
+                if (Layers.GetObject<UIStoryObjectPopup>() is { } objectPopup)
+                {
+                    // The object the option needs, bought from its popup; then the option is taken with it.
+                    Note($"  the story object {objectPopup.m_Data?.NEED_INDEX} for option {index}");
+                    Tap(objectPopup, "Purchase");
+                    WaitForGone<UIStoryObjectPopup>();
+                    AddUntilStep("the object is held", () => Data.GetItemQty(objectPopup.m_Data!.NEED_INDEX) > 0, 20);
+                    Choose(index);
+                    AddUntilStep($"option {index} is taken", () => Story.State != StoryManager.kSTATE.Select, 20);
+                }
             }
         }
         Assert.Fail("the episode never ended");
@@ -303,10 +319,14 @@ public sealed class WholeStoryRoadTests : EndToEndFixture
     {
         var option = slot.GetData()!;
         var state = slot.GetState();
-        if (option.AD || state == UISelectSlot.kSTATE.NeedAd) return -1000;
-        // A story object not held is sold by its own popup; the purse is kept for nights and memories.
-        if (state == UISelectSlot.kSTATE.NeedObject) return -500;
         var tables = TableManager.Instance;
+        if (option.AD || state == UISelectSlot.kSTATE.NeedAd) return -1000;
+        // A story object not held is sold by its own popup: bought only for a puzzle piece still missing, the purse kept for nights and memories.
+        if (state == UISelectSlot.kSTATE.NeedObject
+            && !(option.REWARD.Exists(r => r.TYPE == (int)SelectRewardData.kTYPE.Item && tables.GetItemType(r.ITEM_CODE) == ItemData.kTYPE.Puzzle && Data.GetItemQty(r.ITEM_CODE) == 0)
+                 && tables.m_ListOfShopData.Find(a => a.INDEX == option.PAY.NEED_INDEX) is { } article
+                 && Data.GetItemQty(article.PAYMENT.ITEM_CODE) >= article.PAYMENT.QTY + Reserve(article.PAYMENT.ITEM_CODE)))
+            return -500;
         if (state == UISelectSlot.kSTATE.NeedPurchase && Data.GetItemQty(option.PAY.NEED_INDEX) < option.PAY.NEED_QTY + Reserve(option.PAY.NEED_INDEX))
             return -500;
         int score = 0;
@@ -466,31 +486,43 @@ public sealed class WholeStoryRoadTests : EndToEndFixture
         if (Layers.GetObject<UIMail>() is { } open) { Tap(open, "Close"); WaitForGone<UIMail>(); }
     }
 
-    /// <summary>Gifts held for the courted resident (or for anyone) go to them from the room; a gift with an episode plays it.</summary>
+    /// <summary>
+    /// Gifts held for the courted resident (or for anyone) go to them from the room, and a gift
+    /// that opens an episode not read yet goes to its resident on any road; such an episode plays
+    /// right after the gift.
+    /// </summary>
     private void GiveGifts(int target)
     {
-        if (target is not (>= kREN and <= kMINA)) return;
         var tables = TableManager.Instance;
         // A resident not met yet this round takes no visit.
-        if (!Data.IsClearStory(tables.GetCharacterData(target)!.UNLOCK)) return;
-        var gifts = tables.GetItemDatas(ItemData.kTYPE.Gift)
-            .Where(g => (g.CHAR_CODE == target || g.CHAR_CODE == (int)kCHARACTER.Player) && Data.GetItemQty(g.ITEM_CODE) > 0 && Data.IsUsableGiftItem(g.ITEM_CODE, target) == DataManager.kGIFT_STATE.Usable)
-            .ToList();
-        if (gifts.Count == 0) return;
+        bool Met(int character) => Data.IsClearStory(tables.GetCharacterData(character)!.UNLOCK);
+        bool Usable(ItemData g, int character) => Data.GetItemQty(g.ITEM_CODE) > 0 && Data.IsUsableGiftItem(g.ITEM_CODE, character) == DataManager.kGIFT_STATE.Usable;
+        var gifts = tables.GetItemDatas(ItemData.kTYPE.Gift);
+        var plan = new List<(int to, ItemData gift)>();
+        if (target is >= kREN and <= kMINA && Met(target))
+            plan.AddRange(gifts.Where(g => (g.CHAR_CODE == target || g.CHAR_CODE == (int)kCHARACTER.Player) && Usable(g, target)).Select(g => (target, g)));
+        plan.AddRange(gifts.Where(g => g.CHAR_CODE != target && GiftEpisode(g.ITEM_CODE) is { } e && !Data.IsClearStoryAll(e.INDEX)
+            && g.CHAR_CODE is >= kREN and <= kMINA && Met(g.CHAR_CODE) && Usable(g, g.CHAR_CODE)).Select(g => (g.CHAR_CODE, g)));
+        if (plan.Count == 0) return;
         ToRoom();
-        foreach (var gift in gifts)
+        foreach (var (to, gift) in plan)
         {
+            if (Layers.GetObject<UIRoomInfo>() is { } other && other.m_Character?.Data?.CODE != to)
+            {
+                Tap(other, "BtnClose");
+                WaitForGone<UIRoomInfo>();
+            }
             if (!Layers.HasKey<UIRoomInfo>())
             {
-                TapInside(Resident(target).gameObject);
+                TapInside(Resident(to).gameObject);
                 WaitForTop<UIRoomInfo>();
             }
             var info = Layers.GetObject<UIRoomInfo>()!;
-            int favour = Data.GetFavor(target);
-            Note($"  gift {gift.ITEM_CODE} to {target} (favour {favour})");
+            int favour = Data.GetFavor(to);
+            Note($"  gift {gift.ITEM_CODE} to {to} (favour {favour})");
             TapInside(info.m_List.Single(s => s.m_Data!.ITEM_CODE == gift.ITEM_CODE).gameObject);
-            AddUntilStep("the gift is given", () => Data.IsUsableGiftItem(gift.ITEM_CODE, target) == DataManager.kGIFT_STATE.Duplicate, 20);
-            Assert.True(Data.GetFavor(target) > favour || favour == tables.GetCharacterData(target)!.MAX_FAVOR);
+            AddUntilStep("the gift is given", () => Data.IsUsableGiftItem(gift.ITEM_CODE, to) == DataManager.kGIFT_STATE.Duplicate, 20);
+            Assert.True(Data.GetFavor(to) > favour || favour == tables.GetCharacterData(to)!.MAX_FAVOR);
             if (GiftEpisode(gift.ITEM_CODE) is { } episode && !Data.IsClearStory(episode.INDEX))
             {
                 AddUntilStep($"the gift's episode {episode.DIRECTION_FILE} plays", () => Story.IsPlay() && Story.GetCurrentDirectionData()?.INDEX == episode.INDEX, 30);
