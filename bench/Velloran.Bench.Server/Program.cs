@@ -8,14 +8,19 @@ using Npgsql;
 using Velloran.Server;
 
 // Load driver: N simulated players over loopback (sign-in, story start and clear, purchases,
-// mail), beside a bare one-row update transaction on the same database in the same run.
+// mail), beside a yardstick in the same run: a minimal endpoint of the same service that makes one
+// row update through the store's own commit path (the SQLite group commit, the PostgreSQL
+// transaction), so both pay the same HTTP hop and the same durable commit per request.
 // Every step of a player's cycle is one the rules grant, so the figures are of real changes
 // (spends, grants, ledger rows, mails), not of cheap refusals; refusals are counted and shown.
+// Two loads: closed (each player sends its next request when the last is answered) for the rates,
+// and open (arrivals on a fixed schedule at one rate for both) for the latencies a player meets.
 var players = 200;
 var seconds = 10;
 var databases = "both";
 var rounds = 5;
 var think = 0;
+double? openRate = null;
 string? pg = Environment.GetEnvironmentVariable("VELLORAN_TEST_PG");
 for (var i = 0; i < args.Length; i++)
 {
@@ -27,8 +32,9 @@ for (var i = 0; i < args.Length; i++)
         case "--db": databases = args[++i]; break;
         case "--rounds": rounds = Math.Max(1, int.Parse(args[++i], CultureInfo.InvariantCulture)); break;
         case "--think": think = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+        case "--rate": openRate = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
         default:
-            Console.Error.WriteLine("options: --players N --seconds S --rounds R --think MS --db sqlite|postgresql|both --pg CONNECTION");
+            Console.Error.WriteLine("options: --players N --seconds S --rounds R --think MS --rate REQ_PER_S --db sqlite|postgresql|both --pg CONNECTION");
             return 2;
     }
 }
@@ -47,7 +53,7 @@ if (databases is "both" or "postgresql")
         }
         try
         {
-            await Run("postgresql", new NpgsqlConnectionStringBuilder(pg) { SearchPath = schema, MaxPoolSize = 80 }.ConnectionString);
+            await Run("postgresql", new NpgsqlConnectionStringBuilder(pg) { SearchPath = schema }.ConnectionString);
         }
         finally
         {
@@ -72,11 +78,18 @@ async Task Run(string kind, string? database)
         DataDirectory = dir,
         Database = database,
         TablesDirectory = Path.Combine(AppContext.BaseDirectory, "Tables"),
+        BenchBaselineEndpoint = true,
     });
     using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1000 }) { BaseAddress = backend.BaseAddress };
 
-    // Baseline: the same concurrency, each worker updating its own row in a transaction of its own.
-    Func<int, int, Task> baselineWork = async (w, n) => await backend.Store.BaselineUpdateAsync(w + 1, n, default);
+    // Baseline: the same concurrency, each worker updating its own row through the service.
+    Func<int, int, Task> baselineWork = async (w, n) =>
+    {
+        using var res = await http.PostAsync("/bench/baseline/" + (w + 1), new StringContent(n.ToString(CultureInfo.InvariantCulture), Encoding.UTF8, "text/plain"));
+        var text = await res.Content.ReadAsStringAsync();
+        if (!text.Contains("\"OK\"", StringComparison.Ordinal))
+            throw new InvalidOperationException("the baseline endpoint answered " + text);
+    };
 
     // Each player signs in and collects an offerwall credit, so that it can pay for a long run.
     var sessions = await Task.WhenAll(Enumerable.Range(0, players).Select(async i =>
@@ -147,7 +160,20 @@ async Task Run(string kind, string? database)
     Console.WriteLine($"{kind}: {players} players, {seconds} s each in {rounds} alternating turns" + (think > 0 ? $", {think} ms between a player's requests" : ""));
     Console.WriteLine($"  baseline one-row update : {baseline.Rate,9:F0} tx/s   p50 {baseline.P50,6:F2} ms   p99 {baseline.P99,6:F2} ms   cpu {baseline.CpuPerOp,5:F0} us/tx   alloc {baseline.KbPerOp,5:F1} KB/tx   gc pause {baseline.GcPausePercent,4:F1} %");
     Console.WriteLine($"  game requests           : {game.Rate,9:F0} req/s  p50 {game.P50,6:F2} ms   p99 {game.P99,6:F2} ms   cpu {game.CpuPerOp,5:F0} us/req  alloc {game.KbPerOp,5:F1} KB/req  gc pause {game.GcPausePercent,4:F1} %   (server/auth errors {transportErrors})");
-    Console.WriteLine($"  ratio game / baseline   : {game.Rate / baseline.Rate:F2}");
+    Console.WriteLine($"  ratio game / baseline   : {game.Rate / baseline.Rate:F2}   (target at least 0.5)");
+
+    // Open loop at one rate for both: half the closed-loop game rate unless --rate says otherwise.
+    var rate = openRate ?? Math.Round(game.Rate * 0.5 / 100) * 100;
+    var openBaseline = new Meter(players);
+    var openGame = new Meter(players) { Next = game.Next };
+    counting = false;
+    for (var r = 0; r < rounds; r++)
+    {
+        await MeasureOpen(openBaseline, window, rate, baselineWork);
+        await MeasureOpen(openGame, window, rate, gameWork);
+    }
+    Console.WriteLine($"  open loop at {rate:F0} req/s : baseline {openBaseline.Rate,6:F0}/s p50 {openBaseline.P50,6:F2} ms p99 {openBaseline.P99,6:F2} ms   game {openGame.Rate,6:F0}/s p50 {openGame.P50,6:F2} ms p99 {openGame.P99,6:F2} ms");
+    Console.WriteLine($"  open-loop p99 game / baseline : {openGame.P99 / openBaseline.P99:F2}   (target at most 2)");
     Console.WriteLine("  game p50/p99 by step    : " + string.Join(", ", steps.Select((st, i) =>
     {
         var l = stepLatencies[i].OrderBy(x => x).ToArray();
@@ -191,6 +217,33 @@ static async Task Measure(Meter meter, TimeSpan span, int think, Func<int, int, 
     meter.CpuUs += (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMicroseconds;
     meter.AllocatedBytes += GC.GetTotalAllocatedBytes(false) - alloc0;
     meter.GcPauseMs += (GC.GetTotalPauseDuration() - pause0).TotalMilliseconds;
+}
+
+// Each player's arrivals are due on a fixed schedule (the players' phases spread over one
+// interval); a request that is due while the player's previous one is still out waits for it, as a
+// client would, and its latency counts from when it was due, so a slow service cannot hide its
+// queue by sending less.
+static async Task MeasureOpen(Meter meter, TimeSpan span, double rate, Func<int, int, Task> work)
+{
+    var players = meter.Latencies.Length;
+    var interval = TimeSpan.FromSeconds(players / rate);
+    var start = Stopwatch.GetTimestamp();
+    await Task.WhenAll(Enumerable.Range(0, players).Select(w => Task.Run(async () =>
+    {
+        var list = meter.Latencies[w];
+        for (var k = 0; ; k++)
+        {
+            var due = interval * (k + (double)w / players);
+            if (due >= span)
+                break;
+            var wait = due - Stopwatch.GetElapsedTime(start);
+            if (wait > TimeSpan.Zero)
+                await Task.Delay(wait);
+            await work(w, meter.Next[w]++);
+            list.Add((Stopwatch.GetElapsedTime(start) - due).TotalMilliseconds);
+        }
+    })));
+    meter.Seconds += Math.Max(span.TotalSeconds, Stopwatch.GetElapsedTime(start).TotalSeconds);
 }
 
 /// <summary>Latencies and counts of one load, summed over its turns.</summary>

@@ -23,10 +23,15 @@ internal sealed partial class AppRun : IDisposable
 
     public static string AppDll => Path.Combine(AppContext.BaseDirectory, "app", "Velloran.dll");
 
-    public static AppRun Start(string dataDir, int width, int height)
+    public Process Process => m_Process;
+
+    /// <summary>Starts the built app, or with <paramref name="program"/> a published folder's own program; <paramref name="extra"/> are further arguments.</summary>
+    public static AppRun Start(string dataDir, int width, int height, string? program = null, params string[] extra)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in new[] { "exec", AppDll, "--data-dir", dataDir, "--window", $"{width}x{height}" }) psi.ArgumentList.Add(a);
+        var psi = new ProcessStartInfo(program ?? "dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        if (program is null) { psi.ArgumentList.Add("exec"); psi.ArgumentList.Add(AppDll); }
+        foreach (var a in new[] { "--data-dir", dataDir, "--window", $"{width}x{height}" }) psi.ArgumentList.Add(a);
+        foreach (var a in extra) psi.ArgumentList.Add(a);
         psi.Environment["VELLORAN_LOG_LEVEL"] = "Debug";
         psi.Environment["ALSOFT_DRIVERS"] = "null";
         // A warm start reuses the folder: the last run's log must not answer for this one.
@@ -81,6 +86,14 @@ internal sealed partial class AppRun : IDisposable
             Thread.Sleep(20);
         }
         throw new TimeoutException($"no log line /{pattern}/ within {timeout.TotalSeconds:0} s:\n{LogText()}");
+    }
+
+    /// <summary>Whether a layer was pushed and not popped since (by the log's push and pop lines).</summary>
+    public bool Opened(string layer)
+    {
+        var text = LogText();
+        int pushed = text.LastIndexOf("push " + layer + "\n", StringComparison.Ordinal), popped = text.LastIndexOf("pop " + layer + "\n", StringComparison.Ordinal);
+        return pushed >= 0 && popped < pushed;
     }
 
     /// <summary>The stamp of the last line matching the pattern before <paramref name="before"/>.</summary>

@@ -8,7 +8,9 @@ namespace Velloran.Bench.Startup;
 /// pushed (cold: an empty data folder), and on a warm start from touch-to-start to the lobby
 /// pushed (content cached, the account remembered). Several runs each, medians printed.
 /// Then a busy story scene in a window of this process, its frame rate and frame intervals.
-/// Usage: xvfb-run -a -s "-screen 0 720x1280x24" dotnet run -c Release --project bench/Velloran.Bench.Startup [-- --runs N] [--frames-only]
+/// Then the idle cost (CPU over 10 s at the title, the lobby, story lines; peak memory) beside bare framework windows.
+/// Usage: xvfb-run -a -s "-screen 0 720x1280x24" dotnet run -c Release --project bench/Velloran.Bench.Startup [-- --runs N] [--frames-only] [--idle-only]
+/// With --published DIR it compares the published folder's start to its first frame with the built app's.
 /// </summary>
 public static class Program
 {
@@ -20,11 +22,15 @@ public static class Program
     public static int Main(string[] args)
     {
         int runs = 5;
-        bool framesOnly = false;
+        bool framesOnly = false, idleOnly = false;
+        string? published = null;
+        if (args.Length >= 2 && args[0] == "--bare") return BareWindow.Run(args[1], kWIDTH, kHEIGHT);
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--runs" && i + 1 < args.Length && int.TryParse(args[++i], out var n) && n > 0) runs = n;
             else if (args[i] == "--frames-only") framesOnly = true;
+            else if (args[i] == "--idle-only") idleOnly = true;
+            else if (args[i] == "--published" && i + 1 < args.Length) published = args[++i];
         }
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -36,6 +42,7 @@ public static class Program
             Console.Error.WriteLine($"The app was not copied beside the bench ({AppRun.AppDll}).");
             return 2;
         }
+        if (published is not null) return PublishedStart.Compare(published, kWIDTH, kHEIGHT, runs);
         if (framesOnly)
         {
             StoryFrames.Print(StoryFrames.Measure(Path.GetDirectoryName(AppRun.AppDll)!, kWIDTH, kHEIGHT, 3, 10));
@@ -45,6 +52,11 @@ public static class Program
         Directory.CreateDirectory(root);
         try
         {
+            if (idleOnly)
+            {
+                MeasureIdle(root);
+                return 0;
+            }
             // Baseline, same run: the same program started and ended at once (--help), the
             // runtime's and the assemblies' own start with no window, backend or game.
             var bare = new List<double>();
@@ -69,16 +81,7 @@ public static class Program
 
             // One first start that answers the first-run questions, so later starts sign in by themselves.
             var warmDir = Path.Combine(root, "warm");
-            using (var first = AppRun.Start(warmDir, kWIDTH, kHEIGHT))
-            {
-                first.WaitForLine(@"push UIPermissionPopup\b", TimeSpan.FromSeconds(120));
-                Thread.Sleep(500);
-                ClickDesign(first, 0, -200);          // the notice's confirm
-                first.WaitForLine(@"Request user 1: ok", TimeSpan.FromSeconds(60));
-                Thread.Sleep(500);
-                ClickDesign(first, 135, -135);        // "yes" to notifications
-                Thread.Sleep(1000);
-            }
+            using (var first = AppRun.Start(warmDir, kWIDTH, kHEIGHT)) AnswerFirstRun(first);
 
             var warmTitle = new List<double>();
             var lobbyAfterTouch = new List<double>();
@@ -89,6 +92,7 @@ public static class Program
                 using var app = AppRun.Start(warmDir, kWIDTH, kHEIGHT);
                 var title = app.WaitForLine(@"push UITitle\b", TimeSpan.FromSeconds(60));
                 var signedIn = app.WaitForLine(@"Request user 1: ok", TimeSpan.FromSeconds(60));
+                CloseNoticeBoard(app);
                 var lastClick = DateTime.MinValue;
                 var lobby = app.WaitForLine(@"push UILobby\b", TimeSpan.FromSeconds(30), () =>
                 {
@@ -116,12 +120,47 @@ public static class Program
             Print("warm start to the lobby pushed (whole process)", lobbyTotal, null);
 
             StoryFrames.Print(StoryFrames.Measure(Path.GetDirectoryName(AppRun.AppDll)!, kWIDTH, kHEIGHT, 3, 10));
+            MeasureIdle(root);
             return 0;
         }
         finally
         {
             try { Directory.Delete(root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
+    }
+
+    private static void MeasureIdle(string root) => IdleFigures.Measure(root, kWIDTH, kHEIGHT, AnswerFirstRun, app =>
+    {
+        ClickDesign(app, 0, 0);
+        Thread.Sleep(1000);
+    }, CloseNoticeBoard);
+
+    /// <summary>
+    /// The notice board opens over the title after sign-in when the server has notices; the back
+    /// key closes it, as a returning player would, before touch-to-start can be reached.
+    /// </summary>
+    internal static void CloseNoticeBoard(AppRun app)
+    {
+        Thread.Sleep(1500);
+        for (int i = 0; i < 5 && app.Opened("UINotice"); i++)
+        {
+            var id = Run("xdotool", "search", "--onlyvisible", "--name", "^Velloran$").Trim().Split('\n')[0];
+            if (id.Length > 0) Run("xdotool", "windowfocus", "--sync", id);
+            Run("xdotool", "key", "Escape");
+            Thread.Sleep(700);
+        }
+    }
+
+    /// <summary>A first start answering the first-run questions, so later starts sign in by themselves.</summary>
+    private static void AnswerFirstRun(AppRun first)
+    {
+        first.WaitForLine(@"push UIPermissionPopup\b", TimeSpan.FromSeconds(120));
+        Thread.Sleep(500);
+        ClickDesign(first, 0, -200);          // the notice's confirm
+        first.WaitForLine(@"Request user 1: ok", TimeSpan.FromSeconds(60));
+        Thread.Sleep(500);
+        ClickDesign(first, 135, -135);        // "yes" to notifications
+        Thread.Sleep(1000);
     }
 
     private static double s_Baseline;

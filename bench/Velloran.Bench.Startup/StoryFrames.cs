@@ -82,7 +82,7 @@ internal static class StoryFrames
     }
 
     // The build output may live outside the tree (a private artifacts folder).
-    private static string SourceFile([System.Runtime.CompilerServices.CallerFilePath] string path = "") => path;
+    internal static string SourceFile([System.Runtime.CompilerServices.CallerFilePath] string path = "") => path;
 
     public static void Print(Result r)
     {

@@ -7,6 +7,7 @@ public sealed class AppOptions
     public int? WindowHeight { get; private set; }
     public string? DataDir { get; private set; }
     public string? PlayScript { get; private set; }
+    public Uri? Server { get; private set; }
     public bool Help { get; private set; }
 
     public const string kUsage = """
@@ -18,10 +19,13 @@ public sealed class AppOptions
           --data-dir DIR    keep settings, saved data, the content cache and logs in DIR
                             instead of the user's folders
           --play SCRIPT     play one story script in the window, for authors
+          --server URL      play against the game server at URL (http or https) instead of the
+                            embedded one; server.json in the config folder may name it too, with
+                            the content address and the games platform's key (see the README)
           --help            show this text
 
-        With no options the game opens a portrait window sized to the display and plays
-        against its own embedded backend and content.
+        With no options (and no server.json) the game opens a portrait window sized to the
+        display and plays against its own embedded backend and content.
         """;
 
     /// <summary>Parses arguments; an error text when they are not understood.</summary>
@@ -55,6 +59,14 @@ public sealed class AppOptions
                     var v = Next();
                     if (string.IsNullOrWhiteSpace(v)) { error = "--data-dir expects a folder"; return o; }
                     o.DataDir = v;
+                    break;
+                }
+                case "--server":
+                {
+                    var v = Next();
+                    var uri = v is null ? null : ServerSettingsFile.ParseAddress(v);
+                    if (uri is null) { error = $"--server expects an http or https address, for example https://play.example.net/ (got '{v}')"; return o; }
+                    o.Server = uri;
                     break;
                 }
                 case "--play":

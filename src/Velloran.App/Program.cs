@@ -36,8 +36,28 @@ public static class Program
             if (shipped is null) EngineLog.Error("No shipped resources found beside the program; texts and fonts will be missing");
             else EngineLog.Info($"Shipped resources: {shipped}");
 
+            var remote = ServerSettingsFile.Load(AppPaths.ConfigDir, out var settingsError);
+            if (remote is null)
+            {
+                Console.Error.WriteLine($"velloran: {settingsError}");
+                EngineLog.Error(settingsError ?? "");
+                return 2;
+            }
+            var server = options.Server ?? remote.Server;
+            if (server is not null && options.PlayScript is null)
+            {
+                // An operator's deployment: asked for its protocol version and sign-ins at the boot's backend check.
+                EngineLog.Info($"Backend: {server} (content {remote.Content?.AbsoluteUri ?? "as the server says"})");
+                BackendManager.Configure(new BackendSettings(server)
+                {
+                    ContentBaseAddress = remote.Content,
+                    PlatformSigningKeyFile = remote.PlatformSigningKey,
+                    AdCompletionKeyFile = remote.AdCompletionKey,
+                    CheckServer = true,
+                });
+            }
             // The backend starts while the window opens; the boot's backend check waits for it.
-            var backend = options.PlayScript is null ? EmbeddedBackend.Start(Path.Combine(AppContext.BaseDirectory, "content")) : null;
+            var backend = options.PlayScript is null && server is null ? EmbeddedBackend.Start(Path.Combine(AppContext.BaseDirectory, "content")) : null;
             if (backend is not null) BackendManager.Configure(backend.Running.ContinueWith(t => t.Result is { } running
                 ? new BackendSettings(running.BaseAddress) { PlatformSigningKeyFile = running.PlatformSigningKeyPath, AdCompletionKeyFile = running.AdCompletionKeyPath }
                 : null, TaskScheduler.Default));
@@ -48,7 +68,11 @@ public static class Program
             {
                 WindowWidth = options.WindowWidth,
                 WindowHeight = options.WindowHeight,
+                // The window's size, place and full-screen state are remembered with the settings.
+                Preferences = PreferenceStore.Shared,
             });
+            // The toast names the file; it is shown on the next frame, outside the drawing.
+            host.ScreenshotTaken += (file, _) => World.Post(() => GlobalKeys.ShowScreenshot(file));
             // A polite stop from the desktop (SIGTERM, Ctrl+C) closes the window like the back-key quit does.
             using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Quit);
             using var interrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Quit);

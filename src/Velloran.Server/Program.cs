@@ -1,37 +1,42 @@
+using System.Data.Common;
+
 namespace Velloran.Server;
 
 public static class Program
 {
     public static async Task<int> Main(string[] args)
     {
-        var options = new BackendOptions { Quiet = false, Urls = "http://127.0.0.1:5080" };
-        for (var i = 0; i < args.Length; i++)
+        var line = ServerCommandLine.Parse(args, Environment.GetEnvironmentVariables(), Environment.CurrentDirectory);
+        if (line.Help)
         {
-            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException("missing value after " + args[i]);
-            switch (args[i])
-            {
-                case "--urls": options.Urls = Next(); break;
-                case "--db": options.Database = Next(); break;
-                case "--content": options.ContentDirectory = Next(); break;
-                case "--data": options.DataDirectory = Next(); break;
-                case "--tables": options.TablesDirectory = Next(); break;
-                case "--server-version": options.TablesServerVersion = int.Parse(Next(), System.Globalization.CultureInfo.InvariantCulture); break;
-                case "--admin-key-file": options.AdminKeyFile = Next(); break;
-                case "--token-key-file": options.TokenKeyFile = Next(); break;
-                case "--offerwall-key-file": options.OfferwallKeyFile = Next(); break;
-                case "--ad-completion-key-file": options.AdCompletionKeyFile = Next(); break;
-                case "--rewarded-placement": options.RewardedAdPlacements.Add(Next()); break;
-                case "--platform-public-key": options.PlatformPublicKeyFiles.Add(Next()); break;
-                default:
-                    await Console.Error.WriteLineAsync("unknown option " + args[i]);
-                    return 2;
-            }
+            Console.WriteLine(ServerCommandLine.kUSAGE);
+            return 0;
         }
-        if (options.Database == null && options.DataDirectory == new BackendOptions().DataDirectory)
-            options.DataDirectory = Path.Combine(Environment.CurrentDirectory, "velloran-data");
-        await using var backend = await BackendHost.StartAsync(options);
-        Console.WriteLine($"Velloran backend on {backend.BaseAddress} ({backend.Store.Kind})");
-        await backend.WaitForShutdownAsync();
+        if (line.Options == null)
+        {
+            await Console.Error.WriteLineAsync(line.Error + " (see --help)");
+            return 2;
+        }
+        foreach (var warning in line.Warnings)
+            await Console.Error.WriteLineAsync("warning: " + warning);
+        RunningBackend backend;
+        try
+        {
+            backend = await BackendHost.StartAsync(line.Options);
+        }
+        catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException or InvalidDataException or DbException)
+        {
+            // A setting the server cannot start with is said plainly, without a stack.
+            await Console.Error.WriteLineAsync("cannot start: " + e.Message);
+            return 1;
+        }
+        await using (backend)
+        {
+            Console.WriteLine($"Velloran backend on {backend.BaseAddress} ({backend.Store.Kind}, data {line.Options.DataDirectory})");
+            if (backend.Store is Storage.PostgresBackendStore { PoolNote: { } note })
+                Console.WriteLine(note);
+            await backend.WaitForShutdownAsync();
+        }
         return 0;
     }
 }

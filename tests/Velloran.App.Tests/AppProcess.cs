@@ -21,14 +21,60 @@ public sealed partial class AppProcess : IDisposable
 
     public static string AppDll => Path.Combine(AppContext.BaseDirectory, "app", "Velloran.dll");
 
-    public static AppProcess Start(int width, int height)
+    public static AppProcess Start(int width, int height) => Start(width, height, NewDataDir());
+
+    /// <summary>A fresh private data folder (removed when the process object is disposed, unless kept).</summary>
+    public static string NewDataDir()
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "velloran-app-test-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(dataDir);
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in new[] { "exec", AppDll, "--data-dir", dataDir, "--window", $"{width}x{height}" }) psi.ArgumentList.Add(a);
+        return dataDir;
+    }
+
+    /// <summary>The built app on a given data folder; <paramref name="windowArgs"/> false lets it choose its window itself.</summary>
+    public static AppProcess Start(int width, int height, string dataDir, bool windowArgs = true, bool keepData = false)
+    {
+        var psi = new ProcessStartInfo("dotnet");
+        foreach (var a in new[] { "exec", AppDll }) psi.ArgumentList.Add(a);
+        return Launch(psi, dataDir, windowArgs ? (width, height) : null, keepData);
+    }
+
+    /// <summary>
+    /// A published folder's own program, started as a player would: with a PATH that holds no
+    /// .NET SDK or host, so it can only run on what its folder carries.
+    /// </summary>
+    public static AppProcess StartPublished(string folder, int width, int height)
+    {
+        var psi = new ProcessStartInfo(Path.Combine(folder, "Velloran")) { WorkingDirectory = Path.GetTempPath() };
+        psi.Environment["PATH"] = string.Join(Path.PathSeparator, PathWithoutDotnet());
+        psi.Environment.Remove("DOTNET_ROOT");
+        psi.Environment.Remove("DOTNET_HOST_PATH");
+        psi.Environment.Remove("MSBuildExtensionsPath");
+        psi.Environment.Remove("MSBuildSDKsPath");
+        return Launch(psi, NewDataDir(), (width, height), keepData: false);
+    }
+
+    /// <summary>The PATH entries that do not hold a dotnet program.</summary>
+    public static IEnumerable<string> PathWithoutDotnet()
+        => (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+            .Where(static d => !File.Exists(Path.Combine(d, "dotnet")));
+
+    private static AppProcess Launch(ProcessStartInfo psi, string dataDir, (int w, int h)? window, bool keepData)
+    {
+        psi.RedirectStandardError = true;
+        psi.RedirectStandardOutput = true;
+        psi.UseShellExecute = false;
+        psi.ArgumentList.Add("--data-dir");
+        psi.ArgumentList.Add(dataDir);
+        if (window is { } size)
+        {
+            psi.ArgumentList.Add("--window");
+            psi.ArgumentList.Add($"{size.w}x{size.h}");
+        }
         psi.Environment["VELLORAN_LOG_LEVEL"] = "Debug";
         psi.Environment["ALSOFT_DRIVERS"] = "null";
+        // Screenshots land in the test's own folder, not the pictures of whoever runs the tests.
+        psi.Environment["XDG_PICTURES_DIR"] = Path.Combine(dataDir, "pictures");
         // The content download takes seconds as over a real connection, so the screens it shows
         // (and the prologue offered meanwhile) can be reached by clicks whatever the machine's speed.
         psi.Environment["VELLORAN_DOWNLOAD_LIMIT_KBPS"] = "6000";
@@ -37,9 +83,20 @@ public sealed partial class AppProcess : IDisposable
         p.ErrorDataReceived += (_, _) => { };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
-        var app = new AppProcess(p, dataDir);
-        app.WindowId = app.WaitForWindow(TimeSpan.FromSeconds(60));
+        var app = new AppProcess(p, dataDir) { m_KeepData = keepData };
+        try { app.WindowId = app.WaitForWindow(TimeSpan.FromSeconds(60)); }
+        catch { app.Dispose(); throw; }
         return app;
+    }
+
+    private bool m_KeepData;
+
+    /// <summary>Asks the program to close as the desktop does (SIGTERM) and waits for it to end; its exit code.</summary>
+    public int Stop(TimeSpan timeout)
+    {
+        Tools.Run("kill", "-TERM", m_Process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (!m_Process.WaitForExit((int)timeout.TotalMilliseconds)) throw new TimeoutException("the app did not close after SIGTERM:\n" + LogText());
+        return m_Process.ExitCode;
     }
 
     private string WaitForWindow(TimeSpan timeout)
@@ -145,6 +202,7 @@ public sealed partial class AppProcess : IDisposable
         try { if (!m_Process.HasExited) { m_Process.Kill(entireProcessTree: true); m_Process.WaitForExit(5000); } }
         catch (InvalidOperationException) { }
         m_Process.Dispose();
+        if (m_KeepData) return;
         try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

@@ -41,6 +41,15 @@ public static class Tools
         try { return Screenshot.FromPpm(File.ReadAllBytes(ppm)); }
         finally { File.Delete(ppm); if (saveAs is null) File.Delete(file); }
     }
+
+    /// <summary>A PNG file read through ImageMagick, as <see cref="Capture"/> reads the screen.</summary>
+    public static Screenshot FromPng(string file)
+    {
+        var ppm = Path.Combine(Path.GetTempPath(), $"velloran-png-{Guid.NewGuid():N}.ppm");
+        Run("convert", file, "-depth", "8", ppm);
+        try { return Screenshot.FromPpm(File.ReadAllBytes(ppm)); }
+        finally { File.Delete(ppm); }
+    }
 }
 
 public sealed class Screenshot

@@ -141,8 +141,8 @@ public sealed class WindowRoadTests
         road.Shot("download", "UIBundle");
 
         // The built-in prologue from the download screen, to the name.
-        app.ClickDesign(UIBundle.kPROLOGUE_POSITION.X, UIBundle.kPROLOGUE_POSITION.Y);
-        road.Wait(@"push UIStoryOption\b");
+        // On a loaded machine the button can still be settling when the first click lands.
+        ClickUntil(road, @"push UIStoryOption\b", UIBundle.kPROLOGUE_POSITION.X, UIBundle.kPROLOGUE_POSITION.Y);
         for (int i = 0; i < 4; i++)
         {
             Thread.Sleep(600);

@@ -80,4 +80,61 @@ public sealed class InputMapperTests
         Assert.Equal("가a\n\b", Poll(m, Mouse(0, 0, false)).TypedText.ToString());
         Assert.Equal("", Poll(m, Mouse(0, 0, false)).TypedText.ToString());
     }
+
+    [Fact]
+    public void A_key_tapped_and_released_between_two_polls_still_goes_down_then_up()
+    {
+        var m = new InputMapper();
+        Poll(m, Mouse(0, 0, false));
+        m.OnKeyDown(Keys.Space);                       // the window saw it; the poll below finds it up already
+        var f1 = Poll(m, Mouse(0, 0, false));
+        Assert.Equal(new[] { KeyCode.Space }.ToHashSet(), f1.KeysDown);
+        Assert.Contains(KeyCode.Space, f1.KeysHeld);
+        var f2 = Poll(m, Mouse(0, 0, false));
+        Assert.Equal(new[] { KeyCode.Space }.ToHashSet(), f2.KeysUp);
+        Assert.Empty(f2.KeysDown);
+        Assert.Empty(Poll(m, Mouse(0, 0, false)).KeysUp);
+
+        // A key still held when polled is one press, not two.
+        m.OnKeyDown(Keys.A);
+        Assert.Single(Poll(m, Mouse(0, 0, false), Keys.A).KeysDown);
+        Assert.Empty(Poll(m, Mouse(0, 0, false), Keys.A).KeysDown);
+    }
+
+    [Fact]
+    public void A_click_pressed_and_released_between_two_polls_is_a_touch_where_it_went_down()
+    {
+        var m = new InputMapper();
+        (int, int)? released = null;
+        m.TouchReleased += (win, _) => released = win;
+        Poll(m, Mouse(500, 500, false));
+        m.OnPointerPressed(330, 860);
+        var began = Poll(m, Mouse(600, 100, false)).Touches.Single();
+        Assert.Equal((TouchPhase.Began, new NVector2(100, 100)), (began.phase, began.position));
+        var ended = Poll(m, Mouse(600, 100, false)).Touches.Single();
+        Assert.Equal((TouchPhase.Ended, new NVector2(100, 100)), (ended.phase, ended.position));
+        Assert.Equal((330, 860), released);
+
+        // A press on a bar stays no touch, and a press the poll sees held is not doubled.
+        m.OnPointerPressed(100, 500);
+        Assert.Empty(Poll(m, Mouse(100, 500, false)).Touches);
+        Assert.Empty(Poll(m, Mouse(100, 500, false)).Touches);
+        m.OnPointerPressed(400, 500);
+        Assert.Equal(TouchPhase.Began, Poll(m, Mouse(400, 500, true)).Touches.Single().phase);
+        Assert.Equal(TouchPhase.Stationary, Poll(m, Mouse(400, 500, true)).Touches.Single().phase);
+    }
+
+    [Fact]
+    public void A_key_tapped_between_two_polls_is_still_pressed_once_and_then_released()
+    {
+        var m = new InputMapper();
+        Poll(m, Mouse(0, 0, false));
+        m.OnKeyDown(Keys.F12);
+        var tapped = Poll(m, Mouse(0, 0, false));
+        Assert.Contains(KeyCode.F12, tapped.KeysDown);
+        var after = Poll(m, Mouse(0, 0, false));
+        Assert.DoesNotContain(KeyCode.F12, after.KeysDown);
+        Assert.Contains(KeyCode.F12, after.KeysUp);
+        Assert.DoesNotContain(KeyCode.F12, after.KeysHeld);
+    }
 }

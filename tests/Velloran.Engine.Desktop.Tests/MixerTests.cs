@@ -132,14 +132,29 @@ public sealed class MixerTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_device_the_backend_is_silent_and_never_throws()
+    public void Without_a_device_the_backend_mixes_what_it_is_given_and_never_throws()
     {
         Environment.SetEnvironmentVariable("ALSOFT_DRIVERS", Environment.GetEnvironmentVariable("ALSOFT_DRIVERS") ?? "null");
         using var backend = MonoGameAudioBackend.TryCreate();
-        var s = Source();
-        backend.Play(s, Wav(44100, 2, 4410, 1000), 0);
+        var s = Source(); s.volume = 0.5f;
+        var other = Source();
+        backend.Play(s, Wav(44100, 2, 44100, 8192), 0);        // 0.25 full scale, halved by the source
+        backend.PlayOneShot(other, Wav(44100, 1, 44100, 4096), 1f); // 0.125, mono to both sides
+        backend.Mixer.WaitForDecoding();
+        var buf = new float[2 * 100];
+        backend.Mixer.Mix(buf, 100);
+        Assert.All(buf, x => Assert.Equal(0.25f * 0.5f + 0.125f, x, 3));
+
+        // Pumping (with a device or without) takes well under the clips' one second.
         for (int i = 0; i < 5; i++) backend.Pump();
+        Assert.Equal(2, backend.Mixer.VoiceCount);
         backend.Stop(s);
+        Assert.Equal(1, backend.Mixer.VoiceCount);              // stopping one source leaves the other's voice
+        backend.Mixer.Mix(buf, 100);
+        Assert.All(buf, x => Assert.Equal(0.125f, x, 3));
+        backend.Stop(other);
+        backend.Mixer.Mix(buf, 100);
+        Assert.All(buf, x => Assert.Equal(0f, x));
         backend.Pump();
     }
 }

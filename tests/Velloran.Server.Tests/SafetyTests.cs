@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using CsCheck;
+using Velloran.Server.Storage;
 
 namespace Velloran.Server.Tests;
 
@@ -126,20 +127,35 @@ public class SafetyTests
         Assert.Equal(ErrorCode.kERROR_UNAUTHORIZED, (int)foreign["ERROR"]!["CODE"]!);
     }
 
+    /// <summary>The player's stored document, private record and ledger, exactly as kept.</summary>
+    internal static async Task<string> StoredStateAsync(TestBackend t, Player p)
+    {
+        t.Backend.Service.Tokens.Check(p.Token, out _, out var sid);
+        PlayerSnapshot? seen = null;
+        await t.Backend.Store.ExecutePlayerAsync(p.Uuid, sid, null, "", (snapshot, _) =>
+        {
+            seen = snapshot;
+            return Task.FromResult(PlayerMutation.Refuse("{}"));
+        }, t.Clock.GetUtcNow().ToUnixTimeMilliseconds(), default);
+        var ledger = await t.Backend.Store.ReadLedgerAsync(p.Uuid, default);
+        return seen!.DocumentJson + "\n" + seen.PrivateJson + "\n" + string.Join("\n", ledger);
+    }
+
     [Fact]
     public async Task Malformed_bodies_answer_an_error_envelope_and_change_nothing()
     {
         await using var t = await TestBackend.StartAsync("sqlite");
         var p = await t.GuestAsync();
+        var other = await t.GuestAsync();
         await p.OkAsync("user", ApiType.kAPI_TYPE_USER_ATTENDANCE, new JsonObject { ["INDEX"] = 1, ["IS_AD"] = 0 });
-        var before = (await p.DocumentAsync())["ITEM"]!.ToJsonString();
+        var before = await StoredStateAsync(t, p);
         var functions = new[] { "user", "mail", "story", "shop", "mission", "onUpdateUserData", "onUpdateActiveDT", "storyCheat" };
         var keys = new[] { "INDEX", "IS_AD", "MAIL_ID", "SELECT", "SELECTED_ITEM", "NAME", "ITEM_CODE", "CHARACTER_INDEX", "NEXT_SCENE_NUMBER", "REWARD", "MAIL", "API_TYPE" };
         var values = Gen.OneOf(
             Gen.Int.Select(i => (JsonNode?)i), Gen.Long.Select(l => (JsonNode?)l.ToString()), Gen.String.Select(s => (JsonNode?)s),
             Gen.Const((JsonNode?)null), Gen.Const((JsonNode?)true), Gen.Double.Select(d => (JsonNode?)(double.IsFinite(d) ? d : 0)),
             Gen.Const((JsonNode?)new JsonObject { ["99999"] = "1" }), Gen.Const((JsonNode?)new JsonArray(1, 2)));
-        var gen = Gen.Select(Gen.Int[0, functions.Length - 1], Gen.Int[0, 12], Gen.Int[0, 3].SelectMany(n => Gen.Select(Gen.Int[0, keys.Length - 1], values).Array[n]), Gen.Int[0, 2]);
+        var gen = Gen.Select(Gen.Int[0, functions.Length - 1], Gen.Int[0, 12], Gen.Int[0, 3].SelectMany(n => Gen.Select(Gen.Int[0, keys.Length - 1], values).Array[n]), Gen.Int[0, 5]);
         var count = 0;
         await gen.SampleAsync(async sample =>
         {
@@ -147,55 +163,156 @@ public class SafetyTests
             var node = p.Node(api);
             foreach (var (ki, v) in pairs)
                 node[keys[ki]] = v?.DeepClone();
-            var body = mode switch { 0 => node.ToJsonString(), 1 => node.ToJsonString()[..(node.ToJsonString().Length / 2)], _ => "[" + node.ToJsonString() };
-            var answer = await t.CallRawAsync(functions[fi] == "storyCheat" ? "user" : functions[fi], body, p.Token);
-            Assert.NotNull(JsonNode.Parse(answer));
-            Interlocked.Increment(ref count);
+            if (mode == 3)
+                node["UUID"] = other.Uuid;
+            // The activity report reads no API type, so a text one is not broken there.
+            if (mode == 4 && functions[fi] == "onUpdateActiveDT")
+                mode = 0;
+            if (mode == 4)
+                node["API_TYPE"] = api.ToString();
+            var text = node.ToJsonString();
+            // Every body is broken in one way: cut short, not an object, someone else's, a number as
+            // text, a key given twice, or a text that is no text.
+            var body = mode switch
+            {
+                0 => text[..(text.Length / 2)],
+                1 => "[" + text + "]",
+                2 => text[..^1] + ",\"UUID\":\"" + p.Uuid + "\"}",
+                5 => text[..^1] + ",\"NAME\":\"\\ud800\"}",
+                _ => text,
+            };
+            var answer = await t.CallRawAsync(functions[fi], body, p.Token, "malformed-" + Interlocked.Increment(ref count));
+            Assert.True(JsonNode.Parse(answer)?["ERROR"] is JsonObject, body + " -> " + answer);
         }, iter: 300, threads: 1);
         Assert.Equal(300, count);
         foreach (var body in new[] { "", "null", "42", "{", "{\"UUID\":1}", new string('x', 70_000), "\u0000\u0001" })
             Assert.Contains("\"ERROR\"", await t.CallRawAsync("shop", body, p.Token));
-        // Gems may only have come from rewards the fuzz could legitimately trigger; none of them pays gems out of thin air here.
-        var after = await p.DocumentAsync();
-        Assert.True(after["ITEM"]!["200"]!["QTY"]!.GetValue<int>() >= 0);
-        Assert.NotNull(before);
+        Assert.Equal(before, await StoredStateAsync(t, p));
     }
 
-    [Fact]
-    public async Task Answered_changes_survive_a_hard_restart_during_load()
+    private static async Task<JsonObject> SendAsync(HttpClient http, HttpMethod method, string path, string? body, string? bearer = null,
+        string? key = null, string? adminKey = null, string? offerwallKey = null)
+    {
+        using var req = new HttpRequestMessage(method, path);
+        if (body != null)
+            req.Content = new StringContent(body, System.Text.Encoding.UTF8, "text/plain");
+        if (bearer != null)
+            req.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", bearer);
+        if (key != null)
+            req.Headers.Add("Idempotency-Key", key);
+        if (adminKey != null)
+            req.Headers.Add("X-Admin-Key", adminKey);
+        if (offerwallKey != null)
+            req.Headers.Add("X-Offerwall-Key", offerwallKey);
+        using var res = await http.SendAsync(req);
+        var text = await res.Content.ReadAsStringAsync();
+        return JsonNode.Parse(text) is JsonObject o ? o : new JsonObject { ["ARRAY"] = JsonNode.Parse(text) };
+    }
+
+    /// <summary>One player of the load: what was answered, and the request whose answer was lost.</summary>
+    private sealed class Buyer(string secret)
+    {
+        public string Secret { get; } = secret;
+        public string Uuid { get; set; } = "";
+        public string Token { get; set; } = "";
+        public List<(string Key, int Qty)> Answered { get; } = new();
+        public (string Key, string Body)? Lost { get; set; }
+    }
+
+    [Theory]
+    [MemberData(nameof(Stores.Kinds), MemberType = typeof(Stores))]
+    public async Task Answered_changes_survive_a_kill_of_the_server_process_under_load_and_a_lost_answer_is_retried_once(string kind)
     {
         var dir = Path.Combine(Path.GetTempPath(), "velloran-kill-" + Guid.NewGuid().ToString("N"));
-        var t = await TestBackend.StartAsync("sqlite", dir);
-        var p = await t.GuestAsync();
-        var lastAnswered = -1;
-        using var cts = new CancellationTokenSource();
-        var load = Task.Run(async () =>
+        var environment = new Dictionary<string, string>();
+        if (kind == "postgresql")
+            environment["VELLORAN_DB"] = await TestBackend.NewPostgresSchemaAsync();
+        var args = new[] { "--urls", "http://127.0.0.1:0", "--data", dir, "--tables", TestBackend.FixtureDirectory };
+        var server = await ServerProcess.StartAsync(args, environment);
+        try
         {
-            for (var i = 0; !cts.IsCancellationRequested; i++)
+            var buyers = Enumerable.Range(0, 8).Select(i => new Buyer("kill-test-device-secret-" + i + "-" + Guid.NewGuid().ToString("N"))).ToArray();
+            var offerwallKey = File.ReadAllText(Path.Combine(dir, "offerwall.key")).Trim();
+            string Body(Buyer b, int api, string extra)
+                => $"{{\"UUID\":\"{b.Uuid}\",\"LOCAL_DT\":\"{DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()}\",\"API_TYPE\":{api},\"SERVER_VERSION\":1{extra}}}";
+            using (var http = new HttpClient { BaseAddress = server.BaseAddress })
             {
-                try
+                foreach (var b in buyers)
                 {
-                    var a = await p.CallAsync("story", ApiType.kAPI_TYPE_STORY_INPUT_NAME, new JsonObject { ["NAME"] = "N" + i });
-                    if (a["SERVER"] != null)
-                        lastAnswered = i;
+                    var session = await SendAsync(http, HttpMethod.Post, "/v1/auth/anonymous", $"{{\"DEVICE_SECRET\":\"{b.Secret}\"}}");
+                    (b.Uuid, b.Token) = ((string)session["UUID"]!, (string)session["ID_TOKEN"]!);
+                    await SendAsync(http, HttpMethod.Post, "/v1/offerwall/credit",
+                        $"{{\"UUID\":\"{b.Uuid}\",\"NAME\":\"kill\",\"REWARD\":100000,\"TRANSACTION_ID\":\"{b.Uuid}\"}}", offerwallKey: offerwallKey);
+                    var collected = await SendAsync(http, HttpMethod.Post, "/v1/functions/shop", Body(b, ApiType.kAPI_TYPE_SHOP_OFFERWALL, ",\"NAME\":\"kill\",\"REWARD\":1"), b.Token, b.Uuid + "-credit");
+                    Assert.Equal(100000, (int)collected["OBTAIN_ITEM"]!["200"]!["QTY"]!);
                 }
-                catch (Exception)
+                // Every buyer buys one object after another; the server is killed while they do.
+                var answeredTotal = 0;
+                var load = buyers.Select(b => Task.Run(async () =>
                 {
-                    break;
-                }
+                    for (var n = 0; ; n++)
+                    {
+                        var key = b.Uuid + "-buy-" + n;
+                        var body = Body(b, ApiType.kAPI_TYPE_SHOP_PURCHASE, ",\"INDEX\":3501");
+                        b.Lost = (key, body);
+                        JsonObject answer;
+                        try
+                        {
+                            answer = await SendAsync(http, HttpMethod.Post, "/v1/functions/shop", body, b.Token, key);
+                        }
+                        catch (HttpRequestException)
+                        {
+                            return;
+                        }
+                        b.Answered.Add((key, (int)answer["ITEM"]!["3501"]!["QTY"]!));
+                        b.Lost = null;
+                        Interlocked.Increment(ref answeredTotal);
+                    }
+                })).ToArray();
+                while (Volatile.Read(ref answeredTotal) < 200 && !load.Any(l => l.IsCompleted))
+                    await Task.Delay(10);
+                await server.KillAsync();
+                await Task.WhenAll(load);
+                Assert.Contains(buyers, b => b.Lost != null);
             }
-        });
-        await Task.Delay(700);
-        cts.Cancel();
-        // Stop the service under the running load, then start a fresh one on the same files.
-        await t.Backend.DisposeAsync();
-        await load;
-        await t.RestartAsync();
-        var again = await t.GuestAsync(p.Secret);
-        Assert.Equal(p.Uuid, again.Uuid);
-        var name = (string)(await again.DocumentAsync())["NAME"]!;
-        Assert.True(lastAnswered > 0);
-        Assert.True(name == "N" + lastAnswered || name == "N" + (lastAnswered + 1), $"last answered N{lastAnswered}, stored {name}");
-        await t.DisposeAsync();
+
+            await using var again = await ServerProcess.StartAsync(args, environment);
+            using var http2 = new HttpClient { BaseAddress = again.BaseAddress };
+            var adminKey = File.ReadAllText(Path.Combine(dir, "admin.key")).Trim();
+            foreach (var b in buyers)
+            {
+                // Each answer counted one more object, in order.
+                Assert.Equal(Enumerable.Range(1, b.Answered.Count), b.Answered.Select(a => a.Qty));
+                var session = await SendAsync(http2, HttpMethod.Post, "/v1/auth/anonymous", $"{{\"DEVICE_SECRET\":\"{b.Secret}\"}}");
+                Assert.Equal(b.Uuid, (string)session["UUID"]!);
+                var token = (string)session["ID_TOKEN"]!;
+                var expected = b.Answered.Count;
+                if (b.Lost is var (lostKey, lostBody))
+                {
+                    // The answer never came: the client sends the same request again, and it counts once
+                    // whether or not it was committed before the kill.
+                    var retried = await SendAsync(http2, HttpMethod.Post, "/v1/functions/shop", lostBody, token, lostKey);
+                    Assert.Equal(expected + 1, (int)retried["ITEM"]!["3501"]!["QTY"]!);
+                    var twice = await SendAsync(http2, HttpMethod.Post, "/v1/functions/shop", lostBody, token, lostKey);
+                    Assert.Equal(retried.ToJsonString(), twice.ToJsonString());
+                    expected++;
+                }
+                var doc = await SendAsync(http2, HttpMethod.Post, "/v1/functions/user", Body(b, ApiType.kAPI_TYPE_USER_GET_ALL, ""), token, Guid.NewGuid().ToString("N"));
+                Assert.Equal(expected, (int)doc["ITEM"]!["3501"]!["QTY"]!);
+                Assert.Equal(100000 - 2 * expected, (int)doc["ITEM"]!["200"]!["QTY"]!);
+                var ledger = (await SendAsync(http2, HttpMethod.Get, "/v1/admin/ledger?uuid=" + b.Uuid, null, adminKey: adminKey))["ARRAY"]!.AsArray();
+                var objects = ledger.Where(r => (int)r!["ITEM_CODE"]! == 3501).ToList();
+                Assert.Equal(expected, objects.Count);
+                Assert.Equal(objects.Count, objects.Select(r => (string)r!["KEY"]!).Distinct().Count());
+                Assert.All(b.Answered, a => Assert.Contains(objects, r => (string)r!["KEY"]! == a.Key));
+                Assert.Equal(100000 - 2 * expected, ledger.Where(r => (int)r!["ITEM_CODE"]! == 200).Sum(r => (long)r!["DELTA"]!));
+                Assert.All(ledger, r => Assert.True((long)r!["BALANCE"]! >= 0));
+            }
+        }
+        finally
+        {
+            await server.DisposeAsync();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
     }
 }

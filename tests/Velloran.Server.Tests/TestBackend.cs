@@ -33,26 +33,30 @@ public sealed class TestBackend : IAsyncDisposable
         return string.IsNullOrWhiteSpace(cs) ? null : cs;
     }
 
-    public static async Task<TestBackend> StartAsync(string kind, string? dataDirectory = null, string? tablesDirectory = null)
+    /// <summary>Settings a test changes from the defaults, applied at every (re)start.</summary>
+    public Action<BackendOptions>? Configure { get; init; }
+
+    public static async Task<TestBackend> StartAsync(string kind, string? dataDirectory = null, string? tablesDirectory = null, Action<BackendOptions>? configure = null)
     {
         var dir = dataDirectory ?? Path.Combine(Path.GetTempPath(), "velloran-test-" + Guid.NewGuid().ToString("N"));
-        string? db = null;
-        if (kind == "postgresql")
-        {
-            var cs = PostgresConnection() ?? throw new InvalidOperationException("VELLORAN_TEST_PG is not set");
-            // Each test gets its own schema so runs do not see each other.
-            var schema = "t" + Guid.NewGuid().ToString("N")[..12];
-            await using (var c = new NpgsqlConnection(cs))
-            {
-                await c.OpenAsync();
-                await using var cmd = new NpgsqlCommand("CREATE SCHEMA " + schema, c);
-                await cmd.ExecuteNonQueryAsync();
-            }
-            db = new NpgsqlConnectionStringBuilder(cs) { SearchPath = schema }.ConnectionString;
-        }
-        var t = new TestBackend(dir, db, tablesDirectory ?? FixtureDirectory);
+        var db = kind == "postgresql" ? await NewPostgresSchemaAsync() : null;
+        var t = new TestBackend(dir, db, tablesDirectory ?? FixtureDirectory) { Configure = configure };
         await t.RestartAsync();
         return t;
+    }
+
+    /// <summary>A connection string to a schema of its own, so that runs do not see each other.</summary>
+    public static async Task<string> NewPostgresSchemaAsync()
+    {
+        var cs = PostgresConnection() ?? throw new InvalidOperationException("VELLORAN_TEST_PG is not set");
+        var schema = "t" + Guid.NewGuid().ToString("N")[..12];
+        await using (var c = new NpgsqlConnection(cs))
+        {
+            await c.OpenAsync();
+            await using var cmd = new NpgsqlCommand("CREATE SCHEMA " + schema, c);
+            await cmd.ExecuteNonQueryAsync();
+        }
+        return new NpgsqlConnectionStringBuilder(cs) { SearchPath = schema }.ConnectionString;
     }
 
     public async Task RestartAsync()
@@ -79,6 +83,7 @@ public sealed class TestBackend : IAsyncDisposable
         Directory.CreateDirectory(Path.Combine(DataDirectory, "content", "AOS", "3"));
         await File.WriteAllTextAsync(Path.Combine(DataDirectory, "content", "AOS", "3", "BundleData.json"), "{\"MANIFEST_NAME\":\"Android\"}");
         options.ContentDirectory = Path.Combine(DataDirectory, "content");
+        Configure?.Invoke(options);
         return options;
     }
 

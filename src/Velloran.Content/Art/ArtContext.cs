@@ -151,7 +151,7 @@ internal sealed class ArtContext
     }
 
     /// <summary>Paints an illustration or a background, scaled to cover a box of w x h from the design size.</summary>
-    public void PaintPicture(SKCanvas c, string name, float w, float h)
+    public void PaintPicture(SKCanvas c, string name, float w, float h, bool withoutSkyBody = false)
     {
         var landscape = name == "Puzzle";
         var dw = landscape ? 1280f : 720f;
@@ -170,7 +170,7 @@ internal sealed class ArtContext
         }
         else if (SplitBackground(name) is { } bg)
         {
-            ScenePainter.Paint(c, dw, dh, m_Scenes[bg.Scene]["layers"], m_Moods[bg.Mood], Ink, name);
+            ScenePainter.Paint(c, dw, dh, m_Scenes[bg.Scene]["layers"], m_Moods[bg.Mood], Ink, name, withoutSkyBody);
         }
         else
         {

@@ -295,14 +295,21 @@ internal sealed class ArtPlan
     /// </summary>
     internal static void PaintWideBackground(SKCanvas c, ArtContext art, string name)
     {
-        using var recorder = new SKPictureRecorder();
         var frame = SKRect.Create(ScreenWidth, BackgroundHeight);
-        using (var scene = recorder.BeginRecording(frame))
+        SKPicture Record(bool withoutSkyBody)
         {
-            art.PaintPicture(scene, name, ScreenWidth, BackgroundHeight);
+            using var recorder = new SKPictureRecorder();
+            using (var scene = recorder.BeginRecording(frame))
+            {
+                art.PaintPicture(scene, name, ScreenWidth, BackgroundHeight, withoutSkyBody);
+            }
+
+            return recorder.EndRecording();
         }
 
-        using var picture = recorder.EndRecording();
+        using var picture = Record(withoutSkyBody: false);
+        // The sides mirror the scene without its moon: one sky has one moon.
+        using var mirrored = Record(withoutSkyBody: true);
         var side = (BackgroundWidth - ScreenWidth) / 2f;
         (float Clip, float Origin, float Flip)[] parts =
         [
@@ -316,7 +323,7 @@ internal sealed class ArtPlan
             c.ClipRect(SKRect.Create(clip, 0, flip > 0 ? ScreenWidth : side, BackgroundHeight));
             c.Translate(origin, 0);
             c.Scale(flip, 1f);
-            c.DrawPicture(picture);
+            c.DrawPicture(flip > 0 ? picture : mirrored);
             c.Restore();
         }
     }

@@ -5,7 +5,7 @@ namespace Velloran.Content.Art;
 /// <summary>Full-screen overlays for the screen-effect layer: mostly transparent so the scene shows through.</summary>
 internal static class OverlayPainter
 {
-    public static readonly string[] Kinds = ["rain", "snow", "lanterns", "vignette", "flash"];
+    public static readonly string[] Kinds = ["rain", "snow", "lanterns", "vignette", "flash", "fog"];
 
     public static void Paint(SKCanvas c, ArtContext art, RecipeNode n, float w, float h)
     {
@@ -53,6 +53,23 @@ internal static class OverlayPainter
                     var x = rng.Range(0.05f, 0.95f) * w;
                     Ink.Glow(c, x, y, r * 5, ink.Palette["lantern"], 0.45f);
                     ScenePainter.Lantern(c, ink.Scaled(r / 30f), null, x, y, r, i % 3 == 0 ? ink.Palette["lantern_red"] : ink.Palette["amber"]);
+                }
+
+                break;
+            }
+
+            case "fog":
+            {
+                // Soft seeded banks of mist, thickest along the lower half where a harbour's water and pier lie.
+                var color = n.Has("color") ? n.Color("color") : ink.Palette["linen"];
+                int banks = (int)n.Num("count", 7);
+                for (int i = 0; i < banks; i++)
+                {
+                    float y = h * (0.42f + 0.5f * rng.Float());
+                    float bh = h * (0.05f + 0.06f * rng.Float());
+                    float a = n.Num("strength", 0.32f) * (0.6f + 0.4f * rng.Float());
+                    using var p = Ink.Vertical(new SKRect(0, y - bh, w, y + bh), [Ink.Alpha(color, 0), Ink.Alpha(color, a), Ink.Alpha(color, 0)], [0, 0.5f, 1]);
+                    c.DrawRect(0, y - bh, w, 2 * bh, p);
                 }
 
                 break;

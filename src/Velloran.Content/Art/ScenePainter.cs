@@ -19,11 +19,20 @@ internal static class ScenePainter
         "glow", "fog", "vignette", "beam", "fill", "desk", "bottles", "ropes",
     ];
 
-    public static void Paint(SKCanvas canvas, float w, float h, RecipeNode layers, Mood mood, Ink ink, string seed)
+    /// <summary>
+    /// Paints the scene's layers in order. <paramref name="withoutSkyBody"/> leaves out the moon (or the
+    /// sun that stands in for it at dawn): the mirrored sides of a wide background would repeat it as a second one.
+    /// </summary>
+    public static void Paint(SKCanvas canvas, float w, float h, RecipeNode layers, Mood mood, Ink ink, string seed, bool withoutSkyBody = false)
     {
         var rng = new Rng(seed);
         foreach (var layer in layers.Items())
         {
+            if (withoutSkyBody && layer.Str("kind") == "moon")
+            {
+                continue;
+            }
+
             PaintLayer(canvas, w, h, layer, mood, ink, rng);
         }
     }

@@ -72,13 +72,14 @@ internal sealed class SpritePainter
                 using var sp = Ink.Solid(Ink.Dark(color, 0.55f));
                 c.DrawPath(shadow, sp);
                 using var body = Ink.RoundRect(inset, inset, w - (2 * inset), h - (2 * inset) - 5, r);
-                using (var fill = Ink.Vertical(body.Bounds, Ink.Light(color, 0.25f), Ink.Dark(color, 0.12f)))
+                // A gentle gloss: a brighter face or a taller shine would wash out the label across its middle.
+                using (var fill = Ink.Vertical(body.Bounds, Ink.Light(color, 0.12f), Ink.Dark(color, 0.12f)))
                 {
                     c.DrawPath(body, fill);
                 }
 
-                using var shine = Ink.RoundRect(inset + (r * 0.5f), inset + 4, w - (2 * inset) - r, (h - (2 * inset)) * 0.32f, r * 0.5f);
-                using var shineP = Ink.Solid(Ink.Alpha(SKColors.White, 0.22f));
+                using var shine = Ink.RoundRect(inset + (r * 0.5f), inset + 4, w - (2 * inset) - r, (h - (2 * inset)) * 0.22f, r * 0.5f);
+                using var shineP = Ink.Solid(Ink.Alpha(SKColors.White, 0.16f));
                 c.DrawPath(shine, shineP);
                 ink.Outline(c, shadow);
                 ink.Outline(c, body, 0.6f);
@@ -96,12 +97,7 @@ internal sealed class SpritePainter
                     c.DrawPath(body, fill);
                 }
 
-                if (n.Has("frame"))
-                {
-                    using var frame = Ink.RoundRect(inset + 6, inset + 6, w - (2 * inset) - 12, h - (2 * inset) - 12, Math.Max(2, r - 6));
-                    ink.Stroke(c, frame, n.Color("frame"), 3);
-                }
-
+                // The header is painted before the frame, so the frame runs unbroken over it.
                 if (n.Has("header"))
                 {
                     c.Save();
@@ -109,6 +105,12 @@ internal sealed class SpritePainter
                     using var hp = Ink.Vertical(new SKRect(0, 0, w, n.Num("headerHeight", 24)), Ink.Light(n.Color("header"), 0.15f), n.Color("header"));
                     c.DrawRect(0, 0, w, n.Num("headerHeight", 24), hp);
                     c.Restore();
+                }
+
+                if (n.Has("frame"))
+                {
+                    using var frame = Ink.RoundRect(inset + 6, inset + 6, w - (2 * inset) - 12, h - (2 * inset) - 12, Math.Max(2, r - 6));
+                    ink.Stroke(c, frame, n.Color("frame"), 3);
                 }
 
                 if (n.Bool("outline", true))

@@ -67,7 +67,7 @@ public sealed class AssetCatalogue
                 catalogue.AddAtlas(atlas.Name, names, shipped: true);
         }
         // The build copies every generated clip into the shipped resources as well.
-        foreach (var (file, folder, extension) in new[] { ("music.json", "Sounds/BGM/", ".wav"), ("effects.json", "Sounds/SFX/", ".wav") })
+        foreach (var (file, folder, extension) in new[] { ("music.json", "Sounds/BGM/", Sound.SoundGenerator.MusicExtension), ("effects.json", "Sounds/SFX/", ".wav") })
         {
             var recipe = RecipeNode.Load(Path.Combine(contentRoot, "sound", file), null);
             foreach (var node in recipe[file == "music.json" ? "music" : "effects"].Items())

@@ -24,6 +24,7 @@ public static class ContentLinter
         ReachabilityRules.Check(context);
         CollectionRules.Check(context);
         ServerDataRules.Check(context);
+        ScreenAssetRules.Check(context);
         return context.Findings
             .Distinct()
             .OrderBy(static f => f.File, StringComparer.Ordinal)

@@ -5,7 +5,8 @@ namespace Velloran.Content.Sound;
 
 /// <summary>
 /// Synthesises every music loop and sound effect from content/sound/music.json and effects.json into
-/// "Sounds/BGM/{name}.wav" (44.1 kHz mono, seamless loops) and "Sounds/SFX/{name}.wav" (22.05 kHz mono).
+/// "Sounds/BGM/{name}.ogg" (44.1 kHz mono, seamless loops, OGG Vorbis where the machine's ffmpeg
+/// can write it, else ".wav") and "Sounds/SFX/{name}.wav" (22.05 kHz mono: short, and played at once).
 /// </summary>
 public static class SoundGenerator
 {
@@ -24,12 +25,26 @@ public static class SoundGenerator
         "ZAWAZAWA", "TOASTSTING",
     ];
 
-    public static GenerationReport GenerateAll(string contentRoot, string outRoot)
+    /// <summary>The music files' extension this machine's build writes.</summary>
+    public static string MusicExtension => MusicExtensionFor(OggEncoder.Program);
+
+    public static string MusicExtensionFor(string? vorbisProgram) => vorbisProgram is null ? ".wav" : ".ogg";
+
+    public static GenerationReport GenerateAll(string contentRoot, string outRoot) => Generate(contentRoot, outRoot, OggEncoder.Program);
+
+    /// <summary>As <see cref="GenerateAll"/> with the Vorbis encoder given (none: music as WAV).</summary>
+    public static GenerationReport Generate(string contentRoot, string outRoot, string? vorbisProgram)
     {
         var report = new GenerationReport();
+        var musicExtension = MusicExtensionFor(vorbisProgram);
+        byte[] Music(RecipeNode recipe)
+        {
+            var wav = WavFile.Encode(MusicComposer.Compose(recipe), MusicComposer.SampleRate, 1);
+            return vorbisProgram is null ? wav : OggEncoder.Encode(vorbisProgram, wav);
+        }
         var music = Index(RecipeNode.Load(Path.Combine(contentRoot, "sound", "music.json"), null), "music", MusicNames);
         var effects = Index(RecipeNode.Load(Path.Combine(contentRoot, "sound", "effects.json"), null), "effects", EffectNames);
-        var work = music.Select(m => (Path: $"Sounds/BGM/{m.Key}.wav", Render: (Func<byte[]>)(() => WavFile.Encode(MusicComposer.Compose(m.Value), MusicComposer.SampleRate, 1))))
+        var work = music.Select(m => (Path: $"Sounds/BGM/{m.Key}{musicExtension}", Render: (Func<byte[]>)(() => Music(m.Value))))
             .Concat(effects.Select(e => (Path: $"Sounds/SFX/{e.Key}.wav", Render: (Func<byte[]>)(() => WavFile.Encode(EffectSynth.Render(e.Value), EffectSynth.SampleRate, 1)))))
             .ToList();
         var errors = new ConcurrentQueue<Exception>();

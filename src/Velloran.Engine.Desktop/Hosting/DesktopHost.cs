@@ -2,23 +2,47 @@ using System.Diagnostics;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
+using XnaColor = Microsoft.Xna.Framework.Color;
 
 namespace Velloran.Engine.Desktop;
 
 /// <summary>
 /// The game's window: portrait, letterboxed, resizable, F11 for full screen. Each frame it
-/// turns mouse and keys into touches, runs the world, builds the draw list and draws it, unless
-/// the list is the same as the one on screen: then the picture stays and nothing is drawn, so a
-/// reader resting on a line costs almost nothing.
+/// turns mouse and keys into touches, runs the world, builds the draw list and compares it with
+/// the one on screen. The picture lives in a kept canvas: only the rectangles where the list
+/// changed are drawn again and the canvas is shown; when nothing changed nothing is drawn at
+/// all, and a hidden, minimised or unfocused window draws nothing. With no input and no change
+/// for a moment the loop slows down and waits for window events instead, so a screen at rest
+/// costs almost nothing even on a software renderer.
 /// </summary>
 public sealed class DesktopHost : Game
 {
-    /// <summary>Even an unchanged picture is drawn again this often, in case a repaint request was missed.</summary>
+    /// <summary>Without repaint requests from the window system an unchanged picture is shown again this often.</summary>
     private const double kREFRESH_SECONDS = 2.0;
+    /// <summary>With no input for this long and no change on screen for <see cref="kCALM_SECONDS"/>, the loop slows down.</summary>
+    private const double kIDLE_INPUT_SECONDS = 1.0;
+    private const double kCALM_SECONDS = 0.5;
+    /// <summary>Frame time of a slowed loop: the world still runs (timers, audio refills every 50 ms, downloads) but seldom.</summary>
+    private const double kIDLE_FRAME_SECONDS = 0.05;
+    /// <summary>
+    /// Frame time of ambient animation: with nobody touching for <see cref="kIDLE_INPUT_SECONDS"/>
+    /// and only the same small parts of the picture changing frame after frame (a pulsing
+    /// caption, a blink, twinkling lights), 15 pictures a second are enough, and each picture
+    /// shown costs the whole window's copy to the screen. Changes that move about (text being
+    /// typed, falling snow, a slide) are not ambient and keep the full rate.
+    /// </summary>
+    private const double kAMBIENT_FRAME_SECONDS = 1.0 / 15;
+    /// <summary>Share of the view a frame may change and still count as ambient animation.</summary>
+    private const double kAMBIENT_AREA = 0.15;
+    /// <summary>How long the damage must stay in the same rectangles before it counts as ambient.</summary>
+    private const double kAMBIENT_STEADY_SECONDS = 0.5;
+    /// <summary>Movements smaller than this share of a pixel are not drawn until they add up.</summary>
+    private const float kSUBPIXEL = 0.25f;
 
     private readonly DesktopHostOptions m_Options;
     private readonly GraphicsDeviceManager m_Graphics;
     private readonly InputMapper m_InputMapper = new();
+    private readonly GamepadMapper m_GamepadMapper = new();
     private readonly InputFrame m_Input = new();
     private readonly FontLibrary m_Fonts;
     private readonly Stopwatch m_Clock = Stopwatch.StartNew();
@@ -27,12 +51,33 @@ public sealed class DesktopHost : Game
     private FontStashTextMeasurer? m_Measurer;
     private MonoGameAudioBackend? m_Audio;
     private SdlExposeWatch? m_Expose;
+    private readonly SdlWindowState m_WindowState = new();
+    private readonly DrawDamage m_Damage = new();
+    private RenderTarget2D? m_Canvas;
+    private enum FrameWork { None, Present, Regions, Full }
+    private FrameWork m_Work;
+    private double m_LastInput, m_LastChange;
+    /// <summary>
+    /// Until then the canvas is shown every frame: a window that was just mapped or resized can
+    /// drop the first pictures shown into it before the window system is ready, and no repaint
+    /// request follows.
+    /// </summary>
+    private double m_PresentUntil;
+    private const double kSETTLE_SECONDS = 1.0;
+    private bool m_Hidden;
     private double m_LastTick, m_LastDraw;
-    private bool m_ForceRedraw = true, m_DrawPending, m_Applying, m_Focused = true;
+    private bool m_ForceRedraw = true, m_Applying, m_Focused = true;
     private (int w, int h) m_WindowedSize;
+    private Point m_WindowedPosition;
     private bool m_IsFullScreen;
     private int m_FrameRate = -1;
     private double m_FrameSeconds = 1.0 / 60.0;
+    private bool m_ScreenshotPending;
+
+    /// <summary>Where the gamepad is read from; tests hand in a scripted pad.</summary>
+    public Func<GamePadState> GamepadSource { get; set; } = static () => GamePad.GetState(PlayerIndex.One);
+    /// <summary>Raised with the file a screenshot (F12) was written to, or with null and the reason when it could not be.</summary>
+    public event Action<string?, string?>? ScreenshotTaken;
 
     /// <summary>Raised once the window and device exist, before the first frame: the app builds its scene here.</summary>
     public event Action<DesktopHost>? Started;
@@ -42,6 +87,12 @@ public sealed class DesktopHost : Game
     /// <summary>Frames that were drawn, and frames whose unchanged picture was kept.</summary>
     public long DrawnFrames { get; private set; }
     public long SkippedFrames { get; private set; }
+    /// <summary>Frames drawn only in their damaged rectangles (a subset of <see cref="DrawnFrames"/>).</summary>
+    public long PartialFrames { get; private set; }
+    /// <summary>Frames run while the window could not be seen (hidden, minimised, unfocused): nothing was drawn.</summary>
+    public long HiddenFrames { get; private set; }
+    /// <summary>True while the loop runs slowed down (nothing changes, nobody touches).</summary>
+    public bool Idle { get; private set; }
     /// <summary>The game view in window pixels from the top-left.</summary>
     public (int x, int y, int width, int height) View { get; private set; }
     public DrawList LastDrawList => m_Shown;
@@ -52,6 +103,9 @@ public sealed class DesktopHost : Game
     {
         m_Options = options ?? new DesktopHostOptions();
         m_Fonts = m_Options.Fonts ?? FontLibrary.Shared;
+        // A software renderer wakes one thread per core for every picture; for a small window
+        // that costs more than it draws. A few threads keep full redraws quick.
+        NativeEnvironment.SetDefault("LP_NUM_THREADS", Math.Clamp(Environment.ProcessorCount / 4, 1, 4).ToString(System.Globalization.CultureInfo.InvariantCulture));
         m_Graphics = new GraphicsDeviceManager(this)
         {
             GraphicsProfile = GraphicsProfile.HiDef,
@@ -71,12 +125,14 @@ public sealed class DesktopHost : Game
     protected override void Initialize()
     {
         var (w, h) = ChooseWindowSize();
+        var placement = RestorePlacement(ref w, ref h);
         m_WindowedSize = (w, h);
         m_Graphics.PreferredBackBufferWidth = w;
         m_Graphics.PreferredBackBufferHeight = h;
         m_Graphics.ApplyChanges();
         Window.ClientSizeChanged += (_, _) => OnResized();
         Window.TextInput += (_, e) => m_InputMapper.OnTextInput(e.Character);
+        Window.KeyDown += (_, e) => m_InputMapper.OnKeyDown(e.Key);
         Activated += (_, _) => SetFocus(true);
         Deactivated += (_, _) => SetFocus(false);
         m_InputMapper.TouchReleased += (win, _) =>
@@ -85,6 +141,8 @@ public sealed class DesktopHost : Game
         };
 
         Application.QuitHandler = Exit;
+        // Work handed to the main thread (a reply, a finished download) ends a slowed frame's wait.
+        World.WorkPosted = m_WindowState.Wake;
         Application.OpenUrlHandler = UrlOpener.Open;
         Application.VibrateHandler = () => { };
 
@@ -94,12 +152,42 @@ public sealed class DesktopHost : Game
         TextMetrics.Measurer = m_Measurer;
         UpdateView();
         base.Initialize();
+        if (placement is not null)
+        {
+            try { Window.Position = new Point(placement.X, placement.Y); }
+            catch (Exception ex) { EngineLog.Warning($"The window could not be moved to its remembered place: {ex.Message}"); }
+            if (placement.FullScreen) Screen.fullScreen = true;
+        }
+    }
+
+    /// <summary>The remembered placement fitted to this display, its size taken unless the options name one.</summary>
+    private WindowPlacement? RestorePlacement(ref int w, ref int h)
+    {
+        if (m_Options.Preferences is not { } store || WindowPlacement.Load(store) is not { } stored) return null;
+        var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        var fitted = stored.FitTo(mode.Width, mode.Height);
+        if (m_Options.WindowWidth is null) (w, h) = (fitted.Width, fitted.Height);
+        return fitted;
+    }
+
+    /// <summary>Stores the windowed size and place and whether the game was full screen, for the next start.</summary>
+    public void SavePlacement()
+    {
+        if (m_Options.Preferences is not { } store) return;
+        var pos = m_IsFullScreen ? m_WindowedPosition : Window.Position;
+        new WindowPlacement(pos.X, pos.Y, m_WindowedSize.w, m_WindowedSize.h, m_IsFullScreen).Save(store);
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        SavePlacement();
+        base.OnExiting(sender, args);
     }
 
     protected override void LoadContent()
     {
         m_Renderer = new DrawListRenderer(GraphicsDevice, m_Fonts, releasePixelsAfterUpload: true);
-        m_Expose = new SdlExposeWatch();
+        m_Expose = new SdlExposeWatch { PointerPressed = m_InputMapper.OnPointerPressed };
         if (!m_Expose.Active) EngineLog.Info($"Window repaint requests are not visible to the host; an unchanged picture is redrawn every {kREFRESH_SECONDS} s");
         if (m_Options.EnableAudio)
         {
@@ -157,6 +245,12 @@ public sealed class DesktopHost : Game
         Screen.SetSize(View.width, View.height);
     }
 
+    /// <summary>
+    /// Full screen is a borderless window over the whole display rather than the window
+    /// system's full-screen state: that state needs a window manager to carry it out, and where
+    /// none does, the window kept its size while the framework drew a display-sized picture into
+    /// it, cropped. A borderless window placed and sized by the program works with or without one.
+    /// </summary>
     private void ApplyFullScreen(bool full)
     {
         if (full == m_IsFullScreen) return;
@@ -166,22 +260,35 @@ public sealed class DesktopHost : Game
         {
             if (full)
             {
+                m_WindowedPosition = Window.Position;
                 var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+                Window.IsBorderless = true;
                 m_Graphics.PreferredBackBufferWidth = mode.Width;
                 m_Graphics.PreferredBackBufferHeight = mode.Height;
+                m_Graphics.ApplyChanges();
+                Window.Position = Point.Zero;
             }
             else
             {
+                Window.IsBorderless = false;
                 m_Graphics.PreferredBackBufferWidth = m_WindowedSize.w;
                 m_Graphics.PreferredBackBufferHeight = m_WindowedSize.h;
+                m_Graphics.ApplyChanges();
+                Window.Position = m_WindowedPosition;
             }
-            m_Graphics.IsFullScreen = full;
-            m_Graphics.ApplyChanges();
         }
         catch (Exception ex) { EngineLog.Warning($"Full screen could not be {(full ? "entered" : "left")}: {ex.Message}"); }
         finally { m_Applying = false; }
         UpdateView();
         m_ForceRedraw = true;
+    }
+
+    /// <summary>Makes the back buffer the window's real client size when they differ (a missed or refused resize).</summary>
+    private void FollowWindowSize()
+    {
+        var b = Window.ClientBounds;
+        var pp = GraphicsDevice.PresentationParameters;
+        if (b.Width > 0 && b.Height > 0 && (b.Width != pp.BackBufferWidth || b.Height != pp.BackBufferHeight)) OnResized();
     }
 
     /// <summary>
@@ -195,8 +302,17 @@ public sealed class DesktopHost : Game
             m_FrameRate = Application.targetFrameRate;
             m_FrameSeconds = 1.0 / (m_FrameRate > 0 ? Math.Clamp(m_FrameRate, 10, 240) : 60);
         }
-        double left = m_FrameSeconds - (m_Clock.Elapsed.TotalSeconds - m_LastTick);
-        if (left > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(left));
+        double now = m_Clock.Elapsed.TotalSeconds;
+        bool untouched = now - m_LastInput > kIDLE_INPUT_SECONDS && !Application.hasBackgroundWork;
+        Idle = m_Hidden || (untouched && now - m_LastChange > kCALM_SECONDS);
+        bool ambient = untouched && m_LastDamageShare <= kAMBIENT_AREA && m_SteadySince >= 0 && now - m_SteadySince >= kAMBIENT_STEADY_SECONDS;
+        double frame = Idle ? Math.Max(m_FrameSeconds, kIDLE_FRAME_SECONDS) : ambient ? Math.Max(m_FrameSeconds, kAMBIENT_FRAME_SECONDS) : m_FrameSeconds;
+        double left = frame - (now - m_LastTick);
+        if (left <= 0.0005) return;
+        // A slowed loop wakes on the first window event (a touch, a key, an expose), so input
+        // waits no longer than at full speed.
+        if (Idle) m_WindowState.Wait(TimeSpan.FromSeconds(left));
+        else Thread.Sleep(TimeSpan.FromSeconds(left));
     }
 
     protected override void Update(GameTime gameTime)
@@ -206,44 +322,185 @@ public sealed class DesktopHost : Game
         float dt = (float)Math.Max(0, now - m_LastTick);
         m_LastTick = now;
 
+        if (!m_Applying) FollowWindowSize();
         UpdateView();
         var mouse = Mouse.GetState();
         var keys = Keyboard.GetState();
         var pp = GraphicsDevice.PresentationParameters;
         m_InputMapper.Fill(m_Input, mouse, keys, View, pp.BackBufferWidth, pp.BackBufferHeight, m_Focused && IsActive);
-        if (m_Input.KeysDown.Contains(KeyCode.F11)) Screen.fullScreen = !Screen.fullScreen;
+        m_GamepadMapper.Fill(m_Input, PollGamepad(), m_Focused && IsActive);
+        if (InputActions.Down(m_Input, InputAction.ToggleFullScreen)) Screen.fullScreen = !Screen.fullScreen;
+        if (InputActions.Down(m_Input, InputAction.Screenshot)) { m_ScreenshotPending = true; m_ForceRedraw = true; }
         if (Screen.fullScreen != m_IsFullScreen) ApplyFullScreen(Screen.fullScreen);
         Input.SetFrame(m_Input);
 
+        long t0 = Stopwatch.GetTimestamp();
         World.Tick(dt, dt);
+        long ta = Stopwatch.GetTimestamp();
+        m_TickTime += ta - t0;
         m_Audio?.Pump();
         FrameEnded?.Invoke();
 
+        if (m_Input.Touches.Count > 0 || m_Input.KeysDown.Count > 0 || m_Input.KeysHeld.Count > 0 || m_Input.ScrollDelta != 0 ||
+            m_Input.TypedText.Length > 0 || m_Input.PointerPosition != m_LastPointer)
+            m_LastInput = now;
+        m_LastPointer = m_Input.PointerPosition;
+
+        long t1 = Stopwatch.GetTimestamp();
+        m_AudioTime += t1 - ta;
         UIRenderer.Build(m_Next);
-        if (m_Expose?.TakeExposed() == true) m_ForceRedraw = true;
-        bool same = !m_ForceRedraw && m_Next.ContentEquals(m_Shown) && now - m_LastDraw < kREFRESH_SECONDS;
-        if (same)
+        long t2 = Stopwatch.GetTimestamp();
+        bool exposed = m_Expose?.TakeExposed() == true;
+        bool hidden = !IsActive || !m_Focused || m_WindowState.IsHidden(Window.Handle);
+        if (hidden != m_Hidden)
+        {
+            m_Hidden = hidden;
+            // The canvas still holds the last picture; it is shown again once the window is back.
+            if (!hidden) exposed = true;
+        }
+        m_Work = hidden ? FrameWork.None : ChooseWork(now, exposed);
+        long t3 = Stopwatch.GetTimestamp();
+        m_BuildTime += t2 - t1; m_CompareTime += t3 - t2;
+        LogStats(now);
+        if (hidden) HiddenFrames++;
+        if (m_Work == FrameWork.None)
         {
             SkippedFrames++;
-            m_DrawPending = false;
             SuppressDraw();
         }
-        else m_DrawPending = true;
         base.Update(gameTime);
+    }
+
+    private System.Numerics.Vector2 m_LastPointer;
+    private double m_DamagedArea, m_LastStats, m_LastDamageShare = 1;
+    private long m_StatFrames, m_StatDrawn, m_StatPartial, m_TickTime, m_BuildTime, m_CompareTime, m_DrawTime, m_AudioTime;
+
+    /// <summary>Every few seconds at debug level: how much of the picture the frames really drew (for tuning idle cost).</summary>
+    private void LogStats(double now)
+    {
+        if (EngineLog.MinimumLevel > LogLevel.Debug || now - m_LastStats < 5) return;
+        long frames = DrawnFrames + SkippedFrames - m_StatFrames, drawn = DrawnFrames - m_StatDrawn, partial = PartialFrames - m_StatPartial;
+        double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / Math.Max(frames, 1);
+        EngineLog.Debug(FormattableString.Invariant($"frames {frames}: drawn {drawn} ({partial} in part, {m_DamagedArea / Math.Max(partial, 1):0.000} of the view each), idle {Idle}, hidden {m_Hidden}; ms a frame: tick {Ms(m_TickTime):0.00}, audio {Ms(m_AudioTime):0.00}, build {Ms(m_BuildTime):0.00}, compare {Ms(m_CompareTime):0.00}, draw {Ms(m_DrawTime):0.00}"));
+        m_TickTime = m_BuildTime = m_CompareTime = m_DrawTime = m_AudioTime = 0;
+        var gc = GC.GetGCMemoryInfo();
+        using var self = Process.GetCurrentProcess();
+        EngineLog.Debug(FormattableString.Invariant($"memory MB: resident {self.WorkingSet64 / 1048576.0:0}, peak {self.PeakWorkingSet64 / 1048576.0:0}; managed heap {gc.HeapSizeBytes / 1048576.0:0} (committed {gc.TotalCommittedBytes / 1048576.0:0}, fragmented {gc.FragmentedBytes / 1048576.0:0}); picture pixels kept on the CPU {Texture2D.LivePixelBytes / 1048576.0:0.0}; GPU copies {m_Renderer?.TextureBytes / 1048576.0 ?? 0:0.0}"));
+        m_LastStats = now;
+        m_StatFrames = DrawnFrames + SkippedFrames;
+        m_StatDrawn = DrawnFrames;
+        m_StatPartial = PartialFrames;
+        m_DamagedArea = 0;
+    }
+
+    private readonly List<Rect> m_LastDamage = new();
+    private double m_SteadySince = -1;
+
+    /// <summary>Tracks since when the damage has stayed in the same rectangles (the mark of ambient animation).</summary>
+    private void NoteDamagePlace(double now)
+    {
+        var rects = m_Damage.Rects;
+        bool same = rects.Count == m_LastDamage.Count;
+        for (int i = 0; same && i < rects.Count; i++) same = rects[i] == m_LastDamage[i];
+        if (!same)
+        {
+            m_LastDamage.Clear();
+            m_LastDamage.AddRange(rects);
+            m_SteadySince = now;
+        }
+    }
+
+    private FrameWork ChooseWork(double now, bool exposed)
+    {
+        if (m_ForceRedraw || m_Canvas is null) { m_LastDamageShare = 1; m_SteadySince = -1; m_LastDamage.Clear(); return FrameWork.Full; }
+        float tolerance = kSUBPIXEL / MathF.Max(ScreenSpace.PixelsPerUnit, 1e-3f);
+        m_Damage.Compute(m_Shown, m_Next, tolerance);
+        if (m_Damage.Full) { m_LastDamageShare = 1; m_SteadySince = -1; m_LastDamage.Clear(); return FrameWork.Full; }
+        if (m_Damage.Rects.Count > 0)
+        {
+            double share = 0;
+            foreach (var r in m_Damage.Rects) share += r.width * r.height / (ScreenSpace.DesignWidth * ScreenSpace.DesignHeight);
+            m_DamagedArea += share;
+            m_LastDamageShare = share;
+            NoteDamagePlace(now);
+            return FrameWork.Regions;
+        }
+        if (exposed || now < m_PresentUntil || (m_Expose?.Active != true && now - m_LastDraw >= kREFRESH_SECONDS)) return FrameWork.Present;
+        return FrameWork.None;
     }
 
     protected override void Draw(GameTime gameTime)
     {
-        if (!m_DrawPending || m_Renderer is null) return;
+        if (m_Work == FrameWork.None || m_Renderer is null) return;
+        long started = Stopwatch.GetTimestamp();
         var pp = GraphicsDevice.PresentationParameters;
+        int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
+        if (m_Canvas is null || m_Canvas.Width != w || m_Canvas.Height != h)
+        {
+            m_Canvas?.Dispose();
+            // Kept between frames: only damaged rectangles are drawn into it again.
+            m_Canvas = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+            m_Work = FrameWork.Full;
+        }
+        if (m_Work != FrameWork.Present)
+        {
+            GraphicsDevice.SetRenderTarget(m_Canvas);
+            if (m_Work == FrameWork.Full)
+            {
+                m_PresentUntil = m_Clock.Elapsed.TotalSeconds + kSETTLE_SECONDS;
+                m_Renderer.Draw(m_Next, w, h, View.x, View.y, View.width, View.height);
+            }
+            else
+            {
+                m_Renderer.DrawRegions(m_Next, m_Damage.Rects, w, h, View.x, View.y, View.width, View.height);
+                PartialFrames++;
+            }
+            (m_Shown, m_Next) = (m_Next, m_Shown);
+            m_LastChange = m_Clock.Elapsed.TotalSeconds;
+            // The start-up bench and the window tests read this line.
+            if (DrawnFrames++ == 0) EngineLog.Info("First frame drawn");
+        }
+        else
+        {
+            // Binding the canvas and the window again makes the window's own buffer take its
+            // current size (it may have grown since the last draw).
+            GraphicsDevice.SetRenderTarget(m_Canvas);
+        }
         GraphicsDevice.SetRenderTarget(null);
-        m_Renderer.Draw(m_Next, pp.BackBufferWidth, pp.BackBufferHeight, View.x, View.y, View.width, View.height);
-        (m_Shown, m_Next) = (m_Next, m_Shown);
+        GraphicsDevice.Viewport = new Viewport(0, 0, w, h);
+        m_Renderer.Copy(m_Canvas, w, h);
+        if (m_ScreenshotPending) TakeScreenshot(w, h);
         m_ForceRedraw = false;
-        m_DrawPending = false;
+        m_Work = FrameWork.None;
         m_LastDraw = m_Clock.Elapsed.TotalSeconds;
-        DrawnFrames++;
         base.Draw(gameTime);
+        m_DrawTime += Stopwatch.GetTimestamp() - started;
+    }
+
+    private GamePadState PollGamepad()
+    {
+        // A pad whose driver fails is the same as no pad: the keyboard and mouse go on.
+        try { return GamepadSource(); }
+        catch (Exception ex) when (ex is not OutOfMemoryException) { return GamePadState.Default; }
+    }
+
+    /// <summary>Reads back the frame just drawn and writes its game view into the player's pictures folder.</summary>
+    private void TakeScreenshot(int width, int height)
+    {
+        m_ScreenshotPending = false;
+        try
+        {
+            var pixels = new byte[width * height * 4];
+            GraphicsDevice.GetBackBufferData(pixels);
+            var file = ScreenshotWriter.Write(pixels, width, height, View, m_Options.ScreenshotFolder ?? PicturesFolder.Resolve(), DateTime.Now);
+            EngineLog.Info($"Screenshot saved to {file}");
+            ScreenshotTaken?.Invoke(file, null);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException or NotSupportedException)
+        {
+            EngineLog.Warning($"The screenshot could not be saved: {ex.Message}");
+            ScreenshotTaken?.Invoke(null, ex.Message);
+        }
     }
 
     protected override void Dispose(bool disposing)
@@ -251,9 +508,11 @@ public sealed class DesktopHost : Game
         if (disposing)
         {
             if (ReferenceEquals(AudioSystem.Backend, m_Audio)) AudioSystem.Backend = null;
+            if (World.WorkPosted == m_WindowState.Wake) World.WorkPosted = null;
             m_Audio?.Dispose();
             m_Expose?.Dispose();
             m_Renderer?.Dispose();
+            m_Canvas?.Dispose();
             m_Measurer?.Dispose();
         }
         base.Dispose(disposing);

@@ -16,4 +16,8 @@ public sealed class DesktopHostOptions
     /// <summary>Logs each released touch ("touch released at (x, y)", window pixels) for tests and bug reports.</summary>
     public bool LogTouches { get; init; } = true;
     public FontLibrary? Fonts { get; init; }
+    /// <summary>Where the window's size, place and full-screen state are remembered; null remembers nothing.</summary>
+    public PreferenceStore? Preferences { get; init; }
+    /// <summary>Where F12 writes screenshots; null for the player's pictures folder.</summary>
+    public string? ScreenshotFolder { get; init; }
 }

@@ -15,8 +15,12 @@ public sealed class InputMapper
 
     private static readonly (Keys key, KeyCode code)[] s_Keys = BuildKeyTable();
     private readonly HashSet<KeyCode> m_Held = new();
+    // Keys and presses the window reported since the last poll: a tap shorter than a frame is
+    // over before the poll looks, and would otherwise be lost.
+    private readonly HashSet<Keys> m_Tapped = new();
+    private (int x, int y)? m_PressedAt, m_TapAt;
     private readonly System.Text.StringBuilder m_Typed = new();
-    private bool m_Pressed, m_Tracking;
+    private bool m_Pressed, m_Tracking, m_MiddlePressed;
     private NVector2 m_LastTouch;
     private int m_LastWheel;
     private bool m_WheelKnown;
@@ -33,16 +37,51 @@ public sealed class InputMapper
         if (c == '\b' || c == '\n' || !char.IsControl(c)) m_Typed.Append(c);
     }
 
+    /// <summary>Notes a key the window saw go down; it counts for the next poll even if it is already up again.</summary>
+    public void OnKeyDown(Keys key)
+    {
+        lock (m_Tapped) m_Tapped.Add(key);
+    }
+
+    /// <summary>Notes a primary-button press the window saw (window pixels); it begins a touch at the next poll even if released already.</summary>
+    public void OnPointerPressed(int x, int y)
+    {
+        lock (m_Tapped) m_PressedAt = (x, y);
+    }
+
     /// <summary>Fills <paramref name="frame"/> from this poll. View: the game view in window pixels from the top-left.</summary>
     public void Fill(InputFrame frame, MouseState mouse, KeyboardState keys, (int x, int y, int width, int height) view,
         int windowWidth, int windowHeight, bool focused)
     {
         frame.Clear();
+        Keys[] tapped;
+        (int x, int y)? pressedAt;
+        lock (m_Tapped)
+        {
+            tapped = m_Tapped.Count == 0 ? Array.Empty<Keys>() : m_Tapped.ToArray();
+            m_Tapped.Clear();
+            pressedAt = m_PressedAt;
+            m_PressedAt = null;
+        }
+        bool down = mouse.LeftButton == ButtonState.Pressed;
+        // A press and release between two polls: this poll sees it pressed where it went down,
+        // the next one sees it released.
+        if (!down && !m_Pressed && pressedAt is { } at)
+        {
+            down = true;
+            m_TapAt = at;
+            mouse = new MouseState(at.x, at.y, mouse.ScrollWheelValue, ButtonState.Pressed, mouse.MiddleButton, mouse.RightButton, mouse.XButton1, mouse.XButton2);
+        }
+        else if (m_TapAt is { } tap)
+        {
+            // The tap ends where it went down: it was over before the pointer could move.
+            m_TapAt = null;
+            if (!down) mouse = new MouseState(tap.x, tap.y, mouse.ScrollWheelValue, ButtonState.Released, mouse.MiddleButton, mouse.RightButton, mouse.XButton1, mouse.XButton2);
+        }
         var px = ToView(mouse.X, mouse.Y, view);
         frame.PointerPosition = px;
         frame.PointerPresent = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < windowWidth && mouse.Y < windowHeight;
 
-        bool down = mouse.LeftButton == ButtonState.Pressed;
         if (down && !m_Pressed)
         {
             bool inView = mouse.X >= view.x && mouse.X < view.x + view.width && mouse.Y >= view.y && mouse.Y < view.y + view.height;
@@ -65,6 +104,10 @@ public sealed class InputMapper
         m_Pressed = down;
         if (m_Tracking || frame.Touches.Count > 0) m_LastTouch = px;
 
+        bool middle = mouse.MiddleButton == ButtonState.Pressed;
+        frame.MiddleButtonDown = middle && !m_MiddlePressed && frame.PointerPresent;
+        m_MiddlePressed = middle;
+
         int wheel = mouse.ScrollWheelValue;
         if (m_WheelKnown && wheel != m_LastWheel) frame.ScrollDelta = (wheel - m_LastWheel) / (float)kWHEEL_NOTCH;
         m_LastWheel = wheel;
@@ -72,7 +115,7 @@ public sealed class InputMapper
 
         foreach (var (key, code) in s_Keys)
         {
-            bool isDown = focused && keys.IsKeyDown(key);
+            bool isDown = focused && (keys.IsKeyDown(key) || Array.IndexOf(tapped, key) >= 0);
             bool was = m_Held.Contains(code);
             if (isDown)
             {

@@ -33,6 +33,16 @@ internal sealed class GpuTextureCache : IDisposable
     public bool ReleasePixelsAfterUpload { get; init; }
     public int Count => m_Entries.Count;
     public int Uploads { get; private set; }
+    /// <summary>Bytes of the GPU copies held (in a software renderer these live in the process too).</summary>
+    public long Bytes
+    {
+        get
+        {
+            long sum = 0;
+            foreach (var e in m_Entries) if (e.Gpu is { } g) sum += (long)g.Width * g.Height * 4;
+            return sum;
+        }
+    }
 
     public GpuTextureCache(GraphicsDevice device)
     {

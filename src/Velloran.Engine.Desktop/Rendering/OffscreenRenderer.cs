@@ -47,6 +47,36 @@ public sealed class OffscreenRenderer : IFrameRenderer, IDisposable
         });
     }
 
+    /// <summary>
+    /// What the window does from one frame to the next: <paramref name="shown"/> is drawn whole,
+    /// then <paramref name="next"/> only where it differs (the window's damage comparison, at a
+    /// quarter of a pixel). Answers the final pixels, the damaged rectangles and the draw calls
+    /// the second frame took (none when nothing changed).
+    /// </summary>
+    public (byte[] pixels, IReadOnlyList<Rect> damaged, int drawCalls) RenderChangesToPixels(DrawList shown, DrawList next, int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "size must be positive");
+        return m_Gpu.Invoke(device =>
+        {
+            m_Renderer ??= new DrawListRenderer(device, m_Fonts);
+            using var target = new RenderTarget2D(device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+            var (x, y, w, h) = Letterbox.Fit(width, height);
+            if (Math.Abs(w - width) <= 1 && Math.Abs(h - height) <= 1) (x, y, w, h) = (0, 0, width, height);
+            device.SetRenderTarget(target);
+            m_Renderer.Draw(shown, width, height, x, y, w, h);
+            var damage = new DrawDamage();
+            damage.Compute(shown, next, 0.25f / new DesignViewport(x, y, w, h).PixelsPerUnit);
+            int calls = 0;
+            if (damage.Full) { m_Renderer.Draw(next, width, height, x, y, w, h); calls = m_Renderer.LastDrawCalls; }
+            else if (damage.Rects.Count > 0) { m_Renderer.DrawRegions(next, damage.Rects, width, height, x, y, w, h); calls = m_Renderer.LastDrawCalls; }
+            device.SetRenderTarget(null);
+            var px = new byte[width * height * 4];
+            target.GetData(px);
+            Unpremultiply(px);
+            return (px, (IReadOnlyList<Rect>)damage.Rects.ToArray(), calls);
+        });
+    }
+
     public void RenderToPng(DrawList list, int width, int height, string file)
     {
         var px = RenderToPixels(list, width, height);

@@ -25,6 +25,21 @@ public sealed class Texture2D : Asset
         this.height = height;
         Pixels = premultipliedRgba ?? new byte[width * height * 4];
         if (Pixels.Length != width * height * 4) throw new ArgumentException("pixel buffer does not match the size");
+        s_Live.AddOrUpdate(this, null);
+    }
+
+    // Every texture still alive, for the memory breakdown; held weakly.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Texture2D, object?> s_Live = new();
+
+    /// <summary>Bytes of CPU pixels held by live textures (what was not released after upload).</summary>
+    public static long LivePixelBytes
+    {
+        get
+        {
+            long sum = 0;
+            foreach (var (t, _) in s_Live) sum += t.Pixels?.LongLength ?? 0;
+            return sum;
+        }
     }
 
     /// <summary>A 1x1 white texture that untextured quads (fills, lines) draw with.</summary>

@@ -57,7 +57,17 @@ public static class World
     /// Work posted for a world that has since been reset (a reply arriving after a restart of the
     /// host, say) is dropped: it belongs to objects that no longer exist.
     /// </remarks>
-    public static void Post(Action action) => s_MainThreadQueue.Enqueue((Volatile.Read(ref s_Generation), action));
+    public static void Post(Action action)
+    {
+        s_MainThreadQueue.Enqueue((Volatile.Read(ref s_Generation), action));
+        WorkPosted?.Invoke();
+    }
+
+    /// <summary>
+    /// Told (on the posting thread) whenever work is queued for the main thread: a host whose
+    /// loop waits while nothing happens wakes up for it instead of finishing its wait.
+    /// </summary>
+    public static Action? WorkPosted { get; set; }
 
     // --- registration --------------------------------------------------------------------
 

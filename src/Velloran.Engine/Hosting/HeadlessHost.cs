@@ -12,6 +12,8 @@ public sealed class HeadlessHost
     private readonly InputFrame m_Input = new();
     private readonly List<(Vector2 pos, TouchPhase phase)> m_PendingTouches = new();
     private readonly HashSet<KeyCode> m_PendingKeys = new();
+    private readonly HashSet<GamepadButton> m_PendingButtons = new();
+    private readonly HashSet<GamepadButton> m_HeldButtons = new();
     private Vector2 m_PointerPx;
     private bool m_Pressed;
     private float m_PendingScroll;
@@ -58,11 +60,18 @@ public sealed class HeadlessHost
         m_Input.PointerPosition = m_PointerPx;
         m_Input.PointerPresent = true;
         m_Input.ScrollDelta = m_PendingScroll;
+        m_Input.MiddleButtonDown = m_PendingMiddle;
+        m_PendingMiddle = false;
         m_PendingScroll = 0;
         m_Input.TypedText.Append(m_PendingText);
         m_PendingText.Clear();
         foreach (var k in m_PendingKeys) { m_Input.KeysDown.Add(k); }
         m_PendingKeys.Clear();
+        m_Input.ButtonsHeld.Clear();
+        foreach (var b in m_PendingButtons) { m_Input.ButtonsDown.Add(b); m_Input.ButtonsHeld.Add(b); }
+        m_Input.ButtonsHeld.UnionWith(m_HeldButtons);
+        m_PendingButtons.Clear();
+        m_Input.GamepadConnected = true;
         Input.SetFrame(m_Input);
 
         World.Tick(FixedStep, FixedStep);
@@ -108,6 +117,20 @@ public sealed class HeadlessHost
     }
 
     public void Key(KeyCode key) => m_PendingKeys.Add(key);
+
+    /// <summary>Presses a gamepad button for the next frame.</summary>
+    public void Button(GamepadButton button) => m_PendingButtons.Add(button);
+
+    /// <summary>Keeps a gamepad button held (a trigger for skipping) until told otherwise.</summary>
+    public void HoldButton(GamepadButton button, bool held)
+    {
+        if (held) m_HeldButtons.Add(button);
+        else m_HeldButtons.Remove(button);
+    }
+
+    /// <summary>The middle mouse button goes down in the next frame.</summary>
+    public void MiddleClick() => m_PendingMiddle = true;
+    private bool m_PendingMiddle;
 
     /// <summary>Presses the back key and runs a frame.</summary>
     public void Back() { Key(KeyCode.Escape); Frame(); }

@@ -6,6 +6,21 @@ public enum SystemLanguage { English, Korean, Japanese, Russian, Spanish, German
 public static class Application
 {
     public static int targetFrameRate { get; set; } = 60;
+
+    private static long s_AwakeUntil;
+    private const double kAWAKE_SECONDS = 0.25;
+
+    /// <summary>
+    /// Whether work the main thread polls each frame (a download's next step) asked for full
+    /// speed lately. A host keeps its frame rate then even if nothing moves on screen, so each
+    /// step is taken at once instead of after a slowed frame. The request lapses by itself: work
+    /// that stops polling cannot keep the loop awake.
+    /// </summary>
+    public static bool hasBackgroundWork => System.Diagnostics.Stopwatch.GetTimestamp() < Volatile.Read(ref s_AwakeUntil);
+
+    /// <summary>Asks for full frame rate for a moment; called by work each time it polls and is not done yet.</summary>
+    public static void KeepAwake()
+        => Volatile.Write(ref s_AwakeUntil, System.Diagnostics.Stopwatch.GetTimestamp() + (long)(kAWAKE_SECONDS * System.Diagnostics.Stopwatch.Frequency));
     public static bool isFocused { get; internal set; } = true;
     public static string platform { get; set; } = OperatingSystem.IsLinux() ? "Linux" : OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "macOS" : "Desktop";
     public static string version { get; set; } = "1.0.0";

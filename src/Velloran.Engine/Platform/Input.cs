@@ -25,13 +25,20 @@ public sealed class InputFrame
     public readonly HashSet<KeyCode> KeysHeld = new();
     public readonly HashSet<KeyCode> KeysUp = new();
     public readonly System.Text.StringBuilder TypedText = new();
+    /// <summary>Gamepad buttons pressed this frame, and held (pressed ones included).</summary>
+    public readonly HashSet<GamepadButton> ButtonsDown = new();
+    public readonly HashSet<GamepadButton> ButtonsHeld = new();
     public Vector2 PointerPosition;
     public bool PointerPresent;
     public float ScrollDelta;
+    /// <summary>The middle mouse button went down this frame.</summary>
+    public bool MiddleButtonDown;
+    public bool GamepadConnected;
 
     public void Clear()
     {
         Touches.Clear(); KeysDown.Clear(); KeysUp.Clear(); TypedText.Clear(); ScrollDelta = 0;
+        ButtonsDown.Clear(); MiddleButtonDown = false;
     }
 }
 
@@ -52,4 +59,8 @@ public static class Input
     public static bool GetKeyDown(KeyCode key) => Current.KeysDown.Contains(key);
     public static bool GetKey(KeyCode key) => Current.KeysHeld.Contains(key);
     public static bool GetKeyUp(KeyCode key) => Current.KeysUp.Contains(key);
+
+    public static bool GetButtonDown(GamepadButton button) => Current.ButtonsDown.Contains(button);
+    public static bool GetButton(GamepadButton button) => Current.ButtonsHeld.Contains(button);
+    public static bool middleButtonDown => Current.MiddleButtonDown;
 }

@@ -10,6 +10,7 @@ public sealed class DrawList
     private bool m_Clipped;
 
     public IReadOnlyList<DrawCommand> Commands => m_Commands;
+    internal List<DrawCommand> MutableCommands => m_Commands;
     public int Count => m_Commands.Count;
     /// <summary>Colour the host clears to before drawing.</summary>
     public Color ClearColor { get; set; } = Color.black;

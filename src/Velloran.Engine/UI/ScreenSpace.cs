@@ -7,6 +7,8 @@ public static class ScreenSpace
 {
     public const float DesignWidth = 720f;
     public const float DesignHeight = 1280f;
+    /// <summary>The whole design area, (x, y) its bottom-left corner.</summary>
+    public static Rect DesignRect => new(-DesignWidth * 0.5f, -DesignHeight * 0.5f, DesignWidth, DesignHeight);
 
     /// <summary>Pixels per design unit: the design fits the view along its tighter axis.</summary>
     public static float PixelsPerUnit => MathF.Min(Screen.width / DesignWidth, Screen.height / DesignHeight);

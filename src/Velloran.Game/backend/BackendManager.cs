@@ -91,6 +91,15 @@ public class BackendManager : SingletonSceneObject<BackendManager>
 
     public bool IsInitialized { get; private set; }
 
+    /// <summary>What the dependency check learnt from a remote backend (not asked for the embedded one).</summary>
+    public ServerCheck ServerCheck { get; private set; } = ServerCheck.NotChecked;
+
+    /// <summary>
+    /// Whether games-platform sign-in can work: this game holds the platform's signing key and
+    /// the backend trusts a platform key. The sign-in screen offers only what works.
+    /// </summary>
+    public bool IsPlatformSignInAvailable => !string.IsNullOrEmpty(s_Settings?.PlatformSigningKeyFile) && ServerCheck.OffersPlatformSignIn;
+
     public kINIT_STATE InitState => m_InitState;
 
     public bool IsPush => m_IsPush;
@@ -108,6 +117,11 @@ public class BackendManager : SingletonSceneObject<BackendManager>
         if (DependencyCheck is null && s_PendingSettings is { } pending)
         {
             WaitForSettings(pending);
+            return;
+        }
+        if (DependencyCheck is null && s_Settings is { CheckServer: true } remote && CheckDependencies())
+        {
+            AskServer(remote);
             return;
         }
         bool available;
@@ -153,6 +167,27 @@ public class BackendManager : SingletonSceneObject<BackendManager>
             if (why is not null) EngineLog.Error($"Backend dependency check failed: {why}");
             World.Post(() =>
             {
+                var cb = m_ActionOfInitBackend;
+                m_ActionOfInitBackend = null;
+                cb?.Invoke(false);
+            });
+        }, TaskScheduler.Default);
+    }
+
+    /// <summary>A remote backend is asked first: away, another program or another protocol version stops the game here.</summary>
+    private void AskServer(BackendSettings settings)
+    {
+        ServerCheck.RunAsync(settings.BaseAddress).ContinueWith(t =>
+        {
+            var check = t.IsCompletedSuccessfully ? t.Result : null;
+            World.Post(() =>
+            {
+                ServerCheck = check ?? ServerCheck;
+                if (check?.Result == ServerCheck.kRESULT.Compatible)
+                {
+                    m_InitState = kINIT_STATE.Ing;
+                    return;
+                }
                 var cb = m_ActionOfInitBackend;
                 m_ActionOfInitBackend = null;
                 cb?.Invoke(false);

@@ -29,6 +29,18 @@ public sealed record BackendSettings
     /// </summary>
     public string? AdCompletionKeyFile { get; init; }
 
+    /// <summary>
+    /// Where content is downloaded from when the server document does not say (its CONTENT_URL
+    /// wins); none: the backend's own address.
+    /// </summary>
+    public Uri? ContentBaseAddress { get; init; }
+
+    /// <summary>
+    /// Ask the service itself during the dependency check (its protocol version and sign-ins): set
+    /// for a remote deployment, which may be away, another program or of another version.
+    /// </summary>
+    public bool CheckServer { get; init; }
+
     /// <summary>Longest wait for one backend call before it counts as a transport failure.</summary>
     public TimeSpan RequestTimeout { get; init; } = TimeSpan.FromSeconds(30);
 
@@ -40,6 +52,8 @@ public sealed record BackendSettings
     {
         if (!BaseAddress.IsAbsoluteUri || (BaseAddress.Scheme != Uri.UriSchemeHttp && BaseAddress.Scheme != Uri.UriSchemeHttps))
             return $"the backend address must be an absolute http or https address";
+        if (ContentBaseAddress is { } content && (!content.IsAbsoluteUri || (content.Scheme != Uri.UriSchemeHttp && content.Scheme != Uri.UriSchemeHttps)))
+            return "the content address must be an absolute http or https address";
         if (RequestTimeout <= TimeSpan.Zero)
             return "the request time-out must be positive";
         return null;

@@ -274,6 +274,10 @@ public class BundleManager : SingletonSceneObject<BundleManager>
         return asset;
     }
 
+    /// <summary>Whether a loaded bundle holds that asset; asking logs nothing.</summary>
+    public bool HasBundleObject(string bundleName, string fileName)
+        => m_DicBundle.TryGetValue(bundleName, out var bundle) && bundle.Contains(fileName);
+
     /// <summary>Raw bytes of an asset of a loaded bundle (video clips are played from them).</summary>
     public byte[]? LoadBundleBytes(string bundleName, string fileName)
         => m_DicBundle.TryGetValue(bundleName, out var bundle) ? bundle.ReadBytes(fileName) : null;

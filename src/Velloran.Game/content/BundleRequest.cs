@@ -54,7 +54,10 @@ internal sealed class BundleRequest : IDisposable
         get
         {
             Poll();
-            return m_Work is { IsCompleted: true };
+            bool done = m_Work is { IsCompleted: true };
+            // The download screen takes each step on a frame: while waiting, the window keeps its pace.
+            if (!done) Application.KeepAwake();
+            return done;
         }
     }
 

@@ -60,13 +60,34 @@ public partial class UIBundle : SLayer
     /// <summary>How many times the server data was asked for (the first fetch included).</summary>
     public int ServerDataRequests { get; private set; }
 
-    /// <summary>The content server's base address; none: the backend's own address.</summary>
+    /// <summary>The content server's base address when set here (tests); none: as below.</summary>
     public static string? ContentBaseURL { get; set; }
 
     static UIBundle() => Singletons.OnReset(static () => ContentBaseURL = null);
 
+    /// <summary>
+    /// The content server's base address: the server document's CONTENT_URL (taken relative to
+    /// the backend's address when it is not absolute), else the settings' content address, else
+    /// the backend's own address.
+    /// </summary>
     public static string GetContentBaseURL()
-        => !string.IsNullOrEmpty(ContentBaseURL) ? ContentBaseURL : BackendManager.Settings?.BaseAddress.AbsoluteUri ?? "";
+    {
+        if (!string.IsNullOrEmpty(ContentBaseURL)) return ContentBaseURL;
+        var settings = BackendManager.Settings;
+        var backend = settings?.BaseAddress;
+        var named = DataManager.HasInstance ? DataManager.Instance.m_ServerData?.CONTENT_URL : null;
+        if (!string.IsNullOrWhiteSpace(named))
+        {
+            var root = backend is null ? null : new Uri(TextExtension.AppendLastSlash(backend.AbsoluteUri));
+            if (Uri.TryCreate(named, UriKind.Absolute, out var absolute) && (absolute.Scheme == Uri.UriSchemeHttp || absolute.Scheme == Uri.UriSchemeHttps))
+                return absolute.AbsoluteUri;
+            // A relative address is taken from the backend's; whatever it resolves to must still be a web address.
+            if (root is not null && Uri.TryCreate(root, named, out var relative) && (relative.Scheme == Uri.UriSchemeHttp || relative.Scheme == Uri.UriSchemeHttps))
+                return relative.AbsoluteUri;
+            SDebug.LogWarningOnce("content-url", $"The server document's content address '{named}' is not usable; content comes from the backend");
+        }
+        return settings?.ContentBaseAddress?.AbsoluteUri ?? backend?.AbsoluteUri ?? "";
+    }
 
     public override void Initialization()
     {

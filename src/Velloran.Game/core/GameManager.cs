@@ -343,7 +343,7 @@ public class GameManager : SingletonSceneObject<GameManager>
                 if (touches[i].phase == TouchPhase.Ended) OnScreenTouchEvent(touches[i].position);
         }
 
-        if (Input.GetKeyDown(KeyCode.Escape) && !IsNetworkProgressActive())
+        if (InputActions.Down(InputAction.Back) && !IsNetworkProgressActive())
         {
             SLayer? target = null;
             while (m_EscapePopupQueue.Count > 0 && m_EscapePopupQueue.Peek().IsDestroyed)

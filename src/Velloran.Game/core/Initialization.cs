@@ -12,6 +12,12 @@ public class Initialization : SObject
     /// <summary>Local text shown when the backend SDK cannot start.</summary>
     public const int kSTRING_NETWORK_ERROR_CODE = 10000;
 
+    /// <summary>Local text shown when the configured game server speaks a protocol version this game cannot.</summary>
+    public const int kSTRING_INCOMPATIBLE_SERVER = 11600;
+
+    /// <summary>Local text shown when something answers at the configured address, but not a game server.</summary>
+    public const int kSTRING_NOT_A_SERVER = 11601;
+
     public const int kDESIGN_WIDTH = 720;
     public const int kDESIGN_HEIGHT = 1280;
 
@@ -20,6 +26,7 @@ public class Initialization : SObject
         GameManager.Instance.Initialization(kTAG.UIRoot, kDESIGN_WIDTH, kDESIGN_HEIGHT, ScreenOrientation.Portrait);
         PoolManager.Instance.Initialization(kTAG.UIRoot);
         AttributionManager.Instance.Initialization();
+        gameObject.AddComponent<GlobalKeys>();
         DefaultInit();
         InitBackend();
     }
@@ -40,19 +47,65 @@ public class Initialization : SObject
         popups.SetShowSFX("TOASTSTING");
     }
 
-    /// <summary>Asks the backend SDK to check its dependencies; without it the game goes no further.</summary>
+    /// <summary>Preference set once the logo has played whole: from then on a touch or key skips it.</summary>
+    public const string kPREF_LOGO_SEEN = "LogoSeen";
+
+    private bool m_LogoDone, m_BackendReady, m_BackendFailed, m_Started;
+
+    /// <summary>
+    /// Shows the logo and, while it plays, asks the backend SDK to check its dependencies (the
+    /// embedded backend is still starting then): the title follows once both are done. Without
+    /// the backend the game goes no further: the logo goes and the error popup stays.
+    /// </summary>
     public void InitBackend()
     {
+        m_LogoDone = m_BackendReady = m_BackendFailed = m_Started = false;
+        GameManager.Instance.Push<UITitleLogo>(Constants.kPREFAB_UI_LOGO, OnLogoEnded);
         BackendManager.Instance.CheckAndFixDependenciesAsync(isSuccess =>
         {
             if (!isSuccess)
             {
-                PopupManager.Instance.ShowLocalPopup(kSTRING_NETWORK_ERROR_CODE, true, null);
+                m_BackendFailed = true;
+                if (GameManager.Instance.HasKey<UITitleLogo>()) GameManager.Instance.Pop<UITitleLogo>();
+                // A server that cannot be reached keeps the usual text; one that answers wrongly says how.
+                var text = BackendManager.Instance.ServerCheck.Result switch
+                {
+                    ServerCheck.kRESULT.Incompatible => kSTRING_INCOMPATIBLE_SERVER,
+                    ServerCheck.kRESULT.NotAServer => kSTRING_NOT_A_SERVER,
+                    _ => kSTRING_NETWORK_ERROR_CODE,
+                };
+                PopupManager.Instance.ShowLocalPopup(text, true, null);
                 return;
             }
             BackendManager.Instance.Initialization();
-            GameManager.Instance.Push<UITitleLogo>(Constants.kPREFAB_UI_LOGO, StartGame);
+            m_BackendReady = true;
+            StartWhenReady();
         });
+    }
+
+    private void OnLogoEnded()
+    {
+        m_LogoDone = true;
+        if (m_BackendFailed) return;
+        PreferenceManager.Instance.SaveInt(kPREF_LOGO_SEEN, 1);
+        StartWhenReady();
+    }
+
+    private void StartWhenReady()
+    {
+        if (m_Started || !m_LogoDone || !m_BackendReady) return;
+        m_Started = true;
+        StartGame();
+    }
+
+    /// <summary>A player who has seen the logo once may skip it with a touch or a key.</summary>
+    protected override void Update()
+    {
+        if (m_LogoDone || m_BackendFailed || !GameManager.Instance.HasKey<UITitleLogo>()) return;
+        if (!PreferenceManager.Instance.HasKey(kPREF_LOGO_SEEN)) return;
+        bool touched = false;
+        foreach (var t in Input.touches) touched |= t.phase == TouchPhase.Began;
+        if (touched || Input.Current.KeysDown.Count > 0) GameManager.Instance.Pop<UITitleLogo>();
     }
 
     /// <summary>Offerwall, sound, the asset-direction pool, the network blocker, then the title with the download screen.</summary>

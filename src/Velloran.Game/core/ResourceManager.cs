@@ -15,6 +15,9 @@ public class ResourceManager : SingletonSceneObject<ResourceManager>
         return Resources.Load<T>(path);
     }
 
+    /// <summary>Whether a file (path with extension) ships with the application; asking logs nothing.</summary>
+    public bool HasResource(string file) => !string.IsNullOrEmpty(file) && Resources.ReadBytes(file) is not null;
+
     /// <summary>Text of a shipped text file; none when absent.</summary>
     public string? LoadResourceJson(string path)
         => ApplySheetRule(() => LoadResource<TextAsset>(path)?.text);
@@ -29,6 +32,14 @@ public class ResourceManager : SingletonSceneObject<ResourceManager>
         var file = setting.m_BundleResourcePath + path + extension;
         if (setting.m_BundleType != AssetBundleSetting.kBUNDLE_TYPE.Server) return null;
         return BundleManager.Instance.LoadBundleObject<T>(bundle.ToLowerInvariant(), file);
+    }
+
+    /// <summary>Whether the downloaded bundle holds <paramref name="path"/> + <paramref name="extension"/>; asking logs nothing.</summary>
+    public bool HasBundleFile(string bundle, string path, string extension)
+    {
+        var setting = AssetBundleSetting.Instance;
+        return setting.m_BundleType == AssetBundleSetting.kBUNDLE_TYPE.Server
+               && BundleManager.Instance.HasBundleObject(bundle.ToLowerInvariant(), setting.m_BundleResourcePath + path + extension);
     }
 
     public UIAtlas? LoadBundleAtlas(Enum bundle, string path, string extension) => LoadBundle<UIAtlas>(bundle, path, extension);

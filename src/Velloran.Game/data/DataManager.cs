@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Velloran.Engine;
 
 namespace Velloran;
 
@@ -63,7 +64,20 @@ public class DataManager : SingletonSceneObject<DataManager>
 
     // ============================================================================ settings
 
-    public void LoadSettingData() => m_SettingData = PreferenceManager.Instance.Load<SettingData>(EncryptManager.kTYPE.None);
+    /// <summary>What the last <see cref="LoadSettingData"/> found, and where it kept a record it could not read.</summary>
+    public SettingDataReader.kOUTCOME SettingOutcome { get; private set; } = SettingDataReader.kOUTCOME.Fresh;
+    public string? SettingKeptAside { get; private set; }
+
+    public void LoadSettingData()
+    {
+        var stored = PreferenceManager.Instance.LoadString(kSETTING_KEY, "");
+        m_SettingData = SettingDataReader.Read(stored, out var outcome);
+        SettingOutcome = outcome;
+        SettingKeptAside = outcome is SettingDataReader.kOUTCOME.Newer or SettingDataReader.kOUTCOME.Unreadable
+            ? SettingDataReader.KeepAside(stored, outcome, Path.GetDirectoryName(Path.GetFullPath(PreferenceStore.Shared.FilePath)) ?? ".", DateTime.UtcNow)
+            : null;
+        ReadingSettings.Apply(m_SettingData);
+    }
 
     public void SaveSettingData() => PreferenceManager.Instance.Save(m_SettingData, EncryptManager.kTYPE.None);
 

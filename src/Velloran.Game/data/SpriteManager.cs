@@ -46,20 +46,28 @@ public sealed class SpriteManager : SingletonObject<SpriteManager>
     // ============================================================================ atlases
 
     /// <summary>
-    /// The atlas of that name: from the bundle Atlas, or for the emotion atlas from the shipped
-    /// resources while the story plays from them. Loaded atlases are kept; a missing one is
-    /// asked for again next time, since the bundles may have arrived meanwhile.
+    /// The atlas of that name: from the bundle Atlas, or, while the story plays from the shipped
+    /// resources, from those (the built-in prologue's option bar, faces and emotions come with
+    /// the application) and from the bundle only when the resources lack it. Loaded atlases are
+    /// kept; a missing one is asked for again next time, since the bundles may have arrived meanwhile.
     /// </summary>
     public UIAtlas? GetAtlas(string atlasName)
     {
         if (string.IsNullOrEmpty(atlasName)) return null;
-        bool fromResources = atlasName == nameof(kATLAS.Emotion) && VNTools.ResourcePath == VNTools.kRESOURCE_PATH.ResourcesFolder;
-        var key = fromResources ? "resources:" + atlasName : atlasName;
-        if (m_Atlases.TryGetValue(key, out var cached)) return cached;
-        var atlas = fromResources
-            ? ResourceManager.Instance.LoadResource<UIAtlas>(kATLAS_ROOT + atlasName)
-            : ResourceManager.Instance.LoadBundleAtlas(kBUNDLE.Atlas, kATLAS_ROOT + atlasName, kATLAS_EXTENSION);
-        if (atlas is not null) m_Atlases[key] = atlas;
+        if (VNTools.ResourcePath == VNTools.kRESOURCE_PATH.ResourcesFolder)
+        {
+            var shippedKey = "resources:" + atlasName;
+            if (m_Atlases.TryGetValue(shippedKey, out var shipped)) return shipped;
+            if (ResourceManager.Instance.HasResource(kATLAS_ROOT + atlasName + kATLAS_EXTENSION)
+                && ResourceManager.Instance.LoadResource<UIAtlas>(kATLAS_ROOT + atlasName) is { } resource)
+            {
+                m_Atlases[shippedKey] = resource;
+                return resource;
+            }
+        }
+        if (m_Atlases.TryGetValue(atlasName, out var cached)) return cached;
+        var atlas = ResourceManager.Instance.LoadBundleAtlas(kBUNDLE.Atlas, kATLAS_ROOT + atlasName, kATLAS_EXTENSION);
+        if (atlas is not null) m_Atlases[atlasName] = atlas;
         return atlas;
     }
 

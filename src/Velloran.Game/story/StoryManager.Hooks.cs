@@ -78,7 +78,10 @@ public partial class StoryManager
     {
         UIScript.CheckUserName(src.SCRIPT);
         UILog.AddLog(src.INDEX, src.SCRIPT);
-        return base.CheckFollowingData(src, dst, isSkip);
+        bool folded = base.CheckFollowingData(src, dst, isSkip);
+        // With "skip read lines", a skip stops on the first line not read on this device, which it shows.
+        if (isSkip && m_IsSkipReadOnly && !ReadLineStore.Shared.IsRead(ReadLineEpisode, GetCurrentIndex())) return false;
+        return folded;
     }
 
     public override string GetText(VNScriptData data) => GetLanguageText(data);
@@ -121,20 +124,46 @@ public partial class StoryManager
         return UICamera.Raycast(ScreenSpace.ScreenToDesign(Input.mousePosition)) is not null;
     }
 
-    /// <summary>The option bar is not on top (a popup, the backlog) or a fade covers the story.</summary>
+    /// <summary>The option bar is not on top (a popup, the backlog), a common popup is open, or a fade covers the story.</summary>
     private static bool IsStoryCovered()
     {
         var layers = GameManager.Instance;
-        return !layers.IsTop<UIStoryOption>() || layers.IsTop<UIFade>();
+        // Common popups stand outside the layer registry; only their queue knows they are open.
+        return !layers.IsTop<UIStoryOption>() || layers.IsTop<UIFade>() || layers.IsActivePopup();
+    }
+
+    // --- read lines ------------------------------------------------------------------------------
+
+    /// <summary>The read-lines key of the episode playing: its script file; the built-in prologue has its own.</summary>
+    public const string kPROLOGUE_READ_KEY = "Prologue";
+
+    public string ReadLineEpisode => m_CurrentDirection?.DIRECTION_FILE is { Length: > 0 } file ? file : kPROLOGUE_READ_KEY;
+
+    /// <summary>
+    /// A row presented counts as read on this device (the row a skip stops on is shown too);
+    /// the rows a skip folds into it were never on screen and stay unread.
+    /// </summary>
+    public override void UpdateData(VNStoryData data, bool isSkip)
+    {
+        base.UpdateData(data, isSkip);
+        ReadLineStore.Shared.MarkRead(ReadLineEpisode, GetCurrentIndex());
     }
 
     // --- skipping --------------------------------------------------------------------------------
 
     public override void Skip()
     {
+        m_IsSkipReadOnly = DataManager.Instance.m_SettingData.SKIP_READ;
+        // Skipping read lines never races through new ones: at an unread line it waits for a touch.
+        if (m_IsSkipReadOnly && !ReadLineStore.Shared.IsRead(ReadLineEpisode, GetCurrentIndex() + 1) && m_State != kSTATE.SelectTalk)
+            return;
         FinishDirection();
         base.Skip();
+        m_IsSkipReadOnly = false;
     }
+
+    // Set while a skip that passes only read lines runs.
+    private bool m_IsSkipReadOnly;
 
     /// <summary>One touch finishes everything that can be finished; a video, an inference or a reward cannot and does not hold it up.</summary>
     public override bool FinishDirection() => FinishDirectionUntilIdle();
@@ -145,7 +174,14 @@ public partial class StoryManager
     {
         base.LateUpdate();
         if (m_State == kSTATE.None || m_IsLeaving) return;
-        if (Input.GetKeyDown(KeyCode.L))
+        // The same actions from the keyboard and the gamepad (InputActions holds the bindings).
+        if (InputActions.Down(InputAction.ScrollBack) && !IsStoryCovered())
+        {
+            // The wheel turned up over the story reads back; it never closes the backlog.
+            GameManager.Instance.GetObject<UIStoryOption>()?.OnTouchLog();
+            return;
+        }
+        if (InputActions.Down(InputAction.ToggleBacklog))
         {
             if (GameManager.Instance.HasKey<UILog>()) GameManager.Instance.Pop<UILog>();
             else if (!IsStoryCovered()) GameManager.Instance.GetObject<UIStoryOption>()?.OnTouchLog();
@@ -153,18 +189,18 @@ public partial class StoryManager
         }
         if (IsStoryCovered()) return;
         var option = GameManager.Instance.GetObject<UIStoryOption>();
-        if (Input.GetKeyDown(KeyCode.A))
+        if (InputActions.Down(InputAction.ToggleAuto))
         {
             option?.OnTouchAuto();
             return;
         }
-        if ((Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl)) && option is not null && option.IsSkipShown)
+        if (InputActions.Held(InputAction.Skip) && option is not null && option.IsSkipShown)
         {
             // Held, it skips on to each stop in turn; at a choice it waits for the pick.
             if (m_State != kSTATE.Select) Skip();
             return;
         }
-        if ((Input.GetKeyDown(KeyCode.Space) || Input.GetKeyDown(KeyCode.Return)) && Auto == kAUTO.None
+        if (InputActions.Down(InputAction.Advance) && Auto == kAUTO.None
             && m_State is kSTATE.Talk or kSTATE.SelectTalk)
         {
             // The same as a touch released on empty screen.

@@ -111,6 +111,7 @@ public partial class StoryManager : VNScriptManager<StoryManager>
         NetworkManager.Instance.ReqStartStory(next.INDEX, () =>
         {
             SoundManager.Instance.StopBGM();
+            HideLobbyBar();
             if (string.IsNullOrEmpty(DataManager.Instance.m_UserData?.NAME)) StoryServices.AskName(EnterStory);
             else EnterStory();
             successCallback?.Invoke();
@@ -157,13 +158,16 @@ public partial class StoryManager : VNScriptManager<StoryManager>
         MoveToNext(false);
     }
 
-    /// <summary>A diary replay: nothing is saved and the choices of the first clear are taken again.</summary>
-    public void EnterReplay(int directionIndex, Action? successCallback)
+    /// <summary>
+    /// A diary replay: nothing is saved and the choices of the first clear are taken again.
+    /// Answers the start request (none for an episode not in the table), so the caller knows when it is over.
+    /// </summary>
+    public NetworkRequest? EnterReplay(int directionIndex, Action? successCallback)
     {
         var data = GetDirectionData(directionIndex);
-        if (data is null) return;
+        if (data is null) return null;
         // The episode becomes current only once the backend lets it start: a refused start leaves the driver idle.
-        NetworkManager.Instance.ReqStartStory(data.INDEX, () =>
+        return NetworkManager.Instance.ReqStartStory(data.INDEX, () =>
         {
             m_CurrentDirection = data;
             m_IsReplay = true;
@@ -178,11 +182,11 @@ public partial class StoryManager : VNScriptManager<StoryManager>
         });
     }
 
-    /// <summary>An ending from the ending screen or the diary.</summary>
-    public void EnterEnding(Action? successCallback, DirectionData? data)
+    /// <summary>An ending from the ending screen or the diary; answers the start request (none without an ending).</summary>
+    public NetworkRequest? EnterEnding(Action? successCallback, DirectionData? data)
     {
-        if (data is null) return;
-        NetworkManager.Instance.ReqStartStory(data.INDEX, () =>
+        if (data is null) return null;
+        return NetworkManager.Instance.ReqStartStory(data.INDEX, () =>
         {
             m_CurrentDirection = data;
             m_IsReplay = false;
@@ -306,7 +310,17 @@ public partial class StoryManager : VNScriptManager<StoryManager>
         };
     }
 
-    private void PushOption() => GameManager.Instance.Push<UIStoryOption>(Constants.kPREFAB_UI_STORY_OPTION);
+    private void PushOption()
+    {
+        HideLobbyBar();
+        GameManager.Instance.Push<UIStoryOption>(Constants.kPREFAB_UI_STORY_OPTION);
+    }
+
+    /// <summary>
+    /// The lobby's currency bar stands above the story's layers; the story hides it while it plays
+    /// (black narration and fades would show it through) and the lobby shows it again on return.
+    /// </summary>
+    private static void HideLobbyBar() => StoryLinks.Hide(StoryLinks.kTOP_BAR);
 
     private void PushLogo(Action onEnd)
     {

@@ -26,6 +26,17 @@ internal static class StorySkin
         return go;
     }
 
+    /// <summary>
+    /// A soft round glow in <paramref name="color"/>. Always the drawn circle: a content picture
+    /// would be shown at its own colours, and a flat one turns the faint halo into an opaque square.
+    /// </summary>
+    public static UISprite Glow(GameObject parent, Color color, int size, int depth)
+    {
+        var glow = UISkin.AddSprite(parent, "Glow", UISkin.kCIRCLE, color, size, size, depth);
+        glow.type = UISprite.Type.Simple;
+        return glow;
+    }
+
     /// <summary>A sprite of "Common32" (its own colours) or the drawn picture tinted with <paramref name="fallback"/>.</summary>
     public static UISprite Sprite(GameObject parent, string name, string commonSprite, string drawn, Color fallback, int width, int height, int depth)
     {

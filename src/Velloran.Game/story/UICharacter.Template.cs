@@ -16,7 +16,7 @@ public partial class UICharacter
         new(4, 0f, -215f),
         new(5, 0f, -265f),
         new(6, 0f, -150f),
-        new(99, 0f, -520f),
+        new(99, 0f, -400f),
     };
 
     /// <summary>Stage places: the body hangs from its top edge.</summary>

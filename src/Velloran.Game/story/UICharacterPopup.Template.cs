@@ -8,6 +8,8 @@ public partial class UICharacterPopup
     public const int kPANEL_DEPTH = 1150;
     public const int kPORTRAIT_WIDTH = 380;
     public const int kPORTRAIT_HEIGHT = 620;
+    public const float kBUBBLE_Y = -200f;
+    public const int kBUBBLE_HEIGHT = 640;
 
     public static void RegisterTemplate()
     {
@@ -15,17 +17,19 @@ public partial class UICharacterPopup
         {
             root.AddComponent<UIPanel>().depth = kPANEL_DEPTH;
             var popup = root.AddComponent<UICharacterPopup>();
-            StorySkin.Dim(root);
-            var picture = StorySkin.Child(root, "Character", 0f, 250f).AddComponent<UITexture>();
+            // Deep enough that the story's talk box under the popup does not read through it.
+            StorySkin.Dim(root, 0.86f);
+            var picture = StorySkin.Child(root, "Character", 0f, 330f).AddComponent<UITexture>();
             picture.depth = 1;
             picture.SetDimensions(kPORTRAIT_WIDTH, kPORTRAIT_HEIGHT);
             popup.m_TextureOfCharacter = picture;
-            var bubble = StorySkin.Panel(root, "Bubble", "panel_popup", UISkin.kVIOLET, 620, 300, 3);
-            bubble.transform.localPosition = new Vector3(0f, -120f, 0f);
+            // One panel holds the words and, under them, up to three buttons.
+            var bubble = StorySkin.Panel(root, "Bubble", "panel_popup", UISkin.kVIOLET, 620, kBUBBLE_HEIGHT, 3);
+            bubble.transform.localPosition = new Vector3(0f, kBUBBLE_Y, 0f);
             bubble.gameObject.AddComponent<BoxCollider>().ResizeToWidget();
-            popup.m_LabelOfText = StorySkin.Label(root, "Text", 28, StorySkin.kTEXT, 560, 180, 4);
-            popup.m_LabelOfText.transform.localPosition = new Vector3(0f, -90f, 0f);
-            var grid = StorySkin.Child(root, "Buttons", 0f, -330f).AddComponent<UIGrid>();
+            popup.m_LabelOfText = StorySkin.Label(root, "Text", 28, StorySkin.kTEXT, 560, 170, 4);
+            popup.m_LabelOfText.transform.localPosition = new Vector3(0f, kBUBBLE_Y + kBUBBLE_HEIGHT / 2f - 140f, 0f);
+            var grid = StorySkin.Child(root, "Buttons", 0f, kBUBBLE_Y + kBUBBLE_HEIGHT / 2f - 290f).AddComponent<UIGrid>();
             grid.arrangement = UIGrid.Arrangement.Vertical;
             grid.cellHeight = 104f;
             grid.pivot = UIWidget.Pivot.Top;

@@ -28,6 +28,8 @@ public partial class UICharacterPopup : SLayer
     public const int kSTRING_MOVE_SHOP = 1575;
     public const int kSTRING_AD_FAILED = 7507;
     public const int kADVISOR = (int)kCHARACTER.Char99;
+    /// <summary>The face the popup shows: the speaker's smile.</summary>
+    public const int kPOPUP_FACE = 1;
 
     public UITexture? m_TextureOfCharacter;
     public UILabel? m_LabelOfText;
@@ -147,13 +149,36 @@ public partial class UICharacterPopup : SLayer
         if (m_TextureOfCharacter is not null)
         {
             if (character == 0) m_TextureOfCharacter.mainTexture = null;
-            else SpriteManager.Instance.UpdateCharacterBody(m_TextureOfCharacter, character);
+            else
+            {
+                SpriteManager.Instance.UpdateCharacterBody(m_TextureOfCharacter, character);
+                AddFace(m_TextureOfCharacter, character);
+            }
             m_TextureOfCharacter.enabled = m_TextureOfCharacter.mainTexture is not null;
             if (m_TextureOfCharacter.mainTexture is { } picture)
             {
                 var fit = UtilManager.Instance.FixedToMaxSize(kPORTRAIT_WIDTH, kPORTRAIT_HEIGHT, picture.width, picture.height);
                 m_TextureOfCharacter.SetDimensions((int)fit.X, (int)fit.Y);
             }
+        }
+    }
+
+    /// <summary>
+    /// The body pictures are drawn without a face (the story lays one over them); the popup
+    /// blends in the friendly face, as the story's character layer does, so the speaker looks at the player.
+    /// </summary>
+    private static void AddFace(UITexture texture, int character)
+    {
+        if (texture.mainTexture is not { } body) return;
+        var position = Array.Find(UICharacter.kFACE_POSITIONS, p => p.CODE == character);
+        if (position is null) return;
+        var path = string.Format(System.Globalization.CultureInfo.InvariantCulture, UIBaseCharacterSlot.kBUNDLE_PATH, character) + UIBaseCharacterSlot.kIMAGE_FACE_NAME + kPOPUP_FACE;
+        var face = ResourceManager.Instance.LoadBundle<Texture2D>(kBUNDLE.Character, path, SpriteManager.kTEXTURE_EXTENSION);
+        if (face is null) return;
+        if (UICharacterSlot.Combine(body, face, (int)position.POS.X, (int)position.POS.Y) is { } combined)
+        {
+            combined.name = body.name + "+" + face.name;
+            texture.mainTexture = combined;
         }
     }
 

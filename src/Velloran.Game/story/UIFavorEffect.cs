@@ -32,6 +32,8 @@ public partial class UIFavorEffect : SLayer
     {
         SoundManager.Instance.PlayEffect(kSFX.CHOICE_SUCCESS);
         m_CharacterIndex = characterIndex;
+        // The room faces live in the face-chip atlas; the card's sprite is made without one.
+        SpriteManager.Instance.UpdateAtlas(m_SpriteOfFace, SpriteManager.kFACE_CHIP_ATLAS_NAME);
         SpriteManager.Instance.UpdateRoomFace(m_SpriteOfFace, characterIndex);
         if (m_SpriteOfFace is not null) m_SpriteOfFace.enabled = m_SpriteOfFace.isValid;
         if (m_LabelCharacterName is not null)

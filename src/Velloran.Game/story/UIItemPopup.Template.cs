@@ -18,7 +18,7 @@ public partial class UIItemPopup
         var card = StorySkin.Child(root, "Card");
         var panel = card.AddComponent<UIPanel>();
         panel.depth = kPANEL_DEPTH + 1;
-        StorySkin.Sprite(card, "Glow", "white", UISkin.kCIRCLE, UISkin.kAMBER with { a = 0.22f }, 420, 420, 1).transform.localPosition = new Vector3(0f, 60f, 0f);
+        StorySkin.Glow(card, UISkin.kAMBER with { a = 0.22f }, 420, 1).transform.localPosition = new Vector3(0f, 60f, 0f);
         popup.m_SpriteOfIcon = StorySkin.Icon(card, "Icon", 128, 128, 3);
         popup.m_SpriteOfIcon.transform.localPosition = new Vector3(0f, 60f, 0f);
         popup.m_LabelOfTitle = StorySkin.Label(card, "Title", 34, UIBuild.kLANTERN, 560, 56, 3);

@@ -4,14 +4,18 @@ using Velloran.Engine;
 namespace Velloran;
 
 /// <summary>
-/// The backlog: every line shown in the episode, oldest first. The lines are kept by row
-/// number for the whole episode (the first store of a row wins), so a skip or a resume that
-/// passes a row again never lists it twice, and the row on screen is always the last entry.
+/// The backlog: every line shown in the episode and every answer the player chose, oldest
+/// first, opened at the newest. The lines are kept by row number for the whole episode (the
+/// first store of a row wins), so a skip or a resume that passes a row again never lists it
+/// twice, and the row on screen is always the last entry. While it is open the talk box and
+/// the choice under it are not drawn, so their text never shows through.
 /// </summary>
 public partial class UILog : SLayer
 {
     private static readonly Dictionary<int, VNScriptData> s_DicOfLog = new();
     private static readonly List<int> s_Order = new();
+    private static readonly HashSet<int> s_Answers = new();
+    private readonly List<(UIPanel panel, float alpha)> m_Covered = new();
 
     static UILog() => Singletons.OnReset(Clear);
 
@@ -29,10 +33,21 @@ public partial class UILog : SLayer
         s_Order.Add(index);
     }
 
+    /// <summary>The option row the player chose, read back as the player's own words.</summary>
+    public static void AddAnswer(int index, VNScriptData? data)
+    {
+        if (data is null || s_DicOfLog.ContainsKey(index)) return;
+        AddLog(index, data);
+        s_Answers.Add(index);
+    }
+
+    public static bool IsAnswer(int index) => s_Answers.Contains(index);
+
     public static void Clear()
     {
         s_DicOfLog.Clear();
         s_Order.Clear();
+        s_Answers.Clear();
     }
 
     public override void Initialization()
@@ -46,23 +61,35 @@ public partial class UILog : SLayer
         {
             var data = s_DicOfLog[index];
             // A row without a line in this language (a picture-only row) has nothing to read back.
-            if (string.IsNullOrEmpty(StoryManager.HasInstance ? StoryManager.Instance.GetText(index) : StoryManager.GetLanguageText(data))) continue;
+            var line = StoryManager.HasInstance ? StoryManager.Instance.GetText(index) : "";
+            if (string.IsNullOrEmpty(line)) line = StoryManager.GetLanguageText(data);
+            if (string.IsNullOrEmpty(line)) continue;
             var slot = pools.Pop<UILogSlot>(parent);
             if (slot is null) break;
             slot.Show();
-            slot.UpdateUI(index, data);
+            slot.UpdateUI(index, data, s_Answers.Contains(index));
             slot.CacheTransform.localPosition = new Vector3(0f, y, 0f);
             y -= slot.GetHeight();
             m_ListOfLog.Add(slot);
         }
-        if (m_ScrollView is not null)
-        {
-            m_ScrollView.ResetPosition();
-            // Opened at the newest lines, as a reader expects after the line just read.
-            var overflow = -y - kVIEW_HEIGHT + kFIRST_ROW_Y_MARGIN;
-            if (overflow > 0f) m_ScrollView.MoveRelative(new Vector3(0f, overflow, 0f));
-            m_ScrollView.RestrictWithinBounds(true);
-        }
+        ShowNewest();
+        Cover<UIScript>();
+        Cover<UISelect>();
+    }
+
+    /// <summary>Opened at the newest lines, as a reader expects after the line just read.</summary>
+    public void ShowNewest()
+    {
+        if (m_ScrollView is null) return;
+        m_ScrollView.ResetPosition();
+        if (m_ScrollView.shouldMoveVertically) m_ScrollView.SetDragAmount(0f, 1f);
+    }
+
+    private void Cover<T>() where T : SLayer
+    {
+        if (GameManager.Instance.GetObject<T>()?.Panel is not { } panel) return;
+        m_Covered.Add((panel, panel.alpha));
+        panel.alpha = 0f;
     }
 
     public override void OnEscapeEvent()
@@ -73,6 +100,9 @@ public partial class UILog : SLayer
 
     public override void DisposeObject()
     {
+        foreach (var (panel, alpha) in m_Covered)
+            if (!panel.IsDestroyed) panel.alpha = alpha;
+        m_Covered.Clear();
         GameManager.Instance.DisposeObjectList(m_ListOfLog);
         base.DisposeObject();
     }

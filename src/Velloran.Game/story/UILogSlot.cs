@@ -3,7 +3,7 @@ using Velloran.Engine;
 
 namespace Velloran;
 
-/// <summary>One backlog row: other characters on the left with their face, narration and the player on the right.</summary>
+/// <summary>One backlog row: other characters on the left with their face, the player (and the answers they chose) on the right, narration across the middle.</summary>
 public partial class UILogSlot : SObject
 {
     public static readonly Vector3 kLEFT_FACE_POSITION = new(-310f, 0f, 0f);
@@ -28,10 +28,14 @@ public partial class UILogSlot : SObject
     /// <summary>Which side the row sits on: true for other characters (left).</summary>
     public bool IsLeft { get; private set; }
 
-    public void UpdateUI(int index, VNScriptData data)
+    /// <summary>Which side the row sits on: none for narration (centred).</summary>
+    public bool IsNarration { get; private set; }
+
+    public void UpdateUI(int index, VNScriptData data, bool isAnswer = false)
     {
         Index = index;
-        int code = data.NAME_CODE;
+        // A chosen answer is the player speaking, whoever the option row names.
+        int code = isAnswer ? (int)kCHARACTER.Player : data.NAME_CODE;
         bool speaker = code != 0;
         if (m_SpriteOfFace is not null)
         {
@@ -52,14 +56,15 @@ public partial class UILogSlot : SObject
         }
 
         IsLeft = code >= 2;
+        IsNarration = !speaker;
         var frame = m_SpriteOfFrame?.transform;
         if (frame is not null) frame.localPosition = IsLeft ? kLEFT_FACE_POSITION : kRIGHT_FACE_POSITION;
         if (m_SpriteOfFrame is not null) m_SpriteOfFrame.gameObject.SetActive(speaker);
         if (m_LabelOfScript is not null)
         {
-            m_LabelOfScript.pivot = IsLeft ? UIWidget.Pivot.TopLeft : UIWidget.Pivot.TopRight;
-            m_LabelOfScript.transform.localPosition = IsLeft ? kLEFT_SCRIPT_POSITION : kRIGHT_SCRIPT_POSITION;
-            m_LabelOfScript.alignment = IsLeft ? UILabel.Alignment.Left : UILabel.Alignment.Right;
+            m_LabelOfScript.pivot = IsNarration ? UIWidget.Pivot.Top : IsLeft ? UIWidget.Pivot.TopLeft : UIWidget.Pivot.TopRight;
+            m_LabelOfScript.transform.localPosition = IsNarration ? Vector3.Zero : IsLeft ? kLEFT_SCRIPT_POSITION : kRIGHT_SCRIPT_POSITION;
+            m_LabelOfScript.alignment = IsNarration ? UILabel.Alignment.Center : IsLeft ? UILabel.Alignment.Left : UILabel.Alignment.Right;
         }
         if (m_LabelOfName is not null)
         {
@@ -87,7 +92,8 @@ public partial class UILogSlot : SObject
                 m_SpriteOfScriptBox.SetDimensions(Math.Max(kMIN_BOX_WIDTH, width), Mathf.RoundToInt(lineHeight + kBOX_PADDING * 2f));
                 m_SpriteOfScriptBox.pivot = m_LabelOfScript.pivot;
                 var at = m_LabelOfScript.transform.localPosition;
-                m_SpriteOfScriptBox.transform.localPosition = at + new Vector3(IsLeft ? -kBOX_PADDING : kBOX_PADDING, kBOX_PADDING, 0f);
+                float padX = IsNarration ? 0f : IsLeft ? -kBOX_PADDING : kBOX_PADDING;
+                m_SpriteOfScriptBox.transform.localPosition = at + new Vector3(padX, kBOX_PADDING, 0f);
             }
         }
         if (m_SpriteOfFrame is not null && m_SpriteOfFrame.gameObject.activeSelf)

@@ -12,6 +12,7 @@ public partial class UIScript
 
     public static readonly Vector3 kDEFAULT_POSITION = new(0f, -470f, 0f);
     public static readonly Vector3 kKEEPER_POSITION = new(0f, -505f, 0f);
+    public const float kNARRATION_Y = -400f;
 
     public static void RegisterTemplate() => TemplateRegistry.Register(Constants.kPREFAB_UI_STORY_SCRIPT, root =>
     {
@@ -34,7 +35,7 @@ public partial class UIScript
         var chip = StorySkin.Child(chipBox, "FaceChip", -252f, 22f);
         StorySkin.Sprite(chip, "Ring", "panel_box", UISkin.kCIRCLE, StorySkin.kAMBER, 128, 128, 2);
         var chipSprite = StorySkin.Icon(chip, "Face", 112, 112, 3);
-        var chipName = StorySkin.Label(chipBox, "Name", 24, StorySkin.kAMBER, 150, 36, 4);
+        var chipName = StorySkin.Label(chipBox, "Name", 27, StorySkin.kAMBER, 160, 38, 4);
         chipName.transform.localPosition = new Vector3(-252f, -70f, 0f);
         var chipLine = Line(chipBox, "Label", 460, kBOX_HEIGHT - 60, new Vector3(78f, 0f, 0f));
 
@@ -58,7 +59,8 @@ public partial class UIScript
         layer.m_LabelOfNoneTalkBoxScript = noneLine;
         layer.m_ListOfTalkBoxPos = new List<VNScriptPosition>
         {
-            new(VNScriptData.kTYPE.CenterTalkBox, 0f, -60f),
+            // Narration sits in the lower third, above the speech box's place: mid-screen it covered faces and illustrations.
+            new(VNScriptData.kTYPE.CenterTalkBox, 0f, kNARRATION_Y),
             new(VNScriptData.kTYPE.BottomTalkBox, kDEFAULT_POSITION.X, kDEFAULT_POSITION.Y),
         };
         layer.m_PosOfTalkBoxDefault = kDEFAULT_POSITION;

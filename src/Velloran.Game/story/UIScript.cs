@@ -77,7 +77,7 @@ public partial class UIScript : UIBaseScript
     // the layer counts as directing meanwhile, so the interpreter waits for it.
     private void ReadThenEnd(int length, Action endCallback)
     {
-        float seconds = MathF.Min(kAUTO_READ_MAX_SECONDS, length * kAUTO_READ_SECONDS_PER_CHARACTER);
+        float seconds = MathF.Min(kAUTO_READ_MAX_SECONDS, length * kAUTO_READ_SECONDS_PER_CHARACTER) * VNReadingPace.AutoRestFactor;
         if (seconds <= 0f || !isActiveAndEnabled)
         {
             endCallback();

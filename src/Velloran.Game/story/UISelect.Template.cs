@@ -40,7 +40,7 @@ public partial class UISelect
             var slot = root.AddComponent<UISelectSlot>();
             var frame = StorySkin.Panel(root, "Frame", "select_box", StorySkin.kVIOLET, 600, 104, 1);
             StorySkin.AddClick(frame.gameObject, 600f, 104f, () => slot.OnTouch());
-            var label = StorySkin.Label(root, "Label", 28, StorySkin.kTEXT, 440, 80, 3);
+            var label = StorySkin.Label(root, "Label", 28, StorySkin.kTEXT, UISelectSlot.kTEXT_WIDTH, 80, 3);
             slot.m_LabelOfText = label;
 
             var glow = StorySkin.Child(root, "HintGlow");
@@ -65,7 +65,8 @@ public partial class UISelect
             slot.m_SpriteOfObject.transform.localPosition = new Vector3(-30f, 8f, 0f);
             slot.m_SpriteOfObjectState = StorySkin.Sprite(obj, "Owned", "mark_owned", UISkin.kCIRCLE, StorySkin.kTEAL, 32, 32, 6);
             slot.m_SpriteOfObjectState.transform.localPosition = new Vector3(0f, -14f, 0f);
-            slot.m_LabelOfObjectState = StorySkin.Label(obj, "State", 18, StorySkin.kTEXT_DIM, 130, 24, 6);
+            // Small print over the option's dark panel: full-strength text at a readable size.
+            slot.m_LabelOfObjectState = StorySkin.Label(obj, "State", 22, StorySkin.kTEXT, 130, 28, 6);
             slot.m_LabelOfObjectState.transform.localPosition = new Vector3(-10f, -38f, 0f);
             slot.m_RootOfObject = obj;
         });

@@ -24,6 +24,10 @@ public partial class UISelectSlot : UIBaseSelectSlot
     public const int kTYPE_ITEM = 2;
     public const int kSTRING_OWNED = 1020;
     public const int kSTRING_NOT_OWNED = 1021;
+    /// <summary>The option text's width, and with a badge at the right (whose left edge is at x = 140) its width and centre.</summary>
+    public const int kTEXT_WIDTH = 440;
+    public const int kTEXT_WIDTH_WITH_BADGE = 350;
+    public const float kTEXT_X_WITH_BADGE = -45f;
     public const int kSTRING_AD_FAILED = 7507;
     public const float kSPRITE_OF_OBJECT_FIXED_RATIO = 0.84f;
 
@@ -41,6 +45,8 @@ public partial class UISelectSlot : UIBaseSelectSlot
 
     // A paid or rewarded option waits for its request; a second touch meanwhile does nothing.
     private bool m_IsRequesting;
+    // The player said yes to a large spend; the touch that follows goes through without asking again.
+    private bool m_IsSpendConfirmed;
 
     public override void UpdateUI(VNSelectData data)
     {
@@ -131,6 +137,19 @@ public partial class UISelectSlot : UIBaseSelectSlot
                 if (m_LabelOfObjectState is not null) m_LabelOfObjectState.text = TextManager.Instance.GetBundleText(owned ? kSTRING_OWNED : kSTRING_NOT_OWNED);
                 break;
         }
+        FitText();
+    }
+
+    /// <summary>
+    /// The option's text keeps clear of the badge at the right (a price, an object): it moves left
+    /// and narrows to end before the badge, rather than run under it.
+    /// </summary>
+    private void FitText()
+    {
+        if (m_LabelOfText is null) return;
+        bool badge = m_RootOfPay is { activeSelf: true } || m_RootOfObject is { activeSelf: true };
+        m_LabelOfText.width = badge ? kTEXT_WIDTH_WITH_BADGE : kTEXT_WIDTH;
+        m_LabelOfText.transform.localPosition = new System.Numerics.Vector3(badge ? kTEXT_X_WITH_BADGE : 0f, 0f, 0f);
     }
 
     private static void Common(UISprite? sprite, string name)
@@ -162,6 +181,18 @@ public partial class UISelectSlot : UIBaseSelectSlot
             TakeInPreview(data, state);
             return;
         }
+        if (state == kSTATE.NeedPurchase && !m_IsSpendConfirmed && SpendConfirm.Asks(data.PAY.NEED_INDEX, data.PAY.NEED_QTY)
+            && DataManager.Instance.HasItemQty(data.PAY.NEED_INDEX, data.PAY.NEED_QTY, false))
+        {
+            SpendConfirm.Run(data.PAY.NEED_INDEX, data.PAY.NEED_QTY, () =>
+            {
+                if (!ReferenceEquals(m_Data, data)) return;
+                m_IsSpendConfirmed = true;
+                OnTouch();
+            });
+            return;
+        }
+        m_IsSpendConfirmed = false;
         story.SendSelectEvent(state);
         switch (state)
         {
@@ -275,6 +306,8 @@ public partial class UISelectSlot : UIBaseSelectSlot
         if (data is null) return;
         var story = StoryManager.Instance;
         if (!story.IsReplay()) story.AddSelectIndex(data.SELECT_INDEX);
+        // The answer the player took is read back in the backlog under the question.
+        if (story.TryGetStoryData(data.BUTTON_INDEX, out var answer)) UILog.AddAnswer(answer.INDEX, answer.SCRIPT);
         int current = story.GetCurrentIndex();
         GameManager.Instance.GetObject<UISelect>()?.Hide();
         story.MoveToSelect(current, data.BUTTON_INDEX + 1);

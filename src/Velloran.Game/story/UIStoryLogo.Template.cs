@@ -36,7 +36,7 @@ public partial class UIStoryLogo
             var panel = logo.AddComponent<UIPanel>();
             panel.depth = kPANEL_DEPTH + 1;
             panel.alpha = 0f;
-            StorySkin.Sprite(logo, "Glow", "white", UISkin.kCIRCLE, UISkin.kAMBER with { a = 0.16f }, 520, 520, 1).transform.localPosition = new Vector3(0f, 90f, 0f);
+            StorySkin.Glow(logo, UISkin.kAMBER with { a = 0.16f }, 520, 1).transform.localPosition = new Vector3(0f, 90f, 0f);
             var kind = StorySkin.Label(logo, "Kind", 40, UIBuild.kLANTERN, 640, 60, 3);
             kind.text = word;
             kind.spacingX = 8;

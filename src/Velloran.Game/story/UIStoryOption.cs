@@ -27,7 +27,8 @@ public partial class UIStoryOption : SLayer
         bool bundles = VNTools.ResourcePath != VNTools.kRESOURCE_PATH.ResourcesFolder;
         m_RootOfEscapeButton?.SetActive(bundles);
         int round = DataManager.Instance.m_UserData?.STORY.ROUND ?? 0;
-        m_RootOfSkip?.SetActive(bundles && round > 0);
+        // Skipping read lines (a setting) offers the skip in any episode; it then passes read lines only.
+        m_RootOfSkip?.SetActive(bundles && (round > 0 || DataManager.Instance.m_SettingData.SKIP_READ));
     }
 
     public override void Notify(Enum value)

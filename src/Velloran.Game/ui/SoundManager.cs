@@ -300,9 +300,11 @@ public class SoundManager : SingletonSceneObject<SoundManager>
         if (bundle is null) clip = ResourceManager.Instance.LoadResource<AudioClip>(m_BGMRootPath + key);
         else
         {
-            // The content build writes WAV when it has no OGG encoder; both are music.
-            clip = ResourceManager.Instance.LoadBundle<AudioClip>(bundle, m_BGMRootPath + key, kBGM_EXTENSION)
-                   ?? ResourceManager.Instance.LoadBundle<AudioClip>(bundle, m_BGMRootPath + key, kBGM_FALLBACK_EXTENSION);
+            // The content build writes WAV when it has no OGG encoder; both are music. The form the
+            // bundle holds is asked for, so a WAV build logs no miss for its OGG name.
+            var resources = ResourceManager.Instance;
+            var extension = resources.HasBundleFile(bundle, m_BGMRootPath + key, kBGM_EXTENSION) ? kBGM_EXTENSION : kBGM_FALLBACK_EXTENSION;
+            clip = resources.LoadBundle<AudioClip>(bundle, m_BGMRootPath + key, extension);
         }
         if (clip is null) SDebug.LogWarningOnce("bgm:" + key, $"Music '{key}' not found; nothing played");
         m_DicOfBGM[key] = clip;

@@ -6,6 +6,8 @@ namespace Velloran;
 public partial class UIPopUp
 {
     public const int kPANEL_DEPTH = 1000;
+    // Depth between two stacked popups: more than the few widget depths one popup uses.
+    public const int kSTACK_STEP = 20;
     public const int kWIDTH = 600;
     public const int kHEIGHT = 420;
     public const string kCOMMON_PANEL = "panel_popup";
@@ -16,7 +18,7 @@ public partial class UIPopUp
         var popup = root.AddComponent<UIPopUp>();
 
         // The dim covers the tallest screen and catches every touch below the popup.
-        UISkin.AddDim(root);
+        popup.m_Dim = UISkin.AddDim(root);
 
         var bg = UISkin.AddSprite(root, "Panel", UISkin.kPANEL, UISkin.kVIOLET, kWIDTH, kHEIGHT, 2);
         bg.gameObject.AddComponent<BoxCollider>().ResizeToWidget();
@@ -25,9 +27,6 @@ public partial class UIPopUp
         halo.transform.localPosition = new Vector3(0f, kHEIGHT / 2f - 30f, 0f);
         var lantern = UISkin.AddSprite(root, "Lantern", UISkin.kCIRCLE, UISkin.kAMBER, 26, 26, 4);
         lantern.transform.localPosition = halo.transform.localPosition;
-        var divider = UISkin.AddSprite(root, "Divider", UISkin.kWHITE, UISkin.kTEAL with { a = 0.55f }, kWIDTH - 120, 3, 3);
-        divider.type = UISprite.Type.Simple;
-        divider.transform.localPosition = new Vector3(0f, -62f, 0f);
 
         var label = UISkin.AddLabel(root, "Message", 30, UISkin.kTEXT, kWIDTH - 80, 200, 5);
         label.transform.localPosition = new Vector3(0f, 48f, 0f);

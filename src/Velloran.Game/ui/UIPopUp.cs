@@ -24,10 +24,19 @@ public partial class UIPopUp : SLayer
     public Action? m_DisposeCallback;
     public Action? m_EscapeCallback;
 
+    /// <summary>The screen's dim under the panel; deeper over another popup, whose frame would show through it.</summary>
+    public UISprite? m_Dim;
+
+    // Over another popup the dim all but hides it: two gold frames one inside the other read as one broken frame.
+    public const float kSTACKED_DIM_ALPHA = 0.9f;
+
     /// <summary>The panel picture, given the content look when the atlas is loaded.</summary>
     public UISprite? m_SpriteBG;
 
     private bool m_IsOpen;
+
+    // Open common popups, oldest first: a newer one stands above the older ones and takes Enter.
+    private static readonly List<UIPopUp> s_Open = new();
 
     public string Message => m_LabelText?.text ?? "";
 
@@ -85,12 +94,36 @@ public partial class UIPopUp : SLayer
         if (!m_IsOpen)
         {
             m_IsOpen = true;
+            s_Open.RemoveAll(p => p.IsDestroyed || !p.m_IsOpen);
+            s_Open.Add(this);
             GameManager.Instance.AddPopup(this);
             EngineLog.Debug("popup open");
         }
+        // A popup opened over another is drawn wholly above it (the dim included), so the older
+        // frame never shows through the newer one.
+        var panel = GetComponent<UIPanel>();
+        if (panel is not null) panel.depth = kPANEL_DEPTH + kSTACK_STEP * s_Open.IndexOf(this);
+        if (m_Dim is not null)
+            m_Dim.color = m_Dim.color with { a = GameManager.Instance.PopupCount > 1 ? kSTACKED_DIM_ALPHA : UISkin.kNIGHT_DIM.a };
         Initialization();
         if (m_SpriteBG is not null) UISkin.Apply(m_SpriteBG, kCOMMON_PANEL, UISkin.kPANEL, UISkin.kVIOLET);
         base.Show();
+    }
+
+    /// <summary>The popup opened last and still open: the one the player sees and Enter answers.</summary>
+    public bool IsFront => m_IsOpen && s_Open.Count > 0 && ReferenceEquals(s_Open[^1], this);
+
+    /// <summary>Enter presses the default button: the confirming one, or the only one.</summary>
+    protected override void Update()
+    {
+        if (!IsFront || !Input.GetKeyDown(KeyCode.Return)) return;
+        UIPopUpButton? pick = null;
+        foreach (var b in m_ButtonList)
+            if (b is not null && !b.IsDestroyed && (pick is null || b.Look == 1)) pick = b;
+        // The key is spent here: the story under the popup must not read it in the same frame.
+        Input.Current.KeysDown.Remove(KeyCode.Return);
+        Input.Current.KeysDown.Remove(KeyCode.Space);
+        pick?.OnTouchButton();
     }
 
     public override void OnEscapeEvent()
@@ -107,6 +140,7 @@ public partial class UIPopUp : SLayer
         // A button press and the back key can both reach a closing popup; it closes once.
         if (!m_IsOpen) return;
         m_IsOpen = false;
+        s_Open.Remove(this);
         EngineLog.Debug("popup closed");
         var dispose = m_DisposeCallback;
         m_DisposeCallback = null;

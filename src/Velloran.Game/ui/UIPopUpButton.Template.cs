@@ -19,7 +19,7 @@ public partial class UIPopUpButton
         new UIPopUpSpriteButtonData
         {
             m_ButtonSpriteName = SpriteManager.GetButtonName(SpriteManager.kBUTTON.Enable), m_SpriteIndex = 1, m_Explain = "confirm",
-            m_FontColor = UISkin.kTEXT, m_FontEffectColor = UISkin.kAMBER_DEEP, m_FallbackColor = UISkin.kAMBER_DEEP,
+            m_FontColor = UISkin.kTEXT, m_FontEffectColor = UISkin.kNIGHT, m_FallbackColor = UISkin.kBUTTON_RED,
         },
     };
 

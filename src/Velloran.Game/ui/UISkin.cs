@@ -22,6 +22,8 @@ public static class UISkin
     public static readonly Color kVIOLET_LIGHT = new(0.447f, 0.365f, 0.667f, 1f);
     public static readonly Color kAMBER = new(0.949f, 0.710f, 0.290f, 1f);
     public static readonly Color kAMBER_DEEP = new(0.820f, 0.451f, 0.196f, 1f);
+    // The confirming button's face: deep enough for light text at 4.5:1.
+    public static readonly Color kBUTTON_RED = new(0.702f, 0.196f, 0.247f, 1f);
     public static readonly Color kTEAL = new(0.361f, 0.784f, 0.753f, 1f);
     public static readonly Color kSLATE = new(0.365f, 0.380f, 0.482f, 1f);
     public static readonly Color kTEXT = new(0.953f, 0.933f, 0.902f, 1f);
@@ -37,6 +39,12 @@ public static class UISkin
 
     private static UIAtlas? s_Atlas;
 
+    /// <summary>
+    /// When set, every picture name asked of "Common32" goes into it, found or not: the content
+    /// lint builds the screens with it to learn what they ask for.
+    /// </summary>
+    public static HashSet<string>? AskedOfCommon { get; set; }
+
     /// <summary>The drawn atlas; made once per process (it holds no game state).</summary>
     public static UIAtlas Atlas => s_Atlas ??= Build();
 
@@ -47,18 +55,34 @@ public static class UISkin
     /// </summary>
     public static bool Apply(UISprite sprite, string commonSprite, string fallbackSprite, Color fallbackColor)
     {
+        AskedOfCommon?.Add(commonSprite);
         var common = SpriteManager.Instance.GetAtlas(SpriteManager.kCOMMON_ATLAST_NAME);
-        if (common is not null && common.HasSprite(commonSprite))
+        bool content = common is not null && common.HasSprite(commonSprite);
+        var before = sprite.spriteName;
+        sprite.atlas = content ? common : Atlas;
+        sprite.spriteName = content ? commonSprite : fallbackSprite;
+        sprite.color = content ? Color.white : fallbackColor;
+        KeepButtonLook(sprite, before);
+        return content;
+    }
+
+    /// <summary>
+    /// A toolkit button on the sprite remembers the sprite names of its states from when it was
+    /// made; those that named the old picture follow it, or a hover or press would ask the new
+    /// atlas for a picture only the old one has.
+    /// </summary>
+    private static void KeepButtonLook(UISprite sprite, string? before)
+    {
+        foreach (var button in sprite.gameObject.GetComponents<UIButton>())
         {
-            sprite.atlas = common;
-            sprite.spriteName = commonSprite;
-            sprite.color = Color.white;
-            return true;
+            if (button.tweenTarget is not null && button.tweenTarget != sprite.gameObject) continue;
+            var now = sprite.spriteName;
+            if (string.IsNullOrEmpty(button.normalSprite) || button.normalSprite == before) button.normalSprite = now;
+            if (button.hoverSprite == before) button.hoverSprite = now;
+            if (button.pressedSprite == before) button.pressedSprite = now;
+            if (button.disabledSprite == before) button.disabledSprite = now;
+            button.defaultColor = sprite.color;
         }
-        sprite.atlas = Atlas;
-        sprite.spriteName = fallbackSprite;
-        sprite.color = fallbackColor;
-        return false;
     }
 
     /// <summary>A sliced sprite of the drawn atlas on a new child.</summary>

@@ -156,11 +156,18 @@ public class UIBaseScript : UIBaseVNLayer
         {
             float factor = m_Data is null || m_Data.SPEED == 0f ? 1f : m_Data.SPEED;
             elapsed += Time.deltaTime * factor;
-            if (elapsed >= kTYPING_DELAY)
+            float delay = VNReadingPace.CharacterDelay;
+            if (delay <= 0f)
+            {
+                // Instant text: the whole line in the first frame.
+                while (m_TextQueue.Count > 0) m_Builder.Append(m_TextQueue.Dequeue());
+                UpdateLabel(m_Builder.ToString());
+            }
+            else if (elapsed >= delay)
             {
                 m_Builder.Append(m_TextQueue.Dequeue());
                 UpdateLabel(m_Builder.ToString());
-                elapsed -= kTYPING_DELAY;
+                elapsed -= delay;
             }
             if (m_TextQueue.Count > 0)
                 yield return null;

@@ -692,7 +692,12 @@ public abstract class VNScriptManager<T> : SingletonSceneObject<T> where T : VNS
         if (m_State != kSTATE.Talk && m_State != kSTATE.SelectTalk)
             return;
         if (m_Auto != kAUTO.None)
+        {
+            // A reader in auto mode is watching, not away: the window keeps its full pace, so
+            // each line starts on its moment rather than after a slowed frame.
+            Application.KeepAwake();
             return;
+        }
         if (TryGetPressBegan(out var position) && !OnTouchIgnore())
         {
             m_IsTouch = true;
@@ -706,8 +711,14 @@ public abstract class VNScriptManager<T> : SingletonSceneObject<T> where T : VNS
             return;
         if (m_Auto != kAUTO.None)
         {
+            // At the last row auto mode does what a touch would: it leaves the episode (and so
+            // reaches what follows it, such as the name). It ends there, so a leave that fails
+            // is not asked again every frame.
             if (!OnTouchIgnore() && !IsEnableDirection() && !MoveToNext(false))
+            {
                 Auto = kAUTO.None;
+                FinishEpisode(m_EscapeType, false);
+            }
             return;
         }
         if (!m_IsTouch)

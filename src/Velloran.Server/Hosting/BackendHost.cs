@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 
 namespace Velloran.Server;
@@ -20,14 +21,28 @@ public static class BackendHost
             k.Limits.MaxRequestBodySize = options.MaxAdminBodyBytes;
             k.AddServerHeader = false;
         });
+        // A stop (SIGTERM, Ctrl+C) closes the listener at once and answers the requests in flight first.
+        builder.Services.Configure<HostOptions>(h => h.ShutdownTimeout = options.DrainTimeout);
         builder.Logging.ClearProviders();
         if (!options.Quiet)
-            builder.Logging.AddSimpleConsole(o => o.SingleLine = true).SetMinimumLevel(LogLevel.Warning);
+        {
+            // One JSON object per line: a log shipper reads the fields (request id, function, code, time) as they are.
+            builder.Logging.AddJsonConsole(o =>
+            {
+                o.IncludeScopes = false;
+                o.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ";
+                o.UseUtcTimestamp = true;
+            }).SetMinimumLevel(LogLevel.Warning);
+            builder.Logging.AddFilter("Velloran.Server", LogLevel.Information);
+        }
         var app = builder.Build();
-        Endpoints.Map(app, service);
+        var metrics = new ServerMetrics();
+        Endpoints.Map(app, service, metrics);
         await app.StartAsync(ct);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         var uri = new Uri(address.EndsWith('/') ? address : address + "/");
-        return new RunningBackend(app, service, uri);
+        var purge = new StoredAnswerPurge(service.Store, options, app.Services.GetService<ILoggerFactory>()?.CreateLogger("Velloran.Server.Purge"));
+        purge.Start();
+        return new RunningBackend(app, service, uri, purge, metrics);
     }
 }

@@ -22,6 +22,8 @@ internal sealed class BackendService
     private readonly SemaphoreSlim[] m_PlayerLocks = Enumerable.Range(0, 8192).Select(_ => new SemaphoreSlim(1, 1)).ToArray();
 
     public BackendOptions Options { get; }
+    /// <summary>Admin function calls, one at a time.</summary>
+    public SemaphoreSlim AdminUploads { get; } = new(1, 1);
     public IBackendStore Store { get; }
     public TokenService Tokens { get; }
     public IReadOnlyList<ECDsa> PlatformKeys { get; }
@@ -64,7 +66,7 @@ internal sealed class BackendService
             keys.Add(PlatformIdToken.LoadOrCreatePrivateKey(signingPath));
         else
             keys.AddRange(o.PlatformPublicKeyFiles.Select(PlatformIdToken.LoadPublicKey));
-        var store = StoreFactory.Create(o.Database ?? Path.Combine(o.DataDirectory, "velloran.db"));
+        var store = StoreFactory.Create(o.Database ?? Path.Combine(o.DataDirectory, "velloran.db"), o.DatabasePoolSize);
         await store.InitializeAsync(ct);
         var service = new BackendService(o, store, new TokenService(tokenKey, o.Clock), keys, signingPath, admin, offerwall,
             new Ads.AdVerifier(adKey, o.RewardedAdPlacements), adKeyPath);
@@ -268,14 +270,12 @@ internal sealed class BackendService
             case TokenService.kCHECK.Invalid:
                 return ("", "", Error(ErrorCode.kERROR_UNAUTHORIZED, "no valid token"), 401);
         }
-        var current = await Store.GetCurrentSessionAsync(uuid, ct);
-        if (current != sid)
-        {
-            var s = await Store.GetSessionAsync(sid, ct);
-            return s == null || s.Revoked
-                ? ("", "", Error(ErrorCode.kERROR_UNAUTHORIZED, "session ended"), 401)
-                : ("", "", Error(ErrorCode.kERROR_DUPLICATE_ACCESS, "the account signed in on another device"), 401);
-        }
+        // Revoked is read before current: a revoked session is refused even if it is still marked current.
+        var session = await Store.GetSessionAsync(sid, ct);
+        if (session == null || session.Revoked || session.Uuid != uuid)
+            return ("", "", Error(ErrorCode.kERROR_UNAUTHORIZED, "session ended"), 401);
+        if (await Store.GetCurrentSessionAsync(uuid, ct) != sid)
+            return ("", "", Error(ErrorCode.kERROR_DUPLICATE_ACCESS, "the account signed in on another device"), 401);
         return (uuid, sid, null, 200);
     }
 
@@ -294,22 +294,12 @@ internal sealed class BackendService
                 return Error(ErrorCode.kERROR_UNAUTHORIZED, "no valid token").ToJsonString();
         }
         JsonObject request;
-        try
-        {
-            if (function == FunctionName.kUPDATE_ACTIVE_DT && string.IsNullOrWhiteSpace(body))
-                request = new JsonObject();
-            else
-                request = JsonNode.Parse(body, documentOptions: new JsonDocumentOptions { MaxDepth = 32 }) as JsonObject
-                    ?? throw new RuleException(ErrorCode.kERROR_NOT_JSON, "the argument must be a JSON object");
-        }
-        catch (JsonException)
-        {
-            return Error(ErrorCode.kERROR_NOT_JSON, "the argument is not JSON").ToJsonString();
-        }
-        catch (RuleException e)
-        {
-            return Error(e.Code, e.Message).ToJsonString();
-        }
+        if (function == FunctionName.kUPDATE_ACTIVE_DT && string.IsNullOrWhiteSpace(body))
+            request = new JsonObject();
+        else if (StrictJson.ParseObject(body, 32, out var refusal) is { } parsed)
+            request = parsed;
+        else
+            return Error(refusal.Code, refusal.Message).ToJsonString();
         var reader = new RequestReader(request);
         int apiType;
         int? serverVersion;
@@ -533,21 +523,16 @@ internal sealed class BackendService
             if (platform != "ROOT")
                 doc[platform] = JsonNode.Parse(json);
         }
+        if (!string.IsNullOrEmpty(Options.ContentUrl))
+            doc[ResponseKey.kCONTENT_URL] = Options.ContentUrl;
         doc["DT"] = Now;
         return doc.ToJsonString();
     }
 
     public async Task<string> CallAdminAsync(string function, string body, CancellationToken ct)
     {
-        JsonObject request;
-        try
-        {
-            request = JsonNode.Parse(body) as JsonObject ?? throw new JsonException();
-        }
-        catch (JsonException)
-        {
-            return Error(ErrorCode.kERROR_NOT_JSON, "the argument must be a JSON object").ToJsonString();
-        }
+        if (StrictJson.ParseObject(body, 64, out var refusal) is not { } request)
+            return Error(refusal.Code, refusal.Message).ToJsonString();
         var reader = new RequestReader(request);
         try
         {
@@ -559,7 +544,9 @@ internal sealed class BackendService
                     if (platform is not ("AOS" or "IOS" or "ROOT"))
                         throw new RuleException(ErrorCode.kERROR_BAD_VALUE, "PLATFORM must be AOS, IOS or ROOT");
                     var data = request[RequestKey.kDATA];
-                    var node = data is JsonValue v && v.TryGetValue<string>(out var text) ? JsonNode.Parse(text) : data;
+                    JsonNode? node = data;
+                    if (data is JsonValue v && v.TryGetValue<string>(out var text))
+                        node = StrictJson.ParseObject(text, 64, out var inner) ?? throw new RuleException(inner.Code, "DATA: " + inner.Message);
                     if (node is not JsonObject obj)
                         throw new RuleException(ErrorCode.kERROR_WRONG_TYPE, "DATA must be a JSON object (or its text)");
                     if (platform != "ROOT" && obj["VERSION"] is not JsonObject)
@@ -586,6 +573,8 @@ internal sealed class BackendService
                         if (!ServerTables.kKNOWN_TABLES.Contains(name))
                             throw new RuleException(ErrorCode.kERROR_BAD_VALUE, $"unknown table \"{RequestReader.Clip(name)}\"");
                         tables[name] = value is JsonValue tv && tv.TryGetValue<string>(out var s) ? s : value?.ToJsonString() ?? "[]";
+                        if (!StrictJson.Check(tables[name], 64, out var bad))
+                            throw new RuleException(bad.Code, $"table \"{name}\": {bad.Message}");
                     }
                     if (ServerTables.Parse(version, tables, out var error) == null)
                         throw new RuleException(ErrorCode.kERROR_BAD_VALUE, error!);

@@ -4,6 +4,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.Logging;
 
@@ -14,43 +15,73 @@ internal static class Endpoints
 {
     private const string kJSON = "application/json; charset=utf-8";
 
-    public static void Map(WebApplication app, BackendService s)
+    public static void Map(WebApplication app, BackendService s, ServerMetrics metrics)
     {
-        var log = app.Services.GetService(typeof(ILoggerFactory)) is ILoggerFactory f ? f.CreateLogger("Velloran.Server") : null;
+        var factory = app.Services.GetService(typeof(ILoggerFactory)) as ILoggerFactory;
+        var log = factory?.CreateLogger("Velloran.Server");
+        RequestTelemetry.Use(app, metrics, factory?.CreateLogger("Velloran.Server.Requests"));
         app.Use(async (ctx, next) =>
         {
             try
             {
                 await next(ctx);
             }
-            catch (Exception e) when (e is not OperationCanceledException)
+            catch (Exception e) when (e is not OperationCanceledException || !ctx.RequestAborted.IsCancellationRequested)
             {
-                // Details stay in the log (no bodies, no headers); the caller gets an envelope.
-                var id = Guid.NewGuid().ToString("N")[..12];
-                log?.LogError("request {Id} {Path} failed: {Type}: {Message}", id, ctx.Request.Path.Value, e.GetType().Name, e.Message);
+                // Details stay in the log (no bodies, no headers); the caller gets an envelope
+                // that names the request, and a clear code when the database is away.
+                var id = RequestTelemetry.IdOf(ctx);
+                var unavailable = RequestTelemetry.IsUnavailable(e);
+                if (unavailable)
+                    log?.LogWarning("request {RequestId} {Path}: the database is unreachable: {Type}: {Message}", id, ctx.Request.Path.Value, e.GetType().Name, e.Message);
+                else
+                    log?.LogError("request {RequestId} {Path} failed: {Type}: {Message}", id, ctx.Request.Path.Value, e.GetType().Name, e.Message);
+                var code = unavailable ? ErrorCode.kERROR_UNAVAILABLE : ErrorCode.kERROR_INTERNAL;
+                RequestTelemetry.NoteCode(ctx, code);
                 if (!ctx.Response.HasStarted)
                 {
                     ctx.Response.Clear();
+                    ctx.Response.Headers[RequestTelemetry.kHEADER] = id;
                     ctx.Response.StatusCode = 200;
                     ctx.Response.ContentType = kJSON;
-                    await ctx.Response.WriteAsync(BackendService.Error(ErrorCode.kERROR_INTERNAL, "internal error " + id).ToJsonString());
+                    await ctx.Response.WriteAsync(BackendService.Error(code, unavailable
+                        ? "the database is unreachable; try again (request " + id + ")"
+                        : "internal error " + id).ToJsonString());
                 }
             }
         });
 
         app.MapGet("/health", () => Results.Text("{\"STATUS\":\"OK\"}", kJSON));
+        HealthEndpoints.Map(app, s, metrics);
 
         app.MapPost("/v1/functions/{name}", async (string name, HttpContext ctx) =>
         {
             var admin = FunctionName.kADMIN_FUNCTIONS.Contains(name);
-            var (body, tooLarge) = await ReadBodyAsync(ctx.Request, admin ? s.Options.MaxAdminBodyBytes : s.Options.MaxPlayerBodyBytes);
+            // The key is checked before a byte of the body is read: without it, anyone could make the
+            // service hold admin-sized bodies in memory.
+            if (admin && !s.IsAdmin(Header(ctx.Request, "X-Admin-Key")))
+                return Results.Text(BackendService.Error(ErrorCode.kERROR_FORBIDDEN, "this function needs the admin key").ToJsonString(), kJSON);
+            if (admin)
+            {
+                // Uploads are rare and each may be 16 MiB: one at a time, so that many at once cannot
+                // make the service hold them all.
+                await s.AdminUploads.WaitAsync(ctx.RequestAborted);
+                try
+                {
+                    var (text, over) = await ReadBodyAsync(ctx, s.Options.MaxAdminBodyBytes);
+                    return Results.Text(over
+                        ? BackendService.Error(ErrorCode.kERROR_TOO_LARGE, "the body is over the size limit").ToJsonString()
+                        : await s.CallAdminAsync(name, text, ctx.RequestAborted), kJSON);
+                }
+                finally
+                {
+                    s.AdminUploads.Release();
+                }
+            }
+            var (body, tooLarge) = await ReadBodyAsync(ctx, s.Options.MaxPlayerBodyBytes);
             string answer;
             if (tooLarge)
                 answer = BackendService.Error(ErrorCode.kERROR_TOO_LARGE, "the body is over the size limit").ToJsonString();
-            else if (admin)
-                answer = s.IsAdmin(ctx.Request.Headers["X-Admin-Key"])
-                    ? await s.CallAdminAsync(name, body, ctx.RequestAborted)
-                    : BackendService.Error(ErrorCode.kERROR_FORBIDDEN, "this function needs the admin key").ToJsonString();
             else if (name == FunctionName.kGET_SERVER_DATA)
                 answer = await s.GetServerDataAsync(ctx.RequestAborted);
             else if (name is FunctionName.kUSER or FunctionName.kMAIL or FunctionName.kSTORY or FunctionName.kSHOP or FunctionName.kMISSION
@@ -58,8 +89,19 @@ internal static class Endpoints
                 answer = await s.CallPlayerAsync(name, body, Bearer(ctx.Request), Header(ctx.Request, "Idempotency-Key"), ctx.RequestAborted);
             else
                 answer = BackendService.Error(ErrorCode.kERROR_UNKNOWN_FUNCTION, "unknown function").ToJsonString();
+            RequestTelemetry.NoteAnswer(ctx, name, answer);
             return Results.Text(answer, kJSON);
         });
+
+        if (s.Options.BenchBaselineEndpoint)
+        {
+            app.MapPost("/bench/baseline/{row:int}", async (int row, HttpContext ctx) =>
+            {
+                var (body, _) = await ReadBodyAsync(ctx, s.Options.MaxPlayerBodyBytes);
+                await s.Store.BaselineUpdateAsync(row, long.TryParse(body, out var v) ? v : 0, ctx.RequestAborted);
+                return Results.Text("{\"RESULT\":\"OK\"}", kJSON);
+            });
+        }
 
         MapAuth(app, s);
         MapOperator(app, s);
@@ -80,10 +122,18 @@ internal static class Endpoints
 
     private static readonly UTF8Encoding kSTRICT_UTF8 = new(false, true);
 
-    internal static async Task<(string Body, bool TooLarge)> ReadBodyAsync(HttpRequest request, int limit)
+    /// <summary>Buffers up to this size come from the shared pool; larger ones are the rare admin upload and are let go after it.</summary>
+    private const int kPOOLED_BUFFER_BYTES = 1024 * 1024;
+
+    internal static async Task<(string Body, bool TooLarge)> ReadBodyAsync(HttpContext ctx, int limit)
     {
+        var request = ctx.Request;
         if (request.ContentLength > limit)
             return ("", true);
+        // The server's own cut-off sits past this request's limit, so that the count below (which
+        // answers 1005) always comes first, chunked bodies included.
+        if (ctx.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } size)
+            size.MaxRequestBodySize = (long)limit + 1;
         // One pooled buffer, grown as needed: a request allocates only its text.
         var buffer = ArrayPool<byte>.Shared.Rent((int)Math.Clamp(request.ContentLength ?? 4096, 256, 64 * 1024) + 1);
         try
@@ -93,12 +143,20 @@ internal static class Endpoints
             {
                 if (length == buffer.Length)
                 {
-                    var grown = ArrayPool<byte>.Shared.Rent(buffer.Length * 2);
+                    var grown = buffer.Length * 2 <= kPOOLED_BUFFER_BYTES ? ArrayPool<byte>.Shared.Rent(buffer.Length * 2) : new byte[Math.Min(buffer.Length * 2L, limit + 1L)];
                     buffer.AsSpan(0, length).CopyTo(grown);
-                    ArrayPool<byte>.Shared.Return(buffer);
+                    Return(buffer);
                     buffer = grown;
                 }
-                var read = await request.Body.ReadAsync(buffer.AsMemory(length));
+                int read;
+                try
+                {
+                    read = await request.Body.ReadAsync(buffer.AsMemory(length));
+                }
+                catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
+                {
+                    return ("", true);
+                }
                 if (read == 0)
                     break;
                 if (length + read > limit)
@@ -116,21 +174,48 @@ internal static class Endpoints
         }
         finally
         {
-            ArrayPool<byte>.Shared.Return(buffer);
+            Return(buffer);
         }
     }
 
-    private static async Task<JsonObject?> ReadJsonAsync(HttpRequest r)
+    private static void Return(byte[] buffer)
     {
-        var (body, tooLarge) = await ReadBodyAsync(r, 16 * 1024);
+        if (buffer.Length <= kPOOLED_BUFFER_BYTES)
+            ArrayPool<byte>.Shared.Return(buffer);
+    }
+
+    private const int kACCOUNT_BODY_BYTES = 16 * 1024;
+
+    /// <summary>An account or operator body, or the refusal (400) that answers it.</summary>
+    private static async Task<(JsonObject? Body, IResult? Refusal)> ReadJsonAsync(HttpContext ctx)
+    {
+        var (body, tooLarge) = await ReadBodyAsync(ctx, kACCOUNT_BODY_BYTES);
         if (tooLarge)
-            return null;
+            return (null, Bad(ErrorCode.kERROR_TOO_LARGE, "the body is over the size limit"));
+        return StrictJson.ParseObject(body, 32, out var refusal) is { } obj ? (obj, null) : (null, Bad(refusal.Code, refusal.Message));
+    }
+
+    /// <summary>
+    /// The platform account of an id token, or null. The signing key sits with the desktop game, so
+    /// a player can sign any payload: text that is no text fails here as a refusal, not deeper.
+    /// </summary>
+    private static string? VerifyPlatform(BackendService s, string? token, out string? why)
+    {
         try
         {
-            return JsonNode.Parse(body) as JsonObject;
+            // A claim given twice means whatever the reader picks: such a token is refused outright.
+            var parts = token?.Split('.');
+            if (parts is { Length: 3 } && parts[1].Length <= 8192
+                && !StrictJson.Check(Encoding.UTF8.GetString(Auth.PlatformIdTokenBase64.Decode(parts[1])), 16, out _))
+            {
+                why = "malformed payload";
+                return null;
+            }
+            return PlatformIdToken.Verify(token, s.PlatformKeys, s.Clock.GetUtcNow(), out why);
         }
-        catch (JsonException)
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException or OverflowException)
         {
+            why = "malformed payload";
             return null;
         }
     }
@@ -145,16 +230,20 @@ internal static class Endpoints
     {
         app.MapPost("/v1/auth/anonymous", async (HttpContext ctx) =>
         {
-            var body = await ReadJsonAsync(ctx.Request);
-            var secret = body == null ? null : Str(body, "DEVICE_SECRET");
+            var (body, refused) = await ReadJsonAsync(ctx);
+            if (body == null)
+                return refused!;
+            var secret = Str(body, "DEVICE_SECRET");
             if (secret == null || secret.Length < 22 || secret.Length > 200)
                 return Bad(ErrorCode.kERROR_BAD_VALUE, "DEVICE_SECRET must be 22 to 200 characters");
             return Json(await s.SignInAsync("anonymous", secret, ctx.RequestAborted));
         });
         app.MapPost("/v1/auth/platform", async (HttpContext ctx) =>
         {
-            var body = await ReadJsonAsync(ctx.Request);
-            var subject = PlatformIdToken.Verify(body == null ? null : Str(body, "ID_TOKEN"), s.PlatformKeys, s.Clock.GetUtcNow(), out var why);
+            var (body, refused) = await ReadJsonAsync(ctx);
+            if (body == null)
+                return refused!;
+            var subject = VerifyPlatform(s, Str(body, "ID_TOKEN"), out var why);
             if (subject == null)
                 return Bad(ErrorCode.kERROR_UNAUTHORIZED, "platform id token refused: " + why, 401);
             return Json(await s.SignInAsync("platform", subject, ctx.RequestAborted));
@@ -164,8 +253,10 @@ internal static class Endpoints
             var (uuid, _, error, status) = await s.AuthenticateAsync(Bearer(ctx.Request), ctx.RequestAborted);
             if (error != null)
                 return Json(error, status);
-            var body = await ReadJsonAsync(ctx.Request);
-            var subject = PlatformIdToken.Verify(body == null ? null : Str(body, "ID_TOKEN"), s.PlatformKeys, s.Clock.GetUtcNow(), out var why);
+            var (body, refused) = await ReadJsonAsync(ctx);
+            if (body == null)
+                return refused!;
+            var subject = VerifyPlatform(s, Str(body, "ID_TOKEN"), out var why);
             if (subject == null)
                 return Bad(ErrorCode.kERROR_UNAUTHORIZED, "platform id token refused: " + why, 401);
             if (!await s.Store.LinkCredentialAsync(uuid, "platform", Auth.TokenService.Hash("platform:" + subject), s.Now, ctx.RequestAborted))
@@ -177,8 +268,10 @@ internal static class Endpoints
         });
         app.MapPost("/v1/auth/refresh", async (HttpContext ctx) =>
         {
-            var body = await ReadJsonAsync(ctx.Request);
-            var refresh = body == null ? null : Str(body, "REFRESH_TOKEN");
+            var (body, refused) = await ReadJsonAsync(ctx);
+            if (body == null)
+                return refused!;
+            var refresh = Str(body, "REFRESH_TOKEN");
             if (string.IsNullOrEmpty(refresh) || refresh.Length > 200)
                 return Bad(ErrorCode.kERROR_UNAUTHORIZED, "refresh token not valid", 401);
             var (answer, status) = await s.RefreshAsync(refresh, ctx.RequestAborted);
@@ -213,9 +306,11 @@ internal static class Endpoints
             var (uuid, _, error, status) = await s.AuthenticateAsync(Bearer(ctx.Request), ctx.RequestAborted);
             if (error != null)
                 return Json(error, status);
-            var body = await ReadJsonAsync(ctx.Request);
-            var name = body == null ? null : Str(body, "NAME");
-            if (body == null || string.IsNullOrEmpty(name) || name.Length > 100)
+            var (body, refused) = await ReadJsonAsync(ctx);
+            if (body == null)
+                return refused!;
+            var name = Str(body, "NAME");
+            if (string.IsNullOrEmpty(name) || name.Length > 100)
                 return Bad(ErrorCode.kERROR_BAD_VALUE, "NAME must be 1 to 100 characters");
             var parameters = body["PARAMS"] as JsonObject ?? new JsonObject();
             await s.Store.AddAnalyticsAsync(uuid, name, parameters.ToJsonString(), s.Now, ctx.RequestAborted);
@@ -228,8 +323,10 @@ internal static class Endpoints
                 var (uuid, _, error, status) = await s.AuthenticateAsync(Bearer(ctx.Request), ctx.RequestAborted);
                 if (error != null)
                     return Json(error, status);
-                var body = await ReadJsonAsync(ctx.Request);
-                var topic = body == null ? null : Str(body, "TOPIC");
+                var (body, refused) = await ReadJsonAsync(ctx);
+                if (body == null)
+                    return refused!;
+                var topic = Str(body, "TOPIC");
                 if (string.IsNullOrEmpty(topic) || topic.Length > 64 || !topic.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-'))
                     return Bad(ErrorCode.kERROR_BAD_VALUE, "TOPIC must be 1 to 64 of [A-Za-z0-9_-]");
                 await s.Store.SetTopicAsync(uuid, topic, subscribe, s.Now, ctx.RequestAborted);
@@ -240,9 +337,9 @@ internal static class Endpoints
         {
             if (!s.IsOfferwallProvider(Header(ctx.Request, "X-Offerwall-Key")))
                 return Bad(ErrorCode.kERROR_FORBIDDEN, "offerwall key refused", 403);
-            var body = await ReadJsonAsync(ctx.Request);
+            var (body, refused) = await ReadJsonAsync(ctx);
             if (body == null)
-                return Bad(ErrorCode.kERROR_NOT_JSON, "not a JSON object");
+                return refused!;
             var uuid = Str(body, "UUID");
             var name = Str(body, "NAME");
             var tx = Str(body, "TRANSACTION_ID");

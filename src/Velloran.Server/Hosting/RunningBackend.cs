@@ -7,15 +7,20 @@ public sealed class RunningBackend : IAsyncDisposable
 {
     private readonly WebApplication m_App;
 
-    internal RunningBackend(WebApplication app, BackendService service, Uri baseAddress)
+    private readonly ServerMetrics m_Metrics;
+
+    internal RunningBackend(WebApplication app, BackendService service, Uri baseAddress, StoredAnswerPurge purge, ServerMetrics metrics)
     {
         m_App = app;
+        Purge = purge;
+        m_Metrics = metrics;
         Service = service;
         BaseAddress = baseAddress;
     }
 
     public Uri BaseAddress { get; }
     internal BackendService Service { get; }
+    internal StoredAnswerPurge Purge { get; }
     public string PlatformSigningKeyPath => Service.PlatformSigningKeyPath;
     public string AdminKey => Service.AdminKey ?? "";
     public string OfferwallKey => Service.OfferwallKey ?? "";
@@ -28,7 +33,9 @@ public sealed class RunningBackend : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         await m_App.StopAsync();
+        await Purge.DisposeAsync();
         await m_App.DisposeAsync();
         await Service.Store.DisposeAsync();
+        m_Metrics.Dispose();
     }
 }

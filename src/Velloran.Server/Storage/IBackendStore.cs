@@ -62,6 +62,13 @@ public interface IBackendStore : IAsyncDisposable
 
     Task<IReadOnlyList<LedgerEntryRow>> ReadLedgerAsync(string uuid, CancellationToken ct);
 
+    /// <summary>
+    /// Deletes at most <paramref name="batch"/> stored answers created before <paramref name="answersBefore"/>
+    /// and as many used refresh tokens used before <paramref name="refreshBefore"/>, in one short
+    /// transaction; the counts deleted.
+    /// </summary>
+    Task<(int Answers, int RefreshTokens)> PurgeAsync(long answersBefore, long refreshBefore, int batch, CancellationToken ct);
+
     /// <summary>A bare one-row update transaction, the yardstick of the load benchmark.</summary>
     Task BaselineUpdateAsync(int row, long value, CancellationToken ct);
 }

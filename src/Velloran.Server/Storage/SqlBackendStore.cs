@@ -37,6 +37,7 @@ public abstract class SqlBackendStore : IBackendStore
         "CREATE UNIQUE INDEX IF NOT EXISTS sessions_refresh ON sessions (refresh_hash)",
         "CREATE INDEX IF NOT EXISTS sessions_uuid ON sessions (uuid)",
         "CREATE TABLE IF NOT EXISTS used_refresh (hash TEXT PRIMARY KEY, session_id TEXT NOT NULL, used BIGINT NOT NULL)",
+        "CREATE INDEX IF NOT EXISTS used_refresh_used ON used_refresh (used)",
         "CREATE TABLE IF NOT EXISTS requests (uuid TEXT NOT NULL, idem_key TEXT NOT NULL, request_hash TEXT NOT NULL, answer TEXT NOT NULL, created BIGINT NOT NULL, PRIMARY KEY (uuid, idem_key))",
         "CREATE INDEX IF NOT EXISTS requests_created ON requests (created)",
         $"CREATE TABLE IF NOT EXISTS ledger (id {AutoIdColumn}, uuid TEXT NOT NULL, idem_key TEXT NOT NULL, function TEXT NOT NULL, api_type INTEGER NOT NULL, item_code INTEGER NOT NULL, delta BIGINT NOT NULL, balance BIGINT NOT NULL CHECK (balance >= 0), reason TEXT NOT NULL, created BIGINT NOT NULL)",
@@ -201,6 +202,7 @@ public abstract class SqlBackendStore : IBackendStore
                 // A refresh token that was already swapped is being presented again: someone holds a
                 // copy, so the whole session goes.
                 await ExecAsync(c, tx, "UPDATE sessions SET revoked = 1 WHERE session_id = @s", ct, ("@s", reused));
+                await ExecAsync(c, tx, "UPDATE users SET current_session = NULL WHERE current_session = @s", ct, ("@s", reused));
                 return null;
             }
             string? sessionId = null, uuid = null;
@@ -234,6 +236,23 @@ public abstract class SqlBackendStore : IBackendStore
             return 0;
         }, ct);
 
+    /// <summary>
+    /// The player's row with the state of the request's own session. Revocation is read whether or
+    /// not the session is the current one: a revoked session is refused on every path.
+    /// </summary>
+    protected const string kPLAYER_ROW =
+        "SELECT doc, priv, current_session, (SELECT revoked FROM sessions WHERE session_id = @s AND uuid = @u) FROM users WHERE uuid = @u";
+
+    /// <summary>The outcome that ends a request before any rule runs because of its user or session, or null.</summary>
+    protected static PlayerOutcome? SessionRefusal(bool userFound, string? current, string sessionId, long? revoked)
+    {
+        if (!userFound)
+            return new PlayerOutcome(kPLAYER_OUTCOME.NoUser, null);
+        if (revoked is null or not 0)
+            return new PlayerOutcome(kPLAYER_OUTCOME.SessionRevoked, null);
+        return current != sessionId ? new PlayerOutcome(kPLAYER_OUTCOME.SessionSuperseded, null) : null;
+    }
+
     public virtual async Task<PlayerOutcome> ExecutePlayerAsync(string uuid, string sessionId, string? idempotencyKey, string requestHash,
         Func<PlayerSnapshot, IPlayerReads, Task<PlayerMutation>> rules, long now, CancellationToken ct)
     {
@@ -243,7 +262,8 @@ public abstract class SqlBackendStore : IBackendStore
         {
             await using var tx = await BeginWriteAsync(c, ct);
             string? doc = null, priv = null, current = null;
-            await using (var cmd = Command(c, tx, "SELECT doc, priv, current_session FROM users WHERE uuid = @u" + LockClause, ("@u", uuid)))
+            long? revoked = null;
+            await using (var cmd = Command(c, tx, kPLAYER_ROW + LockClause, ("@u", uuid), ("@s", sessionId)))
             await using (var r = await cmd.ExecuteReaderAsync(ct))
             {
                 if (await r.ReadAsync(ct))
@@ -251,19 +271,14 @@ public abstract class SqlBackendStore : IBackendStore
                     doc = r.GetString(0);
                     priv = r.GetString(1);
                     current = r.IsDBNull(2) ? null : r.GetString(2);
+                    revoked = r.IsDBNull(3) ? null : Convert.ToInt64(r.GetValue(3));
                 }
             }
-            if (doc == null || priv == null)
+            var refused = SessionRefusal(doc != null && priv != null, current, sessionId, revoked);
+            if (refused != null)
             {
                 await tx.RollbackAsync(CancellationToken.None);
-                return new PlayerOutcome(kPLAYER_OUTCOME.NoUser, null);
-            }
-            if (current != sessionId)
-            {
-                var revoked = await ScalarAsync(c, tx, "SELECT revoked FROM sessions WHERE session_id = @s AND uuid = @u", ct, ("@s", sessionId), ("@u", uuid));
-                await tx.RollbackAsync(CancellationToken.None);
-                var isRevoked = revoked == null || Convert.ToInt64(revoked) != 0;
-                return new PlayerOutcome(isRevoked ? kPLAYER_OUTCOME.SessionRevoked : kPLAYER_OUTCOME.SessionSuperseded, null);
+                return refused;
             }
             if (idempotencyKey != null)
             {
@@ -285,7 +300,7 @@ public abstract class SqlBackendStore : IBackendStore
                         : new PlayerOutcome(kPLAYER_OUTCOME.KeyConflict, null);
                 }
             }
-            var mutation = await rules(new PlayerSnapshot(uuid, doc, priv), new Reads(c, tx, uuid, ct));
+            var mutation = await rules(new PlayerSnapshot(uuid, doc!, priv!), new Reads(c, tx, uuid, ct));
             if (!mutation.Commit)
             {
                 await tx.RollbackAsync(CancellationToken.None);
@@ -448,7 +463,20 @@ public abstract class SqlBackendStore : IBackendStore
             return list;
         }, ct);
 
-    public Task BaselineUpdateAsync(int row, long value, CancellationToken ct)
+    public Task<(int Answers, int RefreshTokens)> PurgeAsync(long answersBefore, long refreshBefore, int batch, CancellationToken ct)
+        => InTransactionAsync(async (c, tx) =>
+        {
+            // Oldest first through the indexes on the times, so a batch never scans the table.
+            var answers = await ExecAsync(c, tx,
+                "DELETE FROM requests WHERE (uuid, idem_key) IN (SELECT uuid, idem_key FROM requests WHERE created < @c ORDER BY created LIMIT @n)",
+                ct, ("@c", answersBefore), ("@n", batch));
+            var refresh = await ExecAsync(c, tx,
+                "DELETE FROM used_refresh WHERE hash IN (SELECT hash FROM used_refresh WHERE used < @c ORDER BY used LIMIT @n)",
+                ct, ("@c", refreshBefore), ("@n", batch));
+            return (answers, refresh);
+        }, ct);
+
+    public virtual Task BaselineUpdateAsync(int row, long value, CancellationToken ct)
         => InTransactionAsync(async (c, tx) => await ExecAsync(c, tx,
             "INSERT INTO baseline (id, value) VALUES (@i, @v) ON CONFLICT (id) DO UPDATE SET value = @v", ct, ("@i", row), ("@v", value)), ct);
 }

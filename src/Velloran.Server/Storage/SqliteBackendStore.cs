@@ -4,16 +4,20 @@ using Microsoft.Data.Sqlite;
 namespace Velloran.Server.Storage;
 
 /// <summary>
-/// One SQLite file in WAL mode. SQLite has one writer at a time, so every statement runs on one
-/// connection behind a gate. A player's request reads behind the gate, works out its change
-/// outside it (so other players' requests use the database meanwhile), and writes behind it only
-/// if the player's row is still what was read. Writes that queue up meanwhile commit together.
+/// One SQLite file in WAL mode. SQLite has one writer at a time, so every write runs on one
+/// connection behind a gate. A player's request reads on a read-only connection of its own (WAL
+/// readers do not wait for the writer), works out its change outside the gate (so other players'
+/// requests use the database meanwhile), and writes behind it only if the player's row is still
+/// what was read. Writes that queue up meanwhile commit together.
 /// </summary>
 public sealed class SqliteBackendStore : SqlBackendStore
 {
     private readonly SqliteConnection m_Connection;
     private readonly SemaphoreSlim m_Gate = new(1, 1);
     private readonly Dictionary<string, SqliteCommand> m_Prepared = new(StringComparer.Ordinal);
+    /// <summary>Read-only connections for the player's read; null when the database is in memory (one connection sees it).</summary>
+    private readonly string? m_ReaderConnectionString;
+    private readonly System.Collections.Concurrent.ConcurrentBag<Reader> m_Readers = new();
 
     public SqliteBackendStore(string connectionString)
     {
@@ -26,6 +30,37 @@ public sealed class SqliteBackendStore : SqlBackendStore
         if (!string.IsNullOrEmpty(dir))
             Directory.CreateDirectory(dir);
         m_Connection = new SqliteConnection(builder.ToString());
+        if (builder.DataSource.Length > 0 && builder.DataSource != ":memory:" && !builder.DataSource.StartsWith("file::memory:", StringComparison.Ordinal))
+            m_ReaderConnectionString = new SqliteConnectionStringBuilder(builder.ToString()) { Mode = SqliteOpenMode.ReadOnly }.ToString();
+    }
+
+    /// <summary>A read-only connection with its own compiled statements; used by one request at a time.</summary>
+    private sealed class Reader(SqliteConnection connection) : IDisposable
+    {
+        private readonly Dictionary<string, SqliteCommand> m_Prepared = new(StringComparer.Ordinal);
+
+        public SqliteCommand Command(string sql, params (string Name, object? Value)[] args) => Compiled(connection, m_Prepared, null, sql, args);
+
+        public void Dispose()
+        {
+            foreach (var cmd in m_Prepared.Values)
+                cmd.Dispose();
+            connection.Dispose();
+        }
+    }
+
+    private Reader RentReader()
+    {
+        if (m_Readers.TryTake(out var reader))
+            return reader;
+        var c = new SqliteConnection(m_ReaderConnectionString);
+        c.Open();
+        using (var cmd = c.CreateCommand())
+        {
+            cmd.CommandText = "PRAGMA busy_timeout=5000;";
+            cmd.ExecuteNonQuery();
+        }
+        return new Reader(c);
     }
 
     public override string Kind => "sqlite";
@@ -69,17 +104,34 @@ public sealed class SqliteBackendStore : SqlBackendStore
         for (var attempt = 0; attempt < kOPTIMISTIC_ATTEMPTS; attempt++)
         {
             string doc, priv;
-            using (await EnterAsync(ct))
+            // The read needs no gate: WAL readers see the last commit while the writer works, and a
+            // read that is stale by the time it is written from fails the write's check and starts over.
+            (PlayerOutcome? Early, string? Doc, string? Priv) read;
+            if (m_ReaderConnectionString != null)
             {
-                var (early, d, p) = ReadPlayer(uuid, sessionId, idempotencyKey, requestHash);
-                if (early != null)
-                    return early;
-                (doc, priv) = (d!, p!);
+                var reader = RentReader();
+                try
+                {
+                    read = ReadPlayer(reader.Command, uuid, sessionId, idempotencyKey, requestHash);
+                }
+                finally
+                {
+                    m_Readers.Add(reader);
+                }
             }
+            else
+            {
+                using (await EnterAsync(ct))
+                    read = ReadPlayer((sql, args) => Prepared(null, sql, args), uuid, sessionId, idempotencyKey, requestHash);
+            }
+            if (read.Early != null)
+                return read.Early;
+            (doc, priv) = (read.Doc!, read.Priv!);
             var mutation = await rules(new PlayerSnapshot(uuid, doc, priv), new GatedReads(this, uuid, ct));
             if (!mutation.Commit)
                 return new PlayerOutcome(kPLAYER_OUTCOME.Done, mutation.Answer);
-            if (await WriteAsync(new PendingWrite(uuid, sessionId, idempotencyKey, requestHash, doc, priv, mutation, now)))
+            var (readDoc, readPriv) = (doc, priv);
+            if (await WriteAsync(new PendingWrite(tx => WriteStatements(tx, uuid, sessionId, idempotencyKey, requestHash, readDoc, readPriv, mutation, now))))
                 return new PlayerOutcome(kPLAYER_OUTCOME.Done, mutation.Answer);
         }
         return await base.ExecutePlayerAsync(uuid, sessionId, idempotencyKey, requestHash, rules, now, ct);
@@ -90,14 +142,18 @@ public sealed class SqliteBackendStore : SqlBackendStore
     /// values. Only used behind the gate, so one command is never run twice at once.
     /// </summary>
     private SqliteCommand Prepared(SqliteTransaction? tx, string sql, params (string Name, object? Value)[] args)
+        => Compiled(m_Connection, m_Prepared, tx, sql, args);
+
+    private static SqliteCommand Compiled(SqliteConnection connection, Dictionary<string, SqliteCommand> prepared, SqliteTransaction? tx, string sql,
+        (string Name, object? Value)[] args)
     {
-        if (!m_Prepared.TryGetValue(sql, out var cmd))
+        if (!prepared.TryGetValue(sql, out var cmd))
         {
-            cmd = m_Connection.CreateCommand();
+            cmd = connection.CreateCommand();
             cmd.CommandText = sql;
             foreach (var (name, _) in args)
                 cmd.Parameters.Add(new SqliteParameter { ParameterName = name });
-            m_Prepared[sql] = cmd;
+            prepared[sql] = cmd;
         }
         cmd.Transaction = tx;
         for (var i = 0; i < args.Length; i++)
@@ -106,29 +162,28 @@ public sealed class SqliteBackendStore : SqlBackendStore
     }
 
     /// <summary>The row, or the outcome that ends the request before any rule runs.</summary>
-    private (PlayerOutcome? Early, string? Doc, string? Priv) ReadPlayer(string uuid, string sessionId, string? idempotencyKey, string requestHash)
+    private delegate SqliteCommand CommandFor(string sql, params (string Name, object? Value)[] args);
+
+    private static (PlayerOutcome? Early, string? Doc, string? Priv) ReadPlayer(CommandFor command, string uuid, string sessionId, string? idempotencyKey, string requestHash)
     {
         string? doc = null, priv = null, current = null;
-        using (var r = Prepared(null, "SELECT doc, priv, current_session FROM users WHERE uuid = @u", ("@u", uuid)).ExecuteReader())
+        long? revoked = null;
+        using (var r = command(kPLAYER_ROW, ("@u", uuid), ("@s", sessionId)).ExecuteReader())
         {
             if (r.Read())
             {
                 doc = r.GetString(0);
                 priv = r.GetString(1);
                 current = r.IsDBNull(2) ? null : r.GetString(2);
+                revoked = r.IsDBNull(3) ? null : r.GetInt64(3);
             }
         }
-        if (doc == null || priv == null)
-            return (new PlayerOutcome(kPLAYER_OUTCOME.NoUser, null), null, null);
-        if (current != sessionId)
-        {
-            var revoked = Prepared(null, "SELECT revoked FROM sessions WHERE session_id = @s AND uuid = @u", ("@s", sessionId), ("@u", uuid)).ExecuteScalar();
-            var isRevoked = revoked == null || revoked is DBNull || Convert.ToInt64(revoked) != 0;
-            return (new PlayerOutcome(isRevoked ? kPLAYER_OUTCOME.SessionRevoked : kPLAYER_OUTCOME.SessionSuperseded, null), null, null);
-        }
+        var refused = SessionRefusal(doc != null && priv != null, current, sessionId, revoked);
+        if (refused != null)
+            return (refused, null, null);
         if (idempotencyKey != null)
         {
-            using var r = Prepared(null, "SELECT request_hash, answer FROM requests WHERE uuid = @u AND idem_key = @k", ("@u", uuid), ("@k", idempotencyKey)).ExecuteReader();
+            using var r = command("SELECT request_hash, answer FROM requests WHERE uuid = @u AND idem_key = @k", ("@u", uuid), ("@k", idempotencyKey)).ExecuteReader();
             if (r.Read())
             {
                 return (r.GetString(0) == requestHash
@@ -140,16 +195,10 @@ public sealed class SqliteBackendStore : SqlBackendStore
     }
 
     /// <summary>One request's write, waiting for the group it commits with.</summary>
-    private sealed class PendingWrite(string uuid, string sessionId, string? idempotencyKey, string requestHash, string doc, string priv, PlayerMutation mutation, long now)
+    /// <param name="apply">The request's statements; false when what they depend on changed (the caller undoes them).</param>
+    private sealed class PendingWrite(Func<SqliteTransaction, bool> apply)
     {
-        public string Uuid { get; } = uuid;
-        public string SessionId { get; } = sessionId;
-        public string? IdempotencyKey { get; } = idempotencyKey;
-        public string RequestHash { get; } = requestHash;
-        public string Doc { get; } = doc;
-        public string Priv { get; } = priv;
-        public PlayerMutation Mutation { get; } = mutation;
-        public long Now { get; } = now;
+        public Func<SqliteTransaction, bool> Apply { get; } = apply;
         /// <summary>True when committed, false when the row had changed (nothing written).</summary>
         public TaskCompletionSource<bool> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
     }
@@ -210,29 +259,31 @@ public sealed class SqliteBackendStore : SqlBackendStore
     {
         using var tx = m_Connection.BeginTransaction(deferred: false);
         var written = new List<(PendingWrite Write, bool Ok)>(group.Count);
+        // The savepoint statements run once per request: compiled once, like the request's own.
+        void Savepoint(string sql) => Prepared(tx, sql).ExecuteNonQuery();
         try
         {
             foreach (var w in group)
             {
-                tx.Save("w");
+                Savepoint("SAVEPOINT w");
                 bool ok;
                 try
                 {
-                    ok = WriteStatements(tx, w);
+                    ok = w.Apply(tx);
                 }
                 catch (Exception e)
                 {
                     // Undo this request only. If SQLite has already rolled the whole transaction back
                     // (a full disk, an I/O error), the savepoint is gone, this throws, and every
                     // request of the group fails below: none of them was committed.
-                    tx.Rollback("w");
-                    tx.Release("w");
+                    Savepoint("ROLLBACK TO w");
+                    Savepoint("RELEASE w");
                     w.Done.TrySetException(e);
                     continue;
                 }
                 if (!ok)
-                    tx.Rollback("w");
-                tx.Release("w");
+                    Savepoint("ROLLBACK TO w");
+                Savepoint("RELEASE w");
                 written.Add((w, ok));
             }
             tx.Commit();
@@ -259,9 +310,9 @@ public sealed class SqliteBackendStore : SqlBackendStore
     /// A request's statements, applied only if the row, the session and the key are as they were
     /// read; false when another writer got there first (the caller undoes what was done).
     /// </summary>
-    private bool WriteStatements(SqliteTransaction tx, PendingWrite w)
+    private bool WriteStatements(SqliteTransaction tx, string uuid, string sessionId, string? idempotencyKey, string requestHash,
+        string doc, string priv, PlayerMutation mutation, long now)
     {
-        var (uuid, sessionId, idempotencyKey, requestHash, doc, priv, mutation, now) = (w.Uuid, w.SessionId, w.IdempotencyKey, w.RequestHash, w.Doc, w.Priv, w.Mutation, w.Now);
         int Exec(string sql, params (string, object?)[] args) => Prepared(tx, sql, args).ExecuteNonQuery();
         const string kUNCHANGED = " WHERE uuid = @u AND doc = @od AND priv = @op AND current_session = @s";
         var changed = mutation.DeleteAccount
@@ -303,6 +354,11 @@ public sealed class SqliteBackendStore : SqlBackendStore
         return true;
     }
 
+    /// <summary>The yardstick's one-row update, committed through the same group commit as a player's write.</summary>
+    public override async Task BaselineUpdateAsync(int row, long value, CancellationToken ct)
+        => await WriteAsync(new PendingWrite(tx => Prepared(tx, "INSERT INTO baseline (id, value) VALUES (@i, @v) ON CONFLICT (id) DO UPDATE SET value = @v",
+            ("@i", row), ("@v", value)).ExecuteNonQuery() == 1));
+
     /// <summary>Reads a rule makes while the gate is not held: each one takes it for its statement.</summary>
     private sealed class GatedReads(SqliteBackendStore store, string uuid, CancellationToken ct) : IPlayerReads
     {
@@ -321,6 +377,8 @@ public sealed class SqliteBackendStore : SqlBackendStore
             foreach (var cmd in m_Prepared.Values)
                 cmd.Dispose();
             m_Prepared.Clear();
+            while (m_Readers.TryTake(out var reader))
+                reader.Dispose();
             await m_Connection.DisposeAsync();
         }
         finally

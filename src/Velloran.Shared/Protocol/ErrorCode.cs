@@ -37,4 +37,6 @@ public static class ErrorCode
 
     public const int kERROR_IDEMPOTENCY_CONFLICT = 4000;
     public const int kERROR_INTERNAL = 5000;
+    /// <summary>The database cannot be reached just now; the same call may be made again later (same idempotency key).</summary>
+    public const int kERROR_UNAVAILABLE = 5001;
 }

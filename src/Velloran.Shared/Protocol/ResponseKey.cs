@@ -26,6 +26,8 @@ public static class ResponseKey
     public const string kCLOTHES = "CLOTHES";
     public const string kILLUST = "ILLUST";
     public const string kNOTICE = "NOTICE";
+    /// <summary>Server document: where the content is downloaded from (absolute, or relative to the backend address); absent: the backend itself.</summary>
+    public const string kCONTENT_URL = "CONTENT_URL";
     public const string kAOS = "AOS";
     public const string kVERSION = "VERSION";
     public const string kSELECT = "SELECT";

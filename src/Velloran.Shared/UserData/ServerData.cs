@@ -9,4 +9,6 @@ public class ServerData
     public string URL = "";
     public VersionData VERSION = new();
     public List<NoticeData> NOTICE = new();
+    /// <summary>Where the content is downloaded from: absolute, or relative to the backend's address; empty: the backend itself.</summary>
+    public string CONTENT_URL = "";
 }

@@ -252,7 +252,8 @@ public sealed class ArtGeneratorTests : IClassFixture<GeneratedArtFixture>
     [Theory]
     [InlineData("festival_night")]
     [InlineData("workshop_dawn")]
-    public void WideBackgroundShowsTheStillShotInItsMiddleAndMirrorsItAtTheSides(string name)
+    [InlineData("harbour_night")]
+    public void WideBackgroundShowsTheStillShotInItsMiddleAndMirrorsItWithoutItsMoonAtTheSides(string name)
     {
         // Pans move a background by a quarter of its width: only a picture twice the screen's width keeps the
         // screen covered, and a still shot (centred) must still show the scene as composed for the screen.
@@ -269,6 +270,13 @@ public sealed class ArtGeneratorTests : IClassFixture<GeneratedArtFixture>
             art.PaintPicture(canvas, name, 720, 1280);
         }
 
+        // The sides mirror the scene without its moon, so the wide sky holds one moon, not two.
+        using var moonless = ArtGenerator.NewBitmap(720, 1280);
+        using (var canvas = new SKCanvas(moonless))
+        {
+            art.PaintPicture(canvas, name, 720, 1280, withoutSkyBody: true);
+        }
+
         var side = (ArtPlan.BackgroundWidth - 720) / 2;
         Assert.Equal(2 * 720, ArtPlan.BackgroundWidth);
         int mismatches = 0, samples = 0;
@@ -282,8 +290,8 @@ public sealed class ArtGeneratorTests : IClassFixture<GeneratedArtFixture>
 
             for (var d = 0; d < side; d += 5)
             {
-                if (!Near(still.GetPixel(d, y), wide.GetPixel(side - 1 - d, y))) mismatches++;
-                if (!Near(still.GetPixel(719 - d, y), wide.GetPixel(side + 720 + d, y))) mismatches++;
+                if (!Near(moonless.GetPixel(d, y), wide.GetPixel(side - 1 - d, y))) mismatches++;
+                if (!Near(moonless.GetPixel(719 - d, y), wide.GetPixel(side + 720 + d, y))) mismatches++;
                 samples += 2;
             }
         }

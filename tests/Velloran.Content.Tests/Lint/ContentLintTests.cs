@@ -3,6 +3,8 @@ using Velloran.Content.Tests.Art;
 
 namespace Velloran.Content.Tests.Lint;
 
+// The screens' pictures are learnt by building their templates in the engine's one world.
+[Collection(Script.ScriptPlayerCollection.kNAME)]
 public sealed class ContentLintTests
 {
     private static readonly string s_Content = ContentPaths.Find();
@@ -62,6 +64,29 @@ public sealed class ContentLintTests
     {
         Assert.True(s_Broken.Value.Any(f => f.File == file && f.Index == index && f.Message.Contains(phrase, StringComparison.Ordinal)),
             $"expected {file}:{index}: ...{phrase}...\n" + string.Join("\n", s_Broken.Value.Where(f => f.File == file)));
+    }
+
+    [Fact]
+    public void A_picture_clip_or_face_place_a_screen_asks_for_and_the_content_lacks_is_reported()
+    {
+        var content = ContentPaths.CopyContent(s_Content);
+        try
+        {
+            var atlases = Path.Combine(content, "art", "atlases.json");
+            File.WriteAllText(atlases, File.ReadAllText(atlases).Replace("\"name\": \"panel_popup\"", "\"name\": \"panel_popup_old\"", StringComparison.Ordinal));
+            var music = Path.Combine(content, "sound", "music.json");
+            File.WriteAllText(music, File.ReadAllText(music).Replace("\"name\": \"LOBBY\"", "\"name\": \"LOBBY_OLD\"", StringComparison.Ordinal));
+            var cast = Path.Combine(content, "art", "cast.json");
+            File.WriteAllText(cast, File.ReadAllText(cast).Replace("\"name\": \"Pip\", \"headY\": 400", "\"name\": \"Pip\", \"headY\": 430", StringComparison.Ordinal));
+            var findings = ContentLinter.Lint(content, AssetCatalogue.FromRecipes(content)).Select(f => f.ToString()).ToList();
+            Assert.Contains(findings, f => f.Contains("character 99's head is drawn at 430, but the game lays its face at 400", StringComparison.Ordinal));
+            Assert.Contains(findings, f => f.Contains("asks Common32 for \"panel_popup\"", StringComparison.Ordinal));
+            Assert.Contains(findings, f => f.Contains("music \"LOBBY\" is not a generated clip", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(content, recursive: true);
+        }
     }
 
     [Fact]

@@ -3,14 +3,14 @@ using Velloran.Content.Tests.Art;
 
 namespace Velloran.Content.Tests.Sound;
 
-/// <summary>Synthesises the sample content's sound once for the class.</summary>
+/// <summary>Synthesises the sample content's sound once for the class, uncompressed (as a machine without a Vorbis encoder builds it).</summary>
 public sealed class GeneratedSoundFixture : IDisposable
 {
     public GeneratedSoundFixture()
     {
         ContentRoot = ContentPaths.Find();
         OutRoot = Directory.CreateTempSubdirectory("velloran-sound-").FullName;
-        Report = SoundGenerator.GenerateAll(ContentRoot, OutRoot);
+        Report = SoundGenerator.Generate(ContentRoot, OutRoot, vorbisProgram: null);
     }
 
     public string ContentRoot { get; }
@@ -109,7 +109,7 @@ public sealed class SoundGeneratorTests : IClassFixture<GeneratedSoundFixture>
         var again = Directory.CreateTempSubdirectory("velloran-sound2-").FullName;
         try
         {
-            SoundGenerator.GenerateAll(m_Sound.ContentRoot, again);
+            SoundGenerator.Generate(m_Sound.ContentRoot, again, vorbisProgram: null);
             foreach (var file in new[] { "Sounds/BGM/TITLE.wav", "Sounds/BGM/CRISIS.wav", "Sounds/SFX/KNOCK.wav", "Sounds/SFX/ZAWAZAWA.wav" })
             {
                 Assert.Equal(File.ReadAllBytes(Path.Combine(m_Sound.OutRoot, file)), File.ReadAllBytes(Path.Combine(again, file)));

@@ -53,6 +53,7 @@ internal static class WindowProbe
                 ready = true;
                 Console.Error.WriteLine($"probe ready view {host.View.x} {host.View.y} {host.View.width} {host.View.height}");
             }
+            foreach (var key in Input.Current.KeysDown) Console.Error.WriteLine($"key down {key}");
             double t = clock.Elapsed.TotalSeconds;
             if (t - lastStats >= 0.5)
             {

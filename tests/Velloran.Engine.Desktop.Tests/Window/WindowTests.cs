@@ -92,16 +92,26 @@ public sealed partial class WindowTests : IDisposable
     }
 
     [SkippableFact]
-    public void F11_fills_the_display_with_the_game_view_and_brings_the_window_back()
+    public void F11_fits_the_game_view_to_the_window_it_gets_and_brings_the_window_back()
     {
         SkipUnlessDisplay();
         using var probe = Probe.Start(m_DisplayName, 600, 800);
-        var screen = Screenshot();
-        var (fx, fy, fw, fh) = Letterbox.Fit(screen.Width, screen.Height);
         Run("xdotool", "windowfocus", "--sync", probe.WindowId);
         // The framework polls the keyboard: the key must stay down across a frame.
         Run("xdotool", "keydown", "F11", "sleep", "0.2", "keyup", "F11");
-        probe.WaitFor(l => l.Contains($"view {fx} {fy} {fw} {fh}"), TimeSpan.FromSeconds(10));
+        // With a window manager the window fills the display; without one it keeps its size.
+        // Either way the game view is fitted to the window it really has, never cropped by it.
+        Thread.Sleep(1500);
+        var (wx, wy, ww, wh) = probe.Geometry();
+        var (vx, vy, vw, vh) = Letterbox.Fit(ww, wh);
+        int before = probe.Lines.Count();
+        probe.WaitFor(l => l.StartsWith("frames drawn") && l.Contains($"view {vx} {vy} {vw} {vh}"), TimeSpan.FromSeconds(10), skip: before);
+        var shot = ScreenshotWhen(wx + ww / 2, wy + wh / 2, 40, 60, 120);
+        AssertColour(shot, wx + ww / 2, wy + wh / 2, 40, 60, 120, "game background at the window centre in full screen");
+        AssertColour(shot, wx + vx + vw / 2, wy + vy + vh - 3, 40, 60, 120, "game background at the bottom of the view in full screen");
+        // The title label stands 400 design units above the centre of the view it was fitted to.
+        int labelY = wy + vy + vh / 2 - (int)(400 * vh / 1280f);
+        Assert.True(CountNotNear(shot, wx + vx + vw / 4, labelY - 30, vw / 2, 60, 40, 60, 120) > 100, "the title label is not where the fitted view puts it");
         Run("xdotool", "keydown", "F11", "sleep", "0.2", "keyup", "F11");
         int seen = probe.Lines.Count();
         probe.WaitFor(l => l.Contains("view 75 0 450 800"), TimeSpan.FromSeconds(10), skip: seen);
@@ -124,6 +134,54 @@ public sealed partial class WindowTests : IDisposable
         seen = first.Lines.Count();
         Run("xdotool", "windowfocus", "--sync", first.WindowId);
         first.WaitFor(l => l.Contains("focus changed to True"), TimeSpan.FromSeconds(10), skip: seen);
+    }
+
+    [SkippableFact]
+    public void A_window_without_the_focus_draws_nothing_even_while_its_picture_moves()
+    {
+        SkipUnlessDisplay();
+        // The clip scene moves every frame: a focused window draws all the time.
+        using var first = Probe.Start(m_DisplayName, 450, 800, "--clip");
+        Run("xdotool", "windowfocus", "--sync", first.WindowId);
+        first.WaitFor(l => l.Contains("focus True"), TimeSpan.FromSeconds(10));
+        Thread.Sleep(600);
+        var moving = first.LastStats();
+        Thread.Sleep(600);
+        Assert.True(first.LastStats().drawn - moving.drawn > 5, "the moving picture is not being drawn while focused");
+        using (var second = Probe.Start(m_DisplayName, 450, 800))
+        {
+            int seen = first.Lines.Count();
+            Run("xdotool", "windowfocus", "--sync", second.WindowId);
+            first.WaitFor(l => l.Contains("focus False"), TimeSpan.FromSeconds(10), skip: seen);
+            Thread.Sleep(300);
+            var away = first.LastStats();
+            Thread.Sleep(1200);
+            var later = first.LastStats();
+            Assert.True(later.kept - away.kept > 5, "the unfocused window stopped running its frames");
+            Assert.Equal(away.drawn, later.drawn);
+            seen = first.Lines.Count();
+            Run("xdotool", "windowfocus", "--sync", first.WindowId);
+            first.WaitFor(l => l.Contains("focus True"), TimeSpan.FromSeconds(10), skip: seen);
+            Thread.Sleep(600);
+            Assert.True(first.LastStats().drawn > later.drawn, "drawing did not resume with the focus");
+        }
+    }
+
+    [SkippableFact]
+    public void A_key_tapped_shorter_than_a_frame_reaches_the_game()
+    {
+        SkipUnlessDisplay();
+        using var probe = Probe.Start(m_DisplayName, 450, 800);
+        Run("xdotool", "windowfocus", "--sync", probe.WindowId);
+        probe.WaitFor(l => l.Contains("focus True"), TimeSpan.FromSeconds(10));
+        // Pressed and released with no pause: both events reach the window between two polls.
+        for (int i = 0; i < 5; i++)
+        {
+            int seen = probe.Lines.Count();
+            Run("xdotool", "key", "--delay", "0", "b");
+            probe.WaitFor(l => l.Contains("key down B"), TimeSpan.FromSeconds(5), skip: seen);
+            Thread.Sleep(120);
+        }
     }
 
     // --- helpers ---------------------------------------------------------------------------

@@ -46,13 +46,12 @@ public sealed class BootTests : CoreFixture
         Assert.NotNull(Layers.GetUIRoot());
         Assert.Equal("CONFIRM", PopupManager.Instance.m_BtnConfirmSFX);
         Assert.Equal(kNETWORK_ERROR_TEXT, TextManager.Instance.GetLocalText(10000));
-        Assert.False(Layers.HasKey<UITitleLogo>());
-
-        Assert.True(m_Host.Until(() => Layers.HasKey<UITitleLogo>(), 1f));
+        // The logo is up at once: the backend check runs while it plays.
+        Assert.True(Layers.HasKey<UITitleLogo>());
         Assert.False(Layers.HasKey<UITitle>());
-        Assert.True(BackendManager.Instance.IsInitialized);
 
         Assert.True(m_Host.Until(() => !Layers.HasKey<UITitleLogo>(), 5f));
+        Assert.True(BackendManager.Instance.IsInitialized);
         Assert.True(Layers.HasKey<UITitle>());
         Assert.True(Layers.HasKey<UINetworkProgress>());
         Assert.False(Layers.IsActive<UINetworkProgress>());
@@ -169,6 +168,73 @@ public sealed class BootTests : CoreFixture
         Assert.False(popup.gameObject.activeSelf);
         Assert.False(Layers.IsActivePopup());
         Assert.False(Layers.HasKey<UITitle>());
+    }
+
+    [Fact]
+    public void The_logo_plays_while_the_backend_starts_and_the_title_waits_for_both()
+    {
+        var starting = new TaskCompletionSource<BackendSettings?>();
+        BackendManager.Configure(starting.Task);
+        GameBoot.CreateScene();
+        Assert.True(Layers.HasKey<UITitleLogo>());
+        Assert.True(m_Host.Until(() => !Layers.HasKey<UITitleLogo>(), 5f), "the logo did not end while the backend was starting");
+        m_Host.Seconds(1f);
+        Assert.False(Layers.HasKey<UITitle>());
+        Assert.False(BackendManager.Instance.IsInitialized);
+
+        starting.SetResult(new BackendSettings(new Uri("http://127.0.0.1:9/")));
+        // The settings are taken up on a worker thread: frames run until it has answered.
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (!Layers.HasKey<UITitle>() && DateTime.UtcNow < until) { m_Host.Frame(); Thread.Sleep(2); }
+        Assert.True(Layers.HasKey<UITitle>(), "the title did not follow the backend");
+        Assert.True(BackendManager.Instance.IsInitialized);
+    }
+
+    [Fact]
+    public void A_backend_that_fails_while_the_logo_plays_takes_the_logo_away_and_no_title_follows()
+    {
+        var starting = new TaskCompletionSource<BackendSettings?>();
+        BackendManager.Configure(starting.Task);
+        GameBoot.CreateScene();
+        m_Host.Seconds(0.5f);
+        Assert.True(Layers.HasKey<UITitleLogo>());
+        starting.SetResult(null);
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (World.FindObjectOfType<UIPopUp>() is not { gameObject.activeSelf: true } && DateTime.UtcNow < until) { m_Host.Frame(); Thread.Sleep(2); }
+        Assert.False(Layers.HasKey<UITitleLogo>());
+        m_Host.Seconds(4f);
+        Assert.False(Layers.HasKey<UITitle>());
+        Assert.Equal(kNETWORK_ERROR_TEXT, World.FindObjectOfType<UIPopUp>()!.Message);
+    }
+
+    [Theory]
+    [InlineData(false, false)] // the first start plays the logo whole, touched or not
+    [InlineData(true, true)]   // a later start: a touch skips it
+    public void A_touch_skips_the_logo_only_once_it_has_been_seen_whole(bool seenBefore, bool skipped)
+    {
+        if (seenBefore) PreferenceManager.Instance.SaveInt(Initialization.kPREF_LOGO_SEEN, 1);
+        GameBoot.CreateScene();
+        m_Host.Seconds(0.3f);
+        Assert.True(Layers.HasKey<UITitleLogo>());
+        m_Host.Press(0, 0);
+        m_Host.Frame();
+        m_Host.Release(0, 0);
+        m_Host.Frame();
+        Assert.Equal(skipped, !Layers.HasKey<UITitleLogo>());
+        Assert.True(m_Host.Until(() => Layers.HasKey<UITitle>(), skipped ? 0.5f : 5f));
+        Assert.True(PreferenceManager.Instance.HasKey(Initialization.kPREF_LOGO_SEEN));
+    }
+
+    [Fact]
+    public void A_key_skips_the_logo_on_a_later_start()
+    {
+        PreferenceManager.Instance.SaveInt(Initialization.kPREF_LOGO_SEEN, 1);
+        GameBoot.CreateScene();
+        m_Host.Seconds(0.3f);
+        m_Host.Key(KeyCode.Space);
+        m_Host.Frame();
+        Assert.False(Layers.HasKey<UITitleLogo>());
+        Assert.True(m_Host.Until(() => Layers.HasKey<UITitle>(), 0.5f));
     }
 
     [Fact]

@@ -23,6 +23,7 @@ public abstract class CoreFixture : IDisposable
         Singletons.ResetAll();
         m_Host = new HeadlessHost(width, height);
         PreferenceStore.UseFile(Path.Combine(m_Dir, "preferences.json"));
+        ReadLineStore.UseFile(Path.Combine(m_Dir, ReadLineStore.kFILE_NAME));
         Resources.ClearSources();
         Resources.AddSource(m_Files);
         m_Sink = (level, message) => { lock (m_Log) m_Log.Add((level, message)); };

@@ -30,6 +30,18 @@ public abstract class EndToEndFixture : CoreFixture, IAsyncLifetime
 
     public virtual async Task InitializeAsync()
     {
+        await StartServiceAsync();
+        m_ClientDir = Path.Combine(m_Dir, "client");
+        m_OldQuit = Application.QuitHandler;
+        Application.QuitHandler = () => m_QuitCount++;
+        m_OldOpen = Application.OpenUrlHandler;
+        Application.OpenUrlHandler = url => m_OpenedUrls.Add(url);
+        StartClient();
+    }
+
+    /// <summary>The backend the game plays against: by default the embedded one, in this process.</summary>
+    protected virtual async Task StartServiceAsync()
+    {
         var serverDir = Path.Combine(m_Dir, "server");
         m_ServerContent = Path.Combine(serverDir, "content");
         m_Content.LinkVersionInto(m_ServerContent);
@@ -41,13 +53,18 @@ public abstract class EndToEndFixture : CoreFixture, IAsyncLifetime
             Clock = m_ServerClock,
         });
         await PublishPlatformDataAsync();
-        m_ClientDir = Path.Combine(m_Dir, "client");
-        m_OldQuit = Application.QuitHandler;
-        Application.QuitHandler = () => m_QuitCount++;
-        m_OldOpen = Application.OpenUrlHandler;
-        Application.OpenUrlHandler = url => m_OpenedUrls.Add(url);
-        StartClient();
     }
+
+    /// <summary>How the game is pointed at that backend, as the app's entry point does it.</summary>
+    protected virtual BackendSettings ClientSettings() => new(m_Backend.BaseAddress)
+    {
+        PlatformSigningKeyFile = m_Backend.PlatformSigningKeyPath,
+        AdCompletionKeyFile = m_Backend.AdCompletionKeyPath,
+        DataDirectory = AppPaths.DataDir,
+    };
+
+    /// <summary>The backend's storage, read and prepared by the tests.</summary>
+    protected virtual IBackendStore ServiceStore => m_Backend.Store;
 
     public virtual async Task DisposeAsync()
     {
@@ -56,7 +73,7 @@ public abstract class EndToEndFixture : CoreFixture, IAsyncLifetime
         if (m_OldOpen is not null) Application.OpenUrlHandler = m_OldOpen;
         BundleCache.UseFolder(null);
         AppPaths.UseSingleFolder(null);
-        await m_Backend.DisposeAsync();
+        if (m_Backend is not null) await m_Backend.DisposeAsync();
     }
 
     /// <summary>The client side of a start, as the app's entry point does it.</summary>
@@ -68,12 +85,7 @@ public abstract class EndToEndFixture : CoreFixture, IAsyncLifetime
         AppPaths.UseSingleFolder(m_ClientDir);
         PreferenceStore.UseFile(Path.Combine(AppPaths.ConfigDir, "preferences.json"));
         BundleCache.UseFolder(null);
-        BackendManager.Configure(new BackendSettings(m_Backend.BaseAddress)
-        {
-            PlatformSigningKeyFile = m_Backend.PlatformSigningKeyPath,
-            AdCompletionKeyFile = m_Backend.AdCompletionKeyPath,
-            DataDirectory = AppPaths.DataDir,
-        });
+        BackendManager.Configure(ClientSettings());
     }
 
     /// <summary>Quits and starts the app again: fresh world and managers, the same client folders and backend.</summary>
@@ -380,7 +392,7 @@ public abstract class EndToEndFixture : CoreFixture, IAsyncLifetime
     /// <summary>The player's document as the backend's store holds it (read under the player's lock, nothing written).</summary>
     protected async Task<JsonObject> StoredDocumentAsync()
     {
-        var store = m_Backend.Store;
+        var store = ServiceStore;
         var session = await store.GetCurrentSessionAsync(Uuid, CancellationToken.None);
         Assert.NotNull(session);
         string? json = null;
@@ -399,7 +411,7 @@ public abstract class EndToEndFixture : CoreFixture, IAsyncLifetime
     /// </summary>
     protected async Task SeedDocumentAsync(Action<JsonObject> edit)
     {
-        var store = m_Backend.Store;
+        var store = ServiceStore;
         var session = await store.GetCurrentSessionAsync(Uuid, CancellationToken.None);
         var outcome = await store.ExecutePlayerAsync(Uuid, session!, null, "e2e-seed", (snapshot, _) =>
         {
@@ -425,7 +437,7 @@ public abstract class EndToEndFixture : CoreFixture, IAsyncLifetime
             doc["ATTENDANCE"] = new JsonObject { ["INDEX"] = 1, ["COUNT"] = 1, ["DT"] = m_ServerClock.GetUtcNow().ToUnixTimeMilliseconds() };
         });
 
-    protected Task<IReadOnlyList<LedgerEntryRow>> LedgerAsync() => m_Backend.Store.ReadLedgerAsync(Uuid, CancellationToken.None);
+    protected Task<IReadOnlyList<LedgerEntryRow>> LedgerAsync() => ServiceStore.ReadLedgerAsync(Uuid, CancellationToken.None);
 
     /// <summary>How many of an item the stored document holds.</summary>
     protected static int Qty(JsonObject doc, int item)

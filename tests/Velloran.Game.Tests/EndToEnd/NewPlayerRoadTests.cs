@@ -3,10 +3,13 @@ using Velloran.Engine;
 
 namespace Velloran.Game.Tests.EndToEnd;
 
-/// <summary>A new player's road from the first start to the reward of the first episode.</summary>
-public sealed class NewPlayerRoadTests : EndToEndFixture
+/// <summary>
+/// A new player's road from the first start to the reward of the first episode. The same road
+/// runs against other deployments of the backend by deriving from this class.
+/// </summary>
+public class NewPlayerRoadTests : EndToEndFixture
 {
-    [Fact]
+    [SkippableFact]
     public async Task A_new_player_downloads_plays_the_prologue_signs_in_and_clears_the_first_episode_with_a_gem_priced_choice()
     {
         Boot();
@@ -85,7 +88,11 @@ public sealed class NewPlayerRoadTests : EndToEndFixture
         Assert.Single(ledger, r => r.Delta == -kPRICE);
         Assert.Equal(expected, ledger[^1].Balance);
         Assert.Empty(Errors);
+        await CheckServiceAfterRoadAsync();
     }
+
+    /// <summary>What a deployment checks of its own after the road.</summary>
+    protected virtual Task CheckServiceAfterRoadAsync() => Task.CompletedTask;
 
     private const int kEPISODE = 101;
     private const int kPRICED = 101011;

@@ -107,6 +107,22 @@ public sealed class LobbyTests : LobbyFixture
     }
 
     [Fact]
+    public void The_question_mark_over_a_night_of_choice_on_the_progress_bar_says_what_it_means()
+    {
+        SignIn(scene: 2);
+        PushLobby();
+        m_Host.Frames(2);
+        var spot = Velloran.Engine.World.FindObjectsOfType<UIStoryProgressSpot>().First(s => s.gameObject.activeInHierarchy);
+        Assert.Equal(UIStoryProgressSpot.kSTRING_CRITICAL_AHEAD, spot.ExplanationText());
+        Tap(spot.m_SpriteOfResult!.gameObject);
+        var said = TextManager.Instance.GetBundleText(UIStoryProgressSpot.kSTRING_CRITICAL_AHEAD);
+        Assert.Contains("wear", said, StringComparison.Ordinal);
+        Assert.Contains(Velloran.Engine.World.FindObjectsOfType<UIToast>(), t => t.gameObject.activeSelf && t.Message == said);
+        // Touched, the flag still shows the question mark.
+        Assert.Equal("flag_what", spot.m_SpriteOfResult.spriteName);
+    }
+
+    [Fact]
     public void The_back_key_on_the_lobby_asks_before_quitting()
     {
         int quits = 0;

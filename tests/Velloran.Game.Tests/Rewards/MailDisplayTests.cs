@@ -58,6 +58,27 @@ public sealed class MailDisplayTests : LobbyFixture
     }
 
     [Fact]
+    public void A_shop_purchases_mail_is_titled_with_the_articles_name_and_says_where_it_came_from()
+    {
+        // As the backend sends it: a system mail titled with the article's log key, without a message.
+        var bought = Mail(4, "item_hint", 0, 0, (201, 5));
+        bought["TYPE"] = (int)MailData.kTYPE.System;
+        bought["SHOP_INDEX"] = "312";
+        bought["LOCALIZATION"]![0]!["MESSAGE"] = "";
+        Hold(bought, Mail(5, "A note", 0, 0));
+        var mail = OpenMailbox();
+
+        var slot = mail.m_List.Single(s => s.m_Data!.MAIL_ID == 4);
+        var article = TableManager.Instance.GetShopData(312)!;
+        Assert.Equal(ShopSlotParts.GetName(article), slot.m_LabelOfTitle!.text);
+        Assert.DoesNotContain("item_", slot.m_LabelOfTitle.text, StringComparison.Ordinal);
+        Assert.Equal(TextManager.Instance.GetBundleText(MailText.kSTRING_SHOP_MAIL_MESSAGE), slot.m_LabelOfMessange!.text);
+        Assert.NotEqual("", slot.m_LabelOfMessange.text);
+        // A mail with its own words keeps them.
+        Assert.Equal("A note", mail.m_List.Single(s => s.m_Data!.MAIL_ID == 5).m_LabelOfTitle!.text);
+    }
+
+    [Fact]
     public void Collect_all_merges_the_rewards_of_every_claimable_mail_by_item()
     {
         Hold(Mail(1, "A", 5, 0, (200, 100)), Mail(2, "B", 5, 0, (201, 5), (200, 100)), Mail(3, "Taken", 5, 9, (211, 1)), Mail(4, "Note", 5, 0));

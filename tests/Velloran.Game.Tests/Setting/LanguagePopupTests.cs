@@ -25,8 +25,29 @@ public sealed class LanguagePopupTests : LobbyFixture
 
     private static UILanguageSlot Slot(UILanguagePopup popup, string language) => popup.m_ListOfBtnLanguageSlot.Single(s => s.m_Language == language);
 
+    [Theory]
+    [InlineData("Korean")]
+    [InlineData("English")]
+    public void The_list_keeps_its_order_whichever_language_is_current_and_marks_the_current_one(string current)
+    {
+        LocalizationSettings.Instance.SaveData(current);
+        var popup = OpenFromSettings();
+
+        var order = popup.m_ListOfBtnLanguageSlot.OrderByDescending(static s => s.CacheTransform.localPosition.Y).Select(static s => s.m_Language).ToList();
+        var listed = LocalizationSettings.Instance.GetLanguageDataList().Select(static l => l.m_Language).ToList();
+        Assert.Equal(listed, order);
+        foreach (var slot in popup.m_ListOfBtnLanguageSlot)
+            Assert.Equal(slot.m_Language == current, slot.m_RootOfCurrent!.activeSelf);
+
+        // Choosing another language moves the purple, not the mark of the one in use.
+        var other = popup.m_ListOfBtnLanguageSlot.First(s => s.m_Language != current);
+        Tap(other.gameObject);
+        Assert.True(Slot(popup, current).m_RootOfCurrent!.activeSelf);
+        Assert.False(other.m_RootOfCurrent!.activeSelf);
+    }
+
     [Fact]
-    public void The_current_language_comes_first_in_purple_and_a_touch_moves_the_choice()
+    public void The_current_language_opens_in_purple_and_a_touch_moves_the_choice()
     {
         LocalizationSettings.Instance.SaveData("Korean");
         var popup = OpenFromSettings();
@@ -36,7 +57,6 @@ public sealed class LanguagePopupTests : LobbyFixture
         var english = Slot(popup, "English");
         Assert.Equal("한국어", korean.m_LabelOfLanguage!.text);
         Assert.Equal("English", english.m_LabelOfLanguage!.text);
-        Assert.True(korean.CacheTransform.localPosition.Y > english.CacheTransform.localPosition.Y, "the current language is not listed first");
         Assert.True(korean.m_IsSelect);
         Assert.False(english.m_IsSelect);
 

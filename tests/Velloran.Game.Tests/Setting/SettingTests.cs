@@ -14,6 +14,8 @@ public sealed class SettingTests : LobbyFixture
     {
         m_Files.Add("Sounds/SFX/LOCK.wav", Wav(0.2f));
         Application.OpenUrlHandler = m_Opened.Add;
+        // This desktop has a notifier unless a test says otherwise.
+        UISetting.HasNotifier = static () => true;
         SignIn(scene: 2);
     }
 

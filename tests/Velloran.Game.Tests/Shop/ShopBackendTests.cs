@@ -75,6 +75,27 @@ public sealed class ShopBackendTests : ShopFixture
     }
 
     [Fact]
+    public async Task An_item_bought_in_the_shop_opened_from_a_story_is_taken_out_of_its_mail_at_once()
+    {
+        EarnGemsFromOfferwall(offers: 2);
+        int gems = Data.GetItemQty(Constants.kITEM_GEM);
+        Layers.Push<UIStoryOption>(Constants.kPREFAB_UI_STORY_OPTION);
+
+        var shop = OpenShop(UIShop.kNOTIFY.ShowItem);
+        shop.gameObject.GetComponentsInChildren<UIShopItemSlot>().Single(s => s.m_Data!.INDEX == 312).OnTouch();
+        Layers.GetObject<UIPackagePopup>()!.OnTouchPurchase();
+        WaitForRequests();
+
+        // The hints are in hand, where the story's choice looks for them, and the mail is taken.
+        Assert.Equal(5, Data.GetItemQty(Constants.kITEM_HINT));
+        Assert.Equal(gems - 20, Data.GetItemQty(Constants.kITEM_GEM));
+        Assert.DoesNotContain(Data.m_UserData!.MAIL, m => m.OBTAIN_DT == 0 && m.REWARD.Count > 0);
+        Assert.Equal(TextManager.Instance.GetBundleText(UIShop.kSTRING_READY_IN_STORY), ShownToast()?.Message);
+        var doc = await ServerDocumentAsync();
+        Assert.Equal(5, Qty(doc, Constants.kITEM_HINT));
+    }
+
+    [Fact]
     public void The_offerwall_pays_its_earnings_once_and_a_visit_without_earnings_pays_nothing()
     {
         EarnGemsFromOfferwall(offers: 1);

@@ -26,6 +26,20 @@ public sealed class ShopScreenTests : LobbyFixture
     }
 
     [Fact]
+    public void The_shops_header_keeps_every_purse_and_its_count_on_screen()
+    {
+        SignIn(scene: 2, extra: """{"ITEM": {"200": {"ITEM_CODE": 200, "QTY": 99999}}}""");
+        var shop = OpenShop(UIShop.kNOTIFY.ShowPackage);
+        var header = FindObject(shop.gameObject, "Header")!;
+        foreach (var widget in header.GetComponentsInChildren<Velloran.Engine.UIWidget>())
+        {
+            var corners = widget.worldCorners;
+            Assert.True(corners.All(c => c.X >= -360f && c.X <= 360f), $"{widget.name} of {widget.transform.parent?.gameObject.name} reaches past the screen's edge");
+        }
+        Assert.Equal("99999", shop.m_LabelOfGem!.text);
+    }
+
+    [Fact]
     public void The_tabs_switch_by_touch_and_by_message()
     {
         SignIn(scene: 2);

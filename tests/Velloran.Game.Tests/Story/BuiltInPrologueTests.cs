@@ -54,4 +54,25 @@ public sealed class BuiltInPrologueTests : CoreFixture
         Assert.Equal(VNTools.kRESOURCE_PATH.AseetBundle, VNTools.ResourcePath);
         Assert.DoesNotContain(m_Log, l => l.level == LogLevel.Error);
     }
+    [Fact]
+    public void Auto_mode_reads_the_prologue_past_its_last_line_to_the_name()
+    {
+        VNTools.ResourcePath = VNTools.kRESOURCE_PATH.ResourcesFolder;
+        LocalStory.IsPlaying = true;
+        Assert.True(LocalStory.Enter(), "the built-in prologue did not start");
+        Assert.True(m_Host.Until(() => Story.IsPlay(), 5f));
+        var layers = GameManager.Instance;
+        // Auto mode waits at each choice; the player answers it and auto mode is turned on again.
+        for (int guard = 0; guard < 20 && !layers.HasKey<UIInputNamePopup>(); guard++)
+        {
+            if (Story.Auto == kAUTO.None) layers.GetObject<UIStoryOption>()!.OnTouchAuto();
+            Assert.True(m_Host.Until(() => Story.State == StoryManager.kSTATE.Select || layers.HasKey<UIInputNamePopup>(), 240f),
+                $"auto mode stopped at row {Story.GetCurrentIndex()} (auto {Story.Auto})");
+            if (Story.State != StoryManager.kSTATE.Select) break;
+            Assert.True(m_Host.Until(() => layers.GetObject<UISelect>() is { } s && s.Slots.Count > 0 && s.Slots.All(static b => b.CacheGameObject.activeInHierarchy), 5f));
+            layers.GetObject<UISelect>()!.Slots[0].OnTouch();
+            m_Host.Frames(2);
+        }
+        Assert.True(layers.HasKey<UIInputNamePopup>(), "auto mode never reached the name");
+    }
 }

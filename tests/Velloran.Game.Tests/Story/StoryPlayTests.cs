@@ -24,9 +24,11 @@ public class StoryPlayTests : StoryFixture
         m_Stage.Touch();
         Assert.Equal(11, Story.GetCurrentIndex());
         Assert.Equal(new[] { 2, 3, 4, 9, 10, 11 }, m_Stage.Presented);
-        // The player's name is in the line, and the backlog holds each line once, the one on screen last.
+        // The player's name is in the line, and the backlog holds each line once, the answer taken
+        // under its question, the one on screen last.
         Assert.Equal("Evening, Ada.", UILog.Entries[1].Value.ENGLISH);
-        Assert.Equal(new[] { 1, 2, 3, 4, 9, 10, 11 }, UILog.Entries.Select(e => e.Key));
+        Assert.Equal(new[] { 1, 2, 3, 4, 8, 9, 10, 11 }, UILog.Entries.Select(e => e.Key));
+        Assert.True(UILog.IsAnswer(8));
     }
 
     [Fact]
@@ -95,6 +97,102 @@ public class StoryPlayTests : StoryFixture
         m_Host.Key(KeyCode.A);
         m_Host.Frame();
         Assert.Equal(kAUTO.None, Story.Auto);
+    }
+
+    [Fact]
+    public void A_yes_no_popup_over_the_story_takes_the_keys_and_enter_answers_its_confirm_button()
+    {
+        EnterEpisode();
+        m_Host.Frames(60);
+        m_Host.Back();
+        Assert.True(Layers.IsActivePopup());
+        int shown = Story.GetCurrentIndex();
+        // Neither key nor a touch on the dim reaches the story beneath the question.
+        foreach (var key in new[] { KeyCode.Space, KeyCode.A })
+        {
+            m_Host.Key(key);
+            m_Host.Frames(30);
+        }
+        m_Host.Tap(StoryStage.kEMPTY_X, StoryStage.kEMPTY_Y);
+        m_Host.Frames(30);
+        Assert.Equal(shown, Story.GetCurrentIndex());
+        Assert.Equal(kAUTO.None, Story.Auto);
+        Assert.Equal(StoryManager.kSTATE.Talk, Story.State);
+        Assert.True(Layers.IsActivePopup());
+
+        // Escape says no; Enter on the next question says yes, and that same press does not advance the line.
+        m_Host.Back();
+        Assert.False(Layers.IsActivePopup());
+        m_Host.Back();
+        m_Host.Key(KeyCode.Return);
+        m_Host.Frame();
+        Assert.False(Layers.IsActivePopup());
+        Assert.Equal(shown, Story.GetCurrentIndex());
+        Assert.True(m_Host.Until(() => !Layers.HasKey<UIStoryOption>()));
+    }
+
+    [Fact]
+    public void The_lobbys_currency_bar_is_hidden_while_an_episode_plays()
+    {
+        Layers.Push<UITopBar>(Constants.kPREFAB_UI_COMMON_TOP_BAR);
+        Assert.True(Layers.IsActive<UITopBar>());
+        EnterEpisode();
+        Assert.False(Layers.IsActive<UITopBar>());
+    }
+
+    [Fact]
+    public void The_backlog_opens_at_the_newest_line_with_narration_centred_the_answer_on_the_players_side_and_the_talk_box_hidden()
+    {
+        EnterEpisode();
+        m_Stage.TouchUntilChoice();
+        m_Stage.Choose(12);
+        m_Stage.Touch();
+        m_Stage.Touch();
+        // Fill the backlog past its view, so it has somewhere to open.
+        for (int i = 0; i < 40; i++) UILog.AddLog(100 + i, new VNScriptData { NAME_CODE = i % 2 == 0 ? 0 : 2, ENGLISH = "A line of the long evening, number " + i + "." });
+        m_Host.Key(KeyCode.L);
+        m_Host.Frames(3);
+        var log = Layers.GetObject<UILog>()!;
+        var slots = log.m_ListOfLog;
+        var clip = log.m_ScrollView!.panel!.GetWorldClip()!.Value;
+        bool Seen(UILogSlot s) => s.m_LabelOfScript!.worldCorners.All(c => c.Y <= clip.yMax + 1f && c.Y >= clip.yMin - 1f);
+        Assert.True(Seen(slots[^1]), "the newest line is not in view");
+        Assert.False(Seen(slots[0]), "the oldest line is in view");
+
+        var narration = slots.First(s => s.Index == 1);
+        Assert.True(narration.IsNarration);
+        Assert.Equal(UILabel.Alignment.Center, narration.m_LabelOfScript!.alignment);
+        var answer = slots.Single(s => s.Index == 8);
+        Assert.False(answer.IsLeft);
+        Assert.Equal("The rooftops.", answer.m_LabelOfScript!.text);
+        Assert.Equal("Ada", answer.m_LabelOfName!.text);
+        Assert.True(slots.Single(s => s.Index == 2).IsLeft);
+
+        Assert.Equal(0f, Layers.GetObject<UIScript>()!.Panel!.alpha);
+        m_Host.Back();
+        Assert.False(Layers.HasKey<UILog>());
+        Assert.Equal(1f, Layers.GetObject<UIScript>()!.Panel!.alpha);
+    }
+
+    [Theory]
+    [InlineData(Constants.kITEM_GEM, 10)]
+    [InlineData(Constants.kITEM_TICKET, 1)]
+    [InlineData(0, 0)]
+    public void An_options_text_ends_before_its_price_badge(int payItem, int price)
+    {
+        var slot = Resources.LoadTemplate(UISelect.kSLOT_PATH)!.Instantiate().GetComponent<UISelectSlot>()!;
+        var data = new VNSelectData { SELECT_INDEX = 99, BUTTON_INDEX = 5 };
+        data.PAY.NEED_INDEX = payItem;
+        data.PAY.NEED_QTY = price;
+        slot.UpdateSpecialUI(data, "Let Ren sneak you through the side door of the archive", null);
+        m_Host.Frame();
+        var text = slot.m_LabelOfText!.worldCorners;
+        float textRight = text.Max(c => c.X);
+        Assert.Equal(price > 0, slot.m_RootOfPay!.activeSelf);
+        foreach (var badge in slot.m_RootOfPay.GetComponentsInChildren<UIWidget>())
+            Assert.True(textRight <= badge.worldCorners.Min(c => c.X), $"the text runs to x={textRight}, under {badge.name}");
+        // Without a badge the text has the whole width.
+        if (price == 0) Assert.Equal(UISelectSlot.kTEXT_WIDTH, slot.m_LabelOfText.width);
     }
 
     [Fact]

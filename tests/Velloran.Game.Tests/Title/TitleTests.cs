@@ -100,6 +100,45 @@ public sealed class TitleTests : DeliveryFixture
     }
 
     [Fact]
+    public void Enter_submits_the_name_and_enter_again_says_yes_to_it()
+    {
+        BootSignedIn();
+        bool continued = false;
+        Layers.Push<UIInputNamePopup>(Constants.kPREFAB_UI_POPUP_INPUT_NAME_POPUP, () => continued = true);
+        m_Host.Type("Mina\r");
+        m_Host.Frame();
+        var question = string.Format(CultureInfo.InvariantCulture, Local(UIInputNamePopup.kSTRING_DECIDE_NAME), "Mina");
+        Assert.True(Run(() => OpenPopup(question) is not null));
+        m_Host.Frames(3);
+        m_Host.Key(Velloran.Engine.KeyCode.Return);
+        m_Host.Frame();
+        Assert.True(Run(() => continued), "Enter did not say yes to the name");
+        Assert.Equal("Mina", DataManager.Instance.m_UserData!.NAME);
+    }
+
+    [Theory]
+    [InlineData("", UIInputNamePopup.kSTRING_EMPTY_NAME)]
+    [InlineData("   ", UIInputNamePopup.kSTRING_EMPTY_NAME)]
+    [InlineData("Ada Lee", UIInputNamePopup.kSTRING_FORM_NAME)]
+    [InlineData("Ada!", UIInputNamePopup.kSTRING_FORM_NAME)]
+    public void A_refused_name_says_why_and_the_field_keeps_the_caret(string typed, int reason)
+    {
+        BootSignedIn();
+        Layers.Push<UIInputNamePopup>(Constants.kPREFAB_UI_POPUP_INPUT_NAME_POPUP, null);
+        var popup = Layers.GetObject<UIInputNamePopup>()!;
+        m_Host.Type(typed);
+        m_Host.Frame();
+        // A touch on the button takes the caret off the field first, as in the window.
+        popup.m_Input!.isSelected = false;
+        popup.OnTouchConfirm();
+        m_Host.Frame();
+        Assert.NotEqual(Local(UIInputNamePopup.kSTRING_EMPTY_NAME), Local(UIInputNamePopup.kSTRING_FORM_NAME));
+        Assert.Contains(World.FindObjectsOfType<UIToast>(), t => t.Message == Local(reason));
+        Assert.True(popup.m_Input.isSelected);
+        Assert.DoesNotContain(World.FindObjectsOfType<UIPopUp>(), p => p.IsOpen);
+    }
+
+    [Fact]
     public void The_download_shows_bytes_done_and_tips_that_turn_every_four_seconds_from_the_stored_one()
     {
         // Three downloads that run 1 MB, 2 MB, 3 MB: two done and the third half way is 75%.

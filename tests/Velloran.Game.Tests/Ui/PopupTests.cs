@@ -78,6 +78,27 @@ public sealed class PopupTests : UiFixture
     }
 
     [Fact]
+    public void A_popup_opened_over_another_stands_wholly_above_it_with_a_deeper_dim_and_takes_enter()
+    {
+        var journal = new List<string>();
+        var older = Popups.ShowPopup("older", false, () => journal.Add("older"))!;
+        var newer = Popups.ShowYesNoPopup("newer", () => journal.Add("newer:yes"), () => journal.Add("newer:no"))!;
+        m_Host.Frame();
+        Assert.True(newer.Panel!.depth > older.Panel!.depth);
+        Assert.True(newer.m_Dim!.color.a > older.m_Dim!.color.a);
+        Assert.True(newer.IsFront);
+
+        // Enter answers the popup in front with its confirming button; then the one under it.
+        m_Host.Key(Velloran.Engine.KeyCode.Return);
+        m_Host.Frame();
+        Assert.Equal(new[] { "newer:yes" }, journal);
+        m_Host.Key(Velloran.Engine.KeyCode.Return);
+        m_Host.Frame();
+        Assert.Equal(new[] { "newer:yes", "older" }, journal);
+        Assert.Empty(OpenPopups());
+    }
+
+    [Fact]
     public void Closing_the_newest_by_its_button_leaves_the_back_key_with_the_oldest()
     {
         var journal = new List<string>();

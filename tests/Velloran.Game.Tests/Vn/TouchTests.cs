@@ -70,11 +70,11 @@ public sealed class TouchTests : VnFixture
         Run(0.9f);
         Assert.Equal(new[] { "row 1" }, driver.Journal);
         Run(0.2f);
-        Assert.Equal(new[] { "row 1", "row 2" }, driver.Journal);
-        // The script ran out in auto mode: auto switches off and the episode waits for a touch.
-        m_Host.Frame();
+        Assert.Equal("row 2", driver.Journal[1]);
+        // The script ran out in auto mode: the episode is left as a touch would leave it, once,
+        // and auto switches off.
+        m_Host.Frames(3);
         Assert.Equal(kAUTO.None, driver.Auto);
-        m_Host.Tap(0f, 0f);
-        Assert.Equal("end None", driver.Journal[^1]);
+        Assert.Equal(new[] { "row 1", "row 2", "end None" }, driver.Journal);
     }
 }

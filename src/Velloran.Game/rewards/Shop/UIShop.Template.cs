@@ -28,13 +28,14 @@ public partial class UIShop
             // Header: title, the currencies held, the way back.
             var header = UIBuild.Child(root, "Header", new Vector3(0f, 580f, 0f));
             LobbySkin.Common(header, "Bar", "panel_dark", 720, 120, 2, fallbackColor: UISkin.kNIGHT);
-            LobbySkin.Label(header, "Title", text.GetBundleText(kSTRING_SHOP), 40, UIBuild.kLANTERN, 260, 60, 4, new Vector3(-180f, 0f, 0f));
+            LobbySkin.Label(header, "Title", text.GetBundleText(kSTRING_SHOP), 40, UIBuild.kLANTERN, 180, 60, 4, new Vector3(-190f, 0f, 0f));
             var close = UIBuild.Child(header, "BtnClose", new Vector3(-320f, 0f, 0f));
             var closeIcon = LobbySkin.Common(close, "Icon", "icon_back", 64, 64, 5, fallback: UISkin.kCIRCLE, fallbackColor: UISkin.kSLATE, sliced: false);
             LobbySkin.Touch(close, 96, 96, shop.OnTouchClose, closeIcon);
-            shop.m_LabelOfTicket = Purse(header, "Ticket", Constants.kITEM_TICKET, 40f);
-            shop.m_LabelOfHint = Purse(header, "Hint", Constants.kITEM_HINT, 170f);
-            shop.m_LabelOfGem = Purse(header, "Gem", Constants.kITEM_GEM, 300f);
+            // The three purses end well inside the right edge (x = 360): a long gem count must not run off it.
+            shop.m_LabelOfTicket = Purse(header, "Ticket", Constants.kITEM_TICKET, kPURSE_X[0]);
+            shop.m_LabelOfHint = Purse(header, "Hint", Constants.kITEM_HINT, kPURSE_X[1]);
+            shop.m_LabelOfGem = Purse(header, "Gem", Constants.kITEM_GEM, kPURSE_X[2]);
 
             // The daily advert and the offerwall.
             var offers = UIBuild.Child(root, "Offers", new Vector3(0f, 430f, 0f));
@@ -101,6 +102,8 @@ public partial class UIShop
             slot.m_RootOfChance = ChanceButton(root, new Vector3(112f, 118f, 0f), slot.OnTouchChance);
         });
     }
+
+    public static readonly float[] kPURSE_X = { -20f, 105f, 230f };
 
     private static UILabel Purse(GameObject parent, string name, int itemCode, float x)
     {

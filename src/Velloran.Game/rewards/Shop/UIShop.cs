@@ -23,6 +23,7 @@ public partial class UIShop : SLayer
 
     public const int kSTRING_SENT_TO_MAIL = 3312;
     public const int kSTRING_PURCHASED = 3315;
+    public const int kSTRING_READY_IN_STORY = 11301;
 
     public UIScrollView? m_ScrollView;
     public Transform? m_TransOfList;
@@ -198,10 +199,27 @@ public partial class UIShop : SLayer
     {
         if (IsSoldOut(data)) return;
         if (!DataManager.Instance.HasItemQty(data.PAYMENT.ITEM_CODE, data.PAYMENT.QTY, true)) return;
+        SpendConfirm.Run(data.PAYMENT.ITEM_CODE, data.PAYMENT.QTY, () => Buy(data, callback));
+    }
+
+    private static void Buy(ShopData data, Action? callback)
+    {
         SoundManager.Instance.PlayEffect(kSFX.PURCHASE);
         NetworkManager.Instance.ReqPurchase(data.INDEX, () =>
         {
             bool byMail = data.TYPE is not (ShopData.kTYPE.Clothes or ShopData.kTYPE.Object);
+            // The mailbox cannot be reached from a story: what was bought there is taken out of
+            // its mail at once, so the choice that sent the player here can use it.
+            if (byMail && IsInStory() && NewestMailOf(data.INDEX) is { } mail)
+            {
+                NetworkManager.Instance.ReqObtainMail(mail.MAIL_ID, _ =>
+                {
+                    ShowToast(kSTRING_READY_IN_STORY);
+                    GameManager.Instance.Notify<UIShop>(kNOTIFY.RefreshPrice);
+                    callback?.Invoke();
+                });
+                return;
+            }
             ShowToast(byMail ? kSTRING_SENT_TO_MAIL : kSTRING_PURCHASED);
             var layers = GameManager.Instance;
             layers.Notify<UIShop>(kNOTIFY.RefreshPrice);
@@ -209,6 +227,18 @@ public partial class UIShop : SLayer
             layers.Notify<UITopBar>(UITopBar.kNOTIFY.UpdateAssets);
             callback?.Invoke();
         });
+    }
+
+    /// <summary>The story's screen is up under the shop (its option bar stands for the whole story).</summary>
+    private static bool IsInStory() => GameManager.Instance.HasKey<UIStoryOption>();
+
+    /// <summary>The unopened mail the purchase of that article just brought, if the mailbox holds one.</summary>
+    private static MailData? NewestMailOf(int shopIndex)
+    {
+        var key = shopIndex.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return DataManager.Instance.m_UserData?.MAIL
+            .Where(m => m.SHOP_INDEX == key && m.OBTAIN_DT == 0 && m.REWARD.Count > 0)
+            .MaxBy(static m => m.MAIL_ID);
     }
 
     private static void ShowToast(int text)

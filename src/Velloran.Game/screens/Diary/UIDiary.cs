@@ -446,17 +446,15 @@ public partial class UIDiary : SLayer
         }
         SoundManager.Instance.PlayEffect(kSFX.PURCHASE);
         m_IsRequesting = true;
-        ReleaseWhenIdle();
         NetworkManager.Instance.ReqPuzzleReward(() =>
         {
-            m_IsRequesting = false;
             if (IsDestroyed) return;
             ShowRewardTaken();
             var mail = Data.GetLastMailData();
             if (mail is null) return;
             NetworkManager.Instance.ReqOpenMail(mail, () =>
                 GameManager.Instance.Push<UIMailPopup>(popup => popup.UpdateUI(mail), Constants.kPREFAB_UI_MAIL_POPUP));
-        });
+        }).OnSettled(_ => m_IsRequesting = false);
     }
 
     public void OnTouchExchangePuzzle()
@@ -470,28 +468,12 @@ public partial class UIDiary : SLayer
         }
         SoundManager.Instance.PlayEffect(kSFX.PURCHASE);
         m_IsRequesting = true;
-        ReleaseWhenIdle();
         NetworkManager.Instance.ReqExchangePuzzlePiece(() =>
         {
-            m_IsRequesting = false;
             if (IsDestroyed) return;
             UpdateDuplicateQty();
             GameManager.Instance.Notify<UITopBar>(UITopBar.kNOTIFY.UpdateAssets);
-        });
-    }
-
-    private void ReleaseWhenIdle() => StartCoroutine(WhenRequestsEnd(() => m_IsRequesting = false));
-
-    /// <summary>
-    /// Runs <paramref name="release"/> once no request holds the network blocker up. A refused
-    /// request runs no callback, so the diary's buttons learn this way that they may take touches again.
-    /// </summary>
-    internal static System.Collections.IEnumerator WhenRequestsEnd(Action release)
-    {
-        yield return null;
-        while (GameManager.Instance.IsActive<UINetworkProgress>()) yield return null;
-        yield return null;
-        release();
+        }).OnSettled(_ => m_IsRequesting = false);
     }
 
     public void OnTouchPuzzleZoom()
@@ -502,11 +484,18 @@ public partial class UIDiary : SLayer
 
     public void OnTouchHiddenEnding()
     {
+        if (m_IsRequesting) return;
         SoundManager.Instance.PlayEffect(kSFX.CONFIRM);
         var hidden = Story.GetEndingDirectionData(UIEndingSlot.kTYPE.Hidden);
         if (hidden is null || !Data.IsEndingCondition(hidden)) return;
-        if (Data.IsClearStoryAll(hidden.INDEX)) Story.EnterReplayHiddenEnding(LeaveForStory);
-        else Story.EnterEnding(LeaveForStory, hidden);
+        if (Data.IsClearStoryAll(hidden.INDEX))
+        {
+            Story.EnterReplayHiddenEnding(LeaveForStory);
+            return;
+        }
+        // A second touch while the backend decides would start the ending twice.
+        m_IsRequesting = true;
+        Story.EnterEnding(LeaveForStory, hidden)?.OnSettled(_ => m_IsRequesting = false);
     }
 
     /// <summary>An episode started from the diary: the lobby and the diary make way for it.</summary>

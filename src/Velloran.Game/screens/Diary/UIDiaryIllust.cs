@@ -118,16 +118,16 @@ public partial class UIDiaryIllust : SLayer
     {
         if (m_ReplayStoryIndex == 0 || m_IsReplaying) return;
         SoundManager.Instance.PlayEffect(kSFX.CONFIRM);
-        m_IsReplaying = true;
-        StartCoroutine(UIDiary.WhenRequestsEnd(() => m_IsReplaying = false));
-        StoryManager.Instance.EnterReplay(m_ReplayStoryIndex, () =>
+        var request = StoryManager.Instance.EnterReplay(m_ReplayStoryIndex, static () =>
         {
-            m_IsReplaying = false;
             var layers = GameManager.Instance;
             layers.Hide<UIDiaryIllust>();
             layers.Hide<UIDiary>();
             layers.Hide<UILobby>();
         });
+        if (request is null) return;
+        m_IsReplaying = true;
+        request.OnSettled(_ => m_IsReplaying = false);
     }
 
     public override void DisposeObject()

@@ -111,10 +111,8 @@ public partial class UIDiaryMemoryButton : SObject
     private void Enter(DirectionData data)
     {
         m_IsRequesting = true;
-        StartCoroutine(UIDiary.WhenRequestsEnd(() => m_IsRequesting = false));
         NetworkManager.Instance.ReqStartStory(data.INDEX, () =>
         {
-            m_IsRequesting = false;
             var layers = GameManager.Instance;
             if (layers.GetObject<UIMemoryPopup>() is { } popup)
             {
@@ -123,7 +121,7 @@ public partial class UIDiaryMemoryButton : SObject
                 layers.Pop<UIMemoryPopup>();
             }
             StoryManager.Instance.EnterStory(data.INDEX, UIDiary.LeaveForStory);
-        });
+        }).OnSettled(_ => m_IsRequesting = false);
     }
 
     private static void AfterEndingMemory()

@@ -30,6 +30,8 @@ public partial class UIStoryProgress
             spot.m_SpriteOfOff = LobbySkin.Common(root, "Off", "progress_spot_off", 40, 40, 5, fallback: UISkin.kCIRCLE, fallbackColor: UISkin.kSLATE, sliced: false);
             spot.m_SpriteOfOn = LobbySkin.Common(root, "On", "progress_spot_on", 40, 40, 5, fallback: UISkin.kCIRCLE, fallbackColor: UISkin.kAMBER, sliced: false);
             spot.m_SpriteOfResult = LobbySkin.Common(root, "Result", "flag_what", 40, 40, 6, new Vector3(0f, 40f, 0f), UISkin.kCIRCLE, UISkin.kTEAL, sliced: false);
+            // A finger-sized touch area over the small flag.
+            LobbySkin.Touch(spot.m_SpriteOfResult.gameObject, 72, 72, spot.OnTouchResult, spot.m_SpriteOfResult);
         });
     }
 }

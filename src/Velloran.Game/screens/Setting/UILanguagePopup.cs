@@ -3,8 +3,8 @@ using Velloran.Engine;
 namespace Velloran;
 
 /// <summary>
-/// The language list of the settings: the current language first, then every other one the
-/// game speaks. Confirming another language moves the push topics to it, stores it and
+/// The language list of the settings: every language the game speaks in one fixed order, the
+/// current one marked. Confirming another language moves the push topics to it, stores it and
 /// restarts the game, which then reads every text again in the new language.
 /// </summary>
 public partial class UILanguagePopup : SLayer
@@ -31,11 +31,11 @@ public partial class UILanguagePopup : SLayer
             var slot = pools.Pop<UILanguageSlot>(m_GridOfLanguage?.transform);
             if (slot is null) continue;
             m_ListOfBtnLanguageSlot.Add(slot);
-            slot.UpdateUI(language, language == m_CurrentSystemLanguage, OnSelectLanguage);
+            slot.UpdateUI(language, language == m_CurrentSystemLanguage, OnSelectLanguage, m_ListOfBtnLanguageSlot.Count - 1);
         }
         if (m_GridOfLanguage is not null)
         {
-            // By name ("0" the current language, "1" the others), the others in list order.
+            // By name, which is the place in the language list.
             m_GridOfLanguage.sorting = UIGrid.Sorting.Custom;
             m_GridOfLanguage.onCustomSort = static (a, b) =>
             {

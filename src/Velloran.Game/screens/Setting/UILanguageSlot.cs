@@ -5,14 +5,19 @@ namespace Velloran;
 /// <summary>One language of the language popup: its name in that language, purple while chosen.</summary>
 public partial class UILanguageSlot : SObject
 {
-    public const string kSPRITE_SELECT = "bt_s_purple";
-    public const string kSPRITE_NORMAL = "bt_s_gray";
-    /// <summary>Scene-object names that make a grid sorted by name list the current language first.</summary>
-    public const string kNAME_CURRENT = "0";
-    public const string kNAME_OTHER = "1";
+    public const string kSPRITE_SELECT = ChoiceLook.kSPRITE_CHOSEN;
+    public const string kSPRITE_NORMAL = ChoiceLook.kSPRITE_OTHER;
+    /// <summary>
+    /// Slots are named by their place in the language list, so a grid sorted by name keeps that
+    /// order whichever language is in use: a list that moved the current language to the top
+    /// changed under the player's hand after every switch. The current one is marked instead.
+    /// </summary>
+    public static string SlotName(int place) => place.ToString("D2", System.Globalization.CultureInfo.InvariantCulture);
 
     public UILabel? m_LabelOfLanguage;
     public UISprite? m_SpriteOfBtnBG;
+    /// <summary>The "current" mark, shown on the language in use.</summary>
+    public GameObject? m_RootOfCurrent;
     public string m_Language = "";
     public bool m_IsCurrent;
     public bool m_IsSelect;
@@ -38,14 +43,15 @@ public partial class UILanguageSlot : SObject
     /// <summary>The content text that names a language in itself; 0 for a language without one.</summary>
     public static int GetLanguageTextNumber(string language) => s_TextNumbers.GetValueOrDefault(language);
 
-    public void UpdateUI(string language, bool isCurrent, Action<string>? callback)
+    public void UpdateUI(string language, bool isCurrent, Action<string>? callback, int place = 0)
     {
         m_Language = language;
         m_IsCurrent = isCurrent;
         m_Callback = callback;
         if (m_LabelOfLanguage is not null) m_LabelOfLanguage.text = TextManager.Instance.GetBundleText(GetLanguageTextNumber(language));
         SetSelect(isCurrent);
-        CacheGameObject.name = isCurrent ? kNAME_CURRENT : kNAME_OTHER;
+        m_RootOfCurrent?.SetActive(isCurrent);
+        CacheGameObject.name = SlotName(place);
         Show();
     }
 
@@ -53,8 +59,7 @@ public partial class UILanguageSlot : SObject
     public void SetSelect(bool isSelect)
     {
         m_IsSelect = isSelect;
-        if (m_SpriteOfBtnBG is not null)
-            LobbySkin.SetCommon(m_SpriteOfBtnBG, isSelect ? kSPRITE_SELECT : kSPRITE_NORMAL, UISkin.kBUTTON, isSelect ? UISkin.kVIOLET_LIGHT : UISkin.kSLATE);
+        ChoiceLook.Set(m_SpriteOfBtnBG, isSelect);
     }
 
     public void OnTouch()

@@ -30,8 +30,27 @@ public partial class UISetting
     public const int kSTRING_PRIVACY_POLICY = 10315;
     public const int kSTRING_ACCOUNT = 10316;
     public const int kSTRING_SOUND = 10317;
+    public const int kSTRING_TAB_READING = 11500;
+    public const int kSTRING_TEXT_SIZE = 11501;
+    public const int kSTRING_SMALL = 11502;
+    public const int kSTRING_NORMAL = 11503;
+    public const int kSTRING_LARGE = 11504;
+    public const int kSTRING_LARGEST = 11505;
+    public const int kSTRING_TEXT_SPEED = 11506;
+    public const int kSTRING_SLOW = 11507;
+    public const int kSTRING_FAST = 11509;
+    public const int kSTRING_INSTANT = 11510;
+    public const int kSTRING_AUTO_SPEED = 11511;
+    public const int kSTRING_TALK_OPACITY = 11512;
+    public const int kSTRING_HIGH_CONTRAST = 11513;
+    public const int kSTRING_SKIP_READ = 11514;
+    public const int kSTRING_SELF_VOICING = 11515;
+    public const int kSTRING_SKIP_READ_INFO = 11516;
+    public const int kSTRING_PREVIEW = 11517;
+    public const int kSTRING_PUSH_UNAVAILABLE = 11519;
 
     private const float kLEFT = -280f;
+    private const int kTAB_WIDTH = 200;
     private const float kROW_LABEL_WIDTH = 260f;
 
     public static void RegisterTemplate() => TemplateRegistry.Register(Constants.kPREFAB_UI_SETTING, root =>
@@ -44,10 +63,12 @@ public partial class UISetting
         title.text = text.GetLocalText(kSTRING_SETTINGS);
 
         var tabs = UIBuild.Child(frame, "Tabs", new Vector3(0f, 430f, 0f));
-        setting.m_SpriteOfBtnDefault = Tab(tabs, "TabDefault", text.GetBundleText(kSTRING_TAB_DEFAULT), -150f, setting.OnTouchDefaultTab);
-        setting.m_SpriteOfBtnPrivacy = Tab(tabs, "TabPrivacy", text.GetBundleText(kSTRING_TAB_PRIVACY), 150f, setting.OnTouchPrivacyTab);
+        setting.m_SpriteOfBtnDefault = Tab(tabs, "TabDefault", text.GetBundleText(kSTRING_TAB_DEFAULT), -205f, setting.OnTouchDefaultTab);
+        setting.m_SpriteOfBtnReading = Tab(tabs, "TabReading", text.GetBundleText(kSTRING_TAB_READING), 0f, setting.OnTouchReadingTab);
+        setting.m_SpriteOfBtnPrivacy = Tab(tabs, "TabPrivacy", text.GetBundleText(kSTRING_TAB_PRIVACY), 205f, setting.OnTouchPrivacyTab);
 
         BuildDefaultPage(frame, setting, text);
+        BuildReadingPage(frame, setting, text);
         BuildPrivacyPage(frame, setting, text);
     });
 
@@ -60,33 +81,98 @@ public partial class UISetting
         setting.m_SliderOfBGMVol = SliderRow(page, "Music", text.GetBundleText(kSTRING_MUSIC), 285f, setting.OnChangeBGMVolume);
         setting.m_SliderOfSFXVol = SliderRow(page, "Effects", text.GetBundleText(kSTRING_EFFECTS), 205f, setting.OnChangeSFXVolume);
         setting.m_RootOfCheckPush = CheckRow(page, "Push", text.GetBundleText(kSTRING_PUSH), 125f, setting.OnTouchPush);
-        setting.m_RootOfCheckVibrate = CheckRow(page, "Vibrate", text.GetBundleText(kSTRING_VIBRATION), 45f, setting.OnTouchVibrate);
+        setting.m_LabelOfPushReason = Note(page, "PushReason", text.GetBundleText(kSTRING_PUSH_UNAVAILABLE), 78f);
+        setting.m_LabelOfPush = FindLabel(page, "Push");
+        setting.m_RootOfCheckVibrate = CheckRow(page, "Vibrate", text.GetBundleText(kSTRING_VIBRATION), 25f, setting.OnTouchVibrate);
 
-        var language = UIBuild.Child(page, "Language", new Vector3(0f, -35f, 0f));
+        var language = UIBuild.Child(page, "Language", new Vector3(0f, -55f, 0f));
         LobbySkin.Label(language, "Label", text.GetBundleText(kSTRING_LANGUAGE), 28, LobbySkin.kTEXT, (int)kROW_LABEL_WIDTH, 44, 4,
             new Vector3(kLEFT + kROW_LABEL_WIDTH / 2f, 0f, 0f), UILabel.Alignment.Left);
         var (_, languageLabel, _) = LobbySkin.WideButton(language, "BtnLanguage", "bt_s_purple", "", 240, 64, new Vector3(170f, 0f, 0f), 4, setting.OnTouchLanguage, 26);
         setting.m_LabelOfLanguage = languageLabel;
 
-        Heading(page, "AccountHeading", text.GetBundleText(kSTRING_ACCOUNT), -115f);
+        Heading(page, "AccountHeading", text.GetBundleText(kSTRING_ACCOUNT), -135f);
         // The account rows of the Android build (the ones this desktop build shows) and of the iOS build.
         var aos = UIBuild.Child(page, "AOS");
         setting.m_RootOfDefaultAOS = aos;
         (setting.m_SpriteOfAosAccountLink, setting.m_LabelOfAosAccountLink) =
-            Button(aos, "BtnAccountLink", "bt_purple", text.GetBundleText(kSTRING_ACCOUNT_LINK), -148f, -185f, setting.OnTouchAccountLink);
+            Button(aos, "BtnAccountLink", "bt_purple", text.GetBundleText(kSTRING_ACCOUNT_LINK), -148f, -205f, setting.OnTouchAccountLink);
         var ios = UIBuild.Child(page, "IOS");
         setting.m_RootOfDefaultIOS = ios;
         (setting.m_SpriteOfIosAccountLink, setting.m_LabelOfIosAccountLink) =
-            Button(ios, "BtnAccountLink", "bt_purple", text.GetBundleText(kSTRING_ACCOUNT_LINK), -148f, -185f, setting.OnTouchAccountLink);
+            Button(ios, "BtnAccountLink", "bt_purple", text.GetBundleText(kSTRING_ACCOUNT_LINK), -148f, -205f, setting.OnTouchAccountLink);
 
-        Button(page, "BtnSupport", "bt_purple", text.GetBundleText(kSTRING_SUPPORT), 148f, -185f, setting.OnTouchSupportMail);
+        Button(page, "BtnSupport", "bt_purple", text.GetBundleText(kSTRING_SUPPORT), 148f, -205f, setting.OnTouchSupportMail);
         (setting.m_SpriteOfResetButton, setting.m_LabelOfResetButton) =
-            Button(page, "BtnReset", "bt_red", text.GetBundleText(kSTRING_RESET), -148f, -290f, setting.OnTouchReset);
-        Button(page, "BtnSignOut", "bt_purple", text.GetBundleText(kSTRING_SIGN_OUT), 148f, -290f, setting.OnTouchSignOut);
-        var (delete, deleteLabel) = Button(page, "BtnDeleteAccount", "bt_gray", text.GetBundleText(kSTRING_DELETE_ACCOUNT), 0f, -420f, setting.OnTouchDeleteAccount, 340, 72);
+            Button(page, "BtnReset", "bt_red", text.GetBundleText(kSTRING_RESET), -148f, -310f, setting.OnTouchReset);
+        Button(page, "BtnSignOut", "bt_purple", text.GetBundleText(kSTRING_SIGN_OUT), 148f, -310f, setting.OnTouchSignOut);
+        var (delete, deleteLabel) = Button(page, "BtnDeleteAccount", "bt_gray", text.GetBundleText(kSTRING_DELETE_ACCOUNT), 0f, -440f, setting.OnTouchDeleteAccount, 340, 72);
         deleteLabel.fontSize = 24;
         _ = delete;
     }
+
+    private static void BuildReadingPage(GameObject frame, UISetting setting, TextManager text)
+    {
+        var page = UIBuild.Child(frame, "Reading");
+        setting.m_RootOfReading = page;
+
+        Heading(page, "TextSizeHeading", text.GetBundleText(kSTRING_TEXT_SIZE), 350f);
+        setting.m_ListOfTextSizeButton = Segments(page, "TextSize", 300f, setting.OnTouchTextSize, text,
+            kSTRING_SMALL, kSTRING_NORMAL, kSTRING_LARGE, kSTRING_LARGEST);
+        Heading(page, "TextSpeedHeading", text.GetBundleText(kSTRING_TEXT_SPEED), 230f);
+        setting.m_ListOfTextSpeedButton = Segments(page, "TextSpeed", 180f, setting.OnTouchTextSpeed, text,
+            kSTRING_SLOW, kSTRING_NORMAL, kSTRING_FAST, kSTRING_INSTANT);
+        Heading(page, "AutoSpeedHeading", text.GetBundleText(kSTRING_AUTO_SPEED), 110f);
+        setting.m_ListOfAutoSpeedButton = Segments(page, "AutoSpeed", 60f, setting.OnTouchAutoSpeed, text,
+            kSTRING_SLOW, kSTRING_NORMAL, kSTRING_FAST);
+
+        setting.m_SliderOfTalkOpacity = SliderRow(page, "TalkOpacity", text.GetBundleText(kSTRING_TALK_OPACITY), -20f, setting.OnChangeTalkOpacity);
+        setting.m_RootOfCheckHighContrast = CheckRow(page, "HighContrast", text.GetBundleText(kSTRING_HIGH_CONTRAST), -95f, setting.OnTouchHighContrast);
+        setting.m_RootOfCheckSkipRead = CheckRow(page, "SkipRead", text.GetBundleText(kSTRING_SKIP_READ), -165f, setting.OnTouchSkipRead);
+        Note(page, "SkipReadInfo", text.GetBundleText(kSTRING_SKIP_READ_INFO), -210f);
+        setting.m_RootOfCheckSelfVoicing = CheckRow(page, "SelfVoicing", text.GetBundleText(kSTRING_SELF_VOICING), -265f, setting.OnTouchSelfVoicing);
+        setting.m_LabelOfSelfVoicingReason = Note(page, "SelfVoicingReason", text.GetBundleText(SpeechService.kSTRING_UNAVAILABLE), -310f);
+        setting.m_LabelOfSelfVoicing = FindLabel(page, "SelfVoicing");
+
+        // A talk box in small: the chosen size, opacity and contrast, on the story's own colours.
+        var preview = UIBuild.Child(page, "Preview", new Vector3(0f, -420f, 0f));
+        LobbySkin.Common(preview, "Scene", "white", 600, 150, 3, fallback: UISkin.kPANEL, fallbackColor: UISkin.kAMBER_DEEP).color = UISkin.kAMBER_DEEP;
+        setting.m_SpriteOfPreviewBox = LobbySkin.Common(preview, "TalkBox", "panel_dark", 560, 118, 4, fallbackColor: UISkin.kNIGHT);
+        setting.m_LabelOfPreview = LobbySkin.Label(preview, "Text", text.GetBundleText(kSTRING_PREVIEW), kPREVIEW_FONT_SIZE, LobbySkin.kTEXT, 520, 104, 5, shadow: false);
+        setting.m_LabelOfPreview.overflowMethod = UILabel.Overflow.ShrinkContent;
+    }
+
+    private const int kPREVIEW_FONT_SIZE = 24;
+
+    /// <summary>A row of buttons of which one is chosen; each calls <paramref name="onTouch"/> with its place.</summary>
+    private static UISprite[] Segments(GameObject parent, string name, float y, Action<int> onTouch, TextManager text, params int[] captions)
+    {
+        var row = UIBuild.Child(parent, name, new Vector3(0f, y, 0f));
+        const float span = 580f, gap = 10f;
+        float width = (span - gap * (captions.Length - 1)) / captions.Length;
+        var sprites = new UISprite[captions.Length];
+        for (int i = 0; i < captions.Length; i++)
+        {
+            int place = i;
+            float x = -span / 2f + width / 2f + i * (width + gap);
+            var (sprite, _, _) = LobbySkin.WideButton(row, "Btn" + i, UILanguageSlot.kSPRITE_NORMAL, text.GetBundleText(captions[i]), (int)width, 64,
+                new Vector3(x, 0f, 0f), 4, () => onTouch(place), 24);
+            sprites[i] = sprite;
+        }
+        return sprites;
+    }
+
+    /// <summary>A small explaining line under a row, in the column of the row's name (clear of its check box).</summary>
+    private static UILabel Note(GameObject parent, string name, string caption, float y)
+    {
+        const int width = 470;
+        var label = LobbySkin.Label(parent, name, caption, 20, UIBuild.kTEAL_PALE, width, 48, 4, new Vector3(kLEFT + width / 2f, y, 0f), UILabel.Alignment.Left, shadow: false);
+        label.overflowMethod = UILabel.Overflow.ShrinkContent;
+        return label;
+    }
+
+    private static UILabel? FindLabel(GameObject page, string row)
+        => page.transform.Find(row)?.Find("Label")?.gameObject.GetComponent<UILabel>();
 
     private static void BuildPrivacyPage(GameObject frame, UISetting setting, TextManager text)
     {
@@ -126,9 +212,9 @@ public partial class UISetting
     private static UISprite Tab(GameObject parent, string name, string caption, float x, Action onTouch)
     {
         var root = UIBuild.Child(parent, name, new Vector3(x, 0f, 0f));
-        var sprite = LobbySkin.Common(root, "Background", kSPRITE_TAB_OFF, 290, 72, 3, fallbackColor: UISkin.kVIOLET);
-        LobbySkin.Label(root, "Label", caption, 28, LobbySkin.kTEXT, 260, 48, 4);
-        LobbySkin.Touch(root, 290, 72, onTouch, sprite);
+        var sprite = LobbySkin.Common(root, "Background", kSPRITE_TAB_OFF, kTAB_WIDTH, 72, 3, fallbackColor: UISkin.kVIOLET);
+        LobbySkin.Label(root, "Label", caption, 28, LobbySkin.kTEXT, kTAB_WIDTH - 24, 48, 4);
+        LobbySkin.Touch(root, kTAB_WIDTH, 72, onTouch, sprite);
         return sprite;
     }
 

@@ -91,7 +91,11 @@ public partial class UISetting : SLayer
 
     private static string? s_WebHost;
 
-    static UISetting() => Singletons.OnReset(static () => s_WebHost = null);
+    static UISetting() => Singletons.OnReset(static () =>
+    {
+        s_WebHost = null;
+        HasNotifier = DefaultHasNotifier;
+    });
 
     public bool IsDefaultTab => m_RootOfDefault?.activeSelf ?? false;
 
@@ -111,6 +115,7 @@ public partial class UISetting : SLayer
         if (m_SliderOfSFXVol is not null) m_SliderOfSFXVol.value = setting.SFX_VOLUMN;
         ApplyPush(setting.PUSH);
         ApplyVibrate(setting.VIB);
+        InitReading(setting);
         var sound = SoundManager.Instance;
         sound.SetBGMVolume(BGMVolume);
         SetEffectVolumes(SFXVolume);
@@ -191,7 +196,21 @@ public partial class UISetting : SLayer
 
     // --- switches --------------------------------------------------------------------------
 
-    public void OnTouchPush() => ApplyPush(!m_IsActivePush);
+    public void OnTouchPush()
+    {
+        if (!HasNotifier())
+        {
+            // Nothing to switch: the reason stands under the row.
+            SoundManager.Instance.PlayEffect(kSFX.LOCK);
+            return;
+        }
+        ApplyPush(!m_IsActivePush);
+    }
+
+    /// <summary>Whether the desktop can show notifications; tests say what their desktop has.</summary>
+    public static Func<bool> HasNotifier { get; set; } = DefaultHasNotifier;
+
+    private static bool DefaultHasNotifier() => NotifySendPlugin.FindOnPath(NotifySendPlugin.kPROGRAM) is not null;
 
     public void OnTouchVibrate() => ApplyVibrate(!m_IsActiveVib);
 
@@ -201,7 +220,11 @@ public partial class UISetting : SLayer
         var data = DataManager.Instance;
         data.m_SettingData.PUSH = isActive;
         data.SaveSettingData();
-        m_RootOfCheckPush?.SetActive(isActive);
+        // Without a notifier the player's wish is kept, but the box shows what happens: nothing.
+        bool available = HasNotifier();
+        m_RootOfCheckPush?.SetActive(isActive && available);
+        m_LabelOfPushReason?.gameObject.SetActive(!available);
+        if (!available && m_LabelOfPush is not null) m_LabelOfPush.color = m_ColorOfDisableLable;
         BackendManager.Instance.SetPushable(isActive);
     }
 
@@ -323,12 +346,32 @@ public partial class UISetting : SLayer
 
     public void OnTouchPrivacyTab() => ShowTab(false);
 
-    private void ShowTab(bool isDefault)
+    private void ShowTab(bool isDefault) => ShowPage(isDefault ? kPAGE.Default : kPAGE.Privacy);
+
+    /// <summary>The three pages of the screen and their tabs.</summary>
+    public enum kPAGE
     {
-        if (m_SpriteOfBtnDefault is not null) LobbySkin.SetCommon(m_SpriteOfBtnDefault, isDefault ? kSPRITE_TAB_ON : kSPRITE_TAB_OFF, UISkin.kPANEL, isDefault ? UISkin.kVIOLET_LIGHT : UISkin.kVIOLET);
-        if (m_SpriteOfBtnPrivacy is not null) LobbySkin.SetCommon(m_SpriteOfBtnPrivacy, isDefault ? kSPRITE_TAB_OFF : kSPRITE_TAB_ON, UISkin.kPANEL, isDefault ? UISkin.kVIOLET : UISkin.kVIOLET_LIGHT);
-        m_RootOfDefault?.SetActive(isDefault);
-        m_RootOfPrivacy?.SetActive(!isDefault);
+        Default,
+        Reading,
+        Privacy,
+    }
+
+    public kPAGE CurrentPage { get; private set; }
+
+    public void ShowPage(kPAGE page)
+    {
+        CurrentPage = page;
+        SetTab(m_SpriteOfBtnDefault, page == kPAGE.Default);
+        SetTab(m_SpriteOfBtnReading, page == kPAGE.Reading);
+        SetTab(m_SpriteOfBtnPrivacy, page == kPAGE.Privacy);
+        m_RootOfDefault?.SetActive(page == kPAGE.Default);
+        m_RootOfReading?.SetActive(page == kPAGE.Reading);
+        m_RootOfPrivacy?.SetActive(page == kPAGE.Privacy);
+    }
+
+    private static void SetTab(UISprite? tab, bool isOn)
+    {
+        if (tab is not null) LobbySkin.SetCommon(tab, isOn ? kSPRITE_TAB_ON : kSPRITE_TAB_OFF, UISkin.kPANEL, isOn ? UISkin.kVIOLET_LIGHT : UISkin.kVIOLET);
     }
 
     public void OnTouchPersonalAd()

@@ -13,6 +13,7 @@ public partial class UIInputNamePopup : SLayer
 {
     public const int kSTRING_FORM_NAME = 10031;
     public const int kSTRING_DECIDE_NAME = 10032;
+    public const int kSTRING_EMPTY_NAME = 11300;
     public const int kMAX_LENGTH = 12;
 
     public UIInput? m_Input;
@@ -72,14 +73,20 @@ public partial class UIInputNamePopup : SLayer
         if (!IsValidName(text))
         {
             sound.PlayEffect(kSFX.CANCEL);
-            ShowToast(kSTRING_FORM_NAME);
+            // Nothing typed is not a badly formed name: say what is missing.
+            ShowToast(string.IsNullOrWhiteSpace(text) ? kSTRING_EMPTY_NAME : kSTRING_FORM_NAME);
+            Refocus();
             return;
         }
         sound.PlayEffect(kSFX.CONFIRM);
         var name = text.Trim();
         var question = string.Format(CultureInfo.InvariantCulture, TextManager.Instance.GetLocalText(kSTRING_DECIDE_NAME), name);
         m_IsDeciding = true;
-        var popup = PopupManager.Instance.ShowLocalYesNoPopup(question, false, () => Decide(name), () => m_IsDeciding = false);
+        var popup = PopupManager.Instance.ShowLocalYesNoPopup(question, false, () => Decide(name), () =>
+        {
+            m_IsDeciding = false;
+            Refocus();
+        });
         if (popup is null) m_IsDeciding = false;
     }
 
@@ -94,6 +101,12 @@ public partial class UIInputNamePopup : SLayer
             return;
         }
         NetworkManager.Instance.ReqInputName(name, () => GameManager.Instance.Pop<UIInputNamePopup>());
+    }
+
+    /// <summary>The touch on the button took the caret away; the player goes on typing where they were.</summary>
+    private void Refocus()
+    {
+        if (m_Input is not null && !IsDestroyed) m_Input.isSelected = true;
     }
 
     private static void ShowToast(int localText)

@@ -85,7 +85,8 @@ public partial class UITitle : SLayer
     {
         base.Initialization();
         m_RootOfButtons?.SetActive(false);
-        m_RootOfBtnGoogle?.SetActive(true);
+        // Games-platform sign-in only where it can work (this game holds the platform's key and the backend trusts one).
+        m_RootOfBtnGoogle?.SetActive(BackendManager.Instance.IsPlatformSignInAvailable);
         // The desktop has no device-vendor sign-in.
         m_RootOfBtnApple?.SetActive(false);
         m_RootOfBtnSetting?.SetActive(HasLayerClass(kSETTING));
@@ -128,12 +129,15 @@ public partial class UITitle : SLayer
     private void AutoSignIn()
     {
         var setting = DataManager.Instance.m_SettingData;
-        if (setting.IS_FIRST_CONNECTION)
+        bool platform = BackendManager.Instance.IsPlatformSignInAvailable;
+        if (setting.IS_FIRST_CONNECTION && platform)
         {
             SignIn(SettingData.kLOGIN_TYPE.Google);
             return;
         }
-        if (setting.LOGIN_TYPE == SettingData.kLOGIN_TYPE.None)
+        // Without the platform the player chooses from what is offered (guest).
+        if (setting.IS_FIRST_CONNECTION || setting.LOGIN_TYPE == SettingData.kLOGIN_TYPE.None
+            || setting.LOGIN_TYPE == SettingData.kLOGIN_TYPE.Google && !platform)
         {
             SignInFailure();
             return;

@@ -1,0 +1,134 @@
+using Velloran.Engine;
+
+namespace Velloran.Game.Tests.EndToEnd;
+
+/// <summary>
+/// A new player's first screens drawn off screen by the window's renderer and looked at as a
+/// player would: no flat white block where a glow belongs, and every line of text on the screen
+/// in front readable against what is drawn behind it (4.5:1, or 3:1 for large text). Each
+/// picture is kept under "rendered/" beside the tests.
+/// </summary>
+public sealed class RenderedScreenTests : EndToEndFixture
+{
+    private const double kNORMAL = 4.5;
+    private const double kLARGE = 3.0;
+    // Text of at least this many pixels (bold: the second figure) counts as large.
+    private const float kLARGE_PX = 24f;
+    private const float kLARGE_BOLD_PX = 18.5f;
+
+    private readonly List<string> m_Faults = new();
+
+    [Fact]
+    public void A_new_players_first_screens_show_no_white_blocks_and_their_text_stands_out_from_what_is_behind_it()
+    {
+        using var metrics = RenderedFrame.UseRealTextMetrics();
+        var title = FirstStartToSignedInTitle();
+        m_Host.Frames(10);
+        Look("title", title);
+        CloseNotices();
+
+        // Touch-to-start: the name first, then the prologue's title card at full strength.
+        Tap(title, "BtnTouchToStart");
+        var name = WaitForTop<UIInputNamePopup>();
+        m_Host.Frames(10);
+        Look("name", name);
+        m_Host.Type("Ada\r");
+        m_Host.Frame();
+        AddUntilStep("the name question", () => OpenPopup() is not null);
+        m_Host.Frames(20);
+        Look("yes-no", OpenPopup()!);
+        WaitForPopupAndConfirm(string.Format(System.Globalization.CultureInfo.InvariantCulture, Local(UIInputNamePopup.kSTRING_DECIDE_NAME), "Ada"));
+        var logo = WaitForLayer<UIStoryLogo>();
+        m_Host.Seconds(UIStoryLogo.kFADE_IN_END + 0.3f);
+        Look("prologue-card", logo);
+
+        AddUntilStep("the prologue plays", () => Story.IsPlay() && !Layers.HasKey<UIStoryLogo>());
+        AddUntilStep("a line is typed out", () => !Story.IsEnableDirection(), 10);
+        Look("prologue-line", Layers.GetObject<UIScript>()!, Layers.GetObject<UIStoryOption>()!);
+
+        ReadToEnd();
+        AddUntilStep("back in the lobby", () => Layers.IsActive<UILobby>() && !Layers.HasKey<UIFade>() && Story.GetCurrentDirectionData() is null, 60);
+        m_Host.Frames(5);
+        if (Layers.HasKey<UITutorial>()) FinishTutorial();
+        var items = WaitForLayer<UIItemPopup>();
+        m_Host.Seconds(1f);
+        Look("received", items);
+
+        // Pip's popup for a player out of hints: Pip's face, its words in the panel, its buttons inside it.
+        TakeClearRewards();
+        Layers.Push<UICharacterPopup>(Constants.kPREFAB_UI_POPUP_CHARACTER);
+        Layers.Notify<UICharacterPopup>(UICharacterPopup.kNOTIFY.Hint);
+        var pip = WaitForLayer<UICharacterPopup>();
+        m_Host.Frames(5);
+        Look("hint-popup", pip);
+        // The face is blended into the body picture.
+        Assert.Contains("+face_", pip.m_TextureOfCharacter!.mainTexture!.name, StringComparison.Ordinal);
+        Assert.NotEqual("", pip.m_LabelOfText!.text);
+        var bubble = RenderedFrame.PixelRect(pip.CacheTransform.Find("Bubble")!.gameObject.GetComponent<UISprite>()!);
+        foreach (var button in pip.Buttons)
+        {
+            var r = RenderedFrame.PixelRect(button.m_SpriteOfButton!);
+            Assert.True(r.y0 >= bubble.y0 && r.y1 <= bubble.y1, $"the button \"{button.m_LabelOfText!.text}\" stands outside Pip's panel");
+        }
+
+        // The favour card of a choice that pleased Ren: his face in its ring.
+        Layers.Push<UIFavorEffect>(effect => effect.UpdateUI(2, 3), Constants.kPREFAB_UI_COMMON_FAVOR_EFFECT);
+        var favour = WaitForLayer<UIFavorEffect>();
+        m_Host.Frames(10);
+        Look("favour", favour);
+        Assert.True(favour.m_SpriteOfFace!.isValid, "the favour card shows an empty frame");
+
+        // Every picture a screen asked for was in its atlas.
+        m_Faults.AddRange(Warnings.Where(w => w.Contains("is not in atlas", StringComparison.Ordinal)).Distinct());
+        Assert.True(m_Faults.Count == 0, string.Join("\n", m_Faults));
+    }
+
+    [Fact]
+    public void The_built_in_prologue_draws_its_option_bar_and_faces_from_the_shipped_pictures()
+    {
+        using var metrics = RenderedFrame.UseRealTextMetrics();
+        Boot();
+        var bundle = WaitForLayer<UIBundle>();
+        AddUntilStep("the download starts", () => bundle.m_State == UIBundle.kSTATE.Download);
+        Tap(bundle, "BtnPrologue");
+        AddUntilStep("the prologue plays", () => Story.IsPlay());
+        AddUntilStep("a line is typed out", () => !Story.IsEnableDirection(), 10);
+        Look("built-in-line", Layers.GetObject<UIScript>()!, Layers.GetObject<UIStoryOption>()!);
+        for (int i = 0; i < 6; i++)
+        {
+            TapEmpty();
+            m_Host.Frames(40);
+        }
+        m_Host.Key(KeyCode.L);
+        var log = WaitForLayer<UILog>();
+        m_Host.Frames(30);
+        Look("built-in-backlog", log);
+        var missing = Warnings.Where(w => w.Contains("atlas", StringComparison.OrdinalIgnoreCase)).Distinct().ToList();
+        Assert.True(missing.Count == 0, string.Join("\n", missing));
+        Assert.True(m_Faults.Count == 0, string.Join("\n", m_Faults));
+    }
+
+    /// <summary>Renders the screen; notes a white block anywhere, and each label of the given layers that is hard to read.</summary>
+    private void Look(string name, params SObject[] front)
+    {
+        m_Host.Frame();
+        var frame = RenderedFrame.Take();
+        var file = frame.Save(name);
+        if (frame.FindWhiteBlock() is { } at)
+            m_Faults.Add($"{name}: a flat white block at {at} ({file})");
+        foreach (var layer in front)
+            foreach (var label in layer.CacheGameObject.GetComponentsInChildren<UILabel>())
+            {
+                if (!label.isActiveAndEnabled || string.IsNullOrWhiteSpace(label.text) || label.finalAlpha < 0.5f) continue;
+                if (RenderedFrame.Contrast(label, frame) is not { } ratio) continue;
+                float px = label.fontSize * ScreenSpace.PixelsPerUnit;
+                bool bold = label.fontStyle is FontStyle.Bold or FontStyle.BoldAndItalic;
+                bool large = px >= kLARGE_PX || bold && px >= kLARGE_BOLD_PX;
+                double need = large ? kLARGE : kNORMAL;
+                if (ratio < need)
+                    m_Faults.Add($"{name}: \"{Short(label.text)}\" ({label.name}) stands at {ratio:0.00}:1 against what is behind it, needs {need}:1 ({file})");
+            }
+    }
+
+    private static string Short(string text) => text.Length <= 40 ? text : text[..40] + "…";
+}
