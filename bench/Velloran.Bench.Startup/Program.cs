@@ -209,7 +209,7 @@ public static class Program
         return (Get("X"), Get("Y"));
     }
 
-    private static string Run(string program, params string[] args)
+    internal static string Run(string program, params string[] args)
     {
         var psi = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);

@@ -78,6 +78,14 @@ internal static class ScreenTouches
     {
         Program.CloseNoticeBoard(app);
         ClickUntil(app, @"push UILobby\b", () => click(app, 0, 0));
+        // A player who did not read the built-in prologue during the download names themselves first.
+        app.WaitForLine(@"push UIInputNamePopup\b", TimeSpan.FromSeconds(30));
+        Thread.Sleep(800);
+        Program.Run("xdotool", "type", "--delay", "60", "Ada");
+        Program.Run("xdotool", "key", "Return");
+        app.WaitForLine(@"popup open", TimeSpan.FromSeconds(30));
+        Thread.Sleep(500);
+        ClickUntil(app, @"pop UIInputNamePopup\b", () => click(app, 135f, -135f));
         var choice = new Regex(@"choice open: ([\d,]+)");
         int seen = 0;
         ClickUntil(app, @"push UITutorial\b", () =>

@@ -49,7 +49,7 @@ public sealed class WholeStoryRoadTests : EndToEndFixture
         {
             int round = Data.m_UserData!.STORY.ROUND;
             Note($"round {round}: towards {(target is kNORMAL ? "the normal ending" : target is kHIDDEN ? "the hidden ending" : TextManager.Instance.GetBundleText(target))}");
-            var (ending, title) = await WalkRoundAsync(lobby, target);
+            var (ending, title) = WalkRound(lobby, target);
             endings.Add(ending);
 
             var doc = await StoredDocumentAsync();
@@ -101,7 +101,7 @@ public sealed class WholeStoryRoadTests : EndToEndFixture
     }
 
     /// <summary>One round from wherever the story line stands to the target's ending; answers the ending and the title it leads to.</summary>
-    private async Task<(int ending, UITitle? title)> WalkRoundAsync(UILobby lobby, int target)
+    private (int ending, UITitle? title) WalkRound(UILobby lobby, int target)
     {
         for (int step = 0; step < 40; step++)
         {
@@ -109,7 +109,7 @@ public sealed class WholeStoryRoadTests : EndToEndFixture
             var next = Story.GetNextDirectionData();
             Assert.True(next is not null, $"the lobby offers nothing at scene {Data.m_UserData!.STORY.SCENE_NUMBER}");
             if (lobby.CurrentStoryButton == UILobby.kSTORY_BUTTON.Ending)
-                return await PlayEndingAsync(lobby, target);
+                return PlayEnding(lobby, target);
             if (lobby.CurrentStoryButton == UILobby.kSTORY_BUTTON.Special)
                 SpendTheNight(lobby, target);
             else
@@ -152,7 +152,7 @@ public sealed class WholeStoryRoadTests : EndToEndFixture
     /// first episode after the prologue), later rounds with the option bar's skip; the name is
     /// typed when the story asks for it.
     /// </summary>
-    private void PlayEpisode(int target, bool replay = false)
+    private void PlayEpisode(int target)
     {
         m_Target = target;
         for (int guard = 0; guard < 40; guard++)
@@ -360,7 +360,9 @@ public sealed class WholeStoryRoadTests : EndToEndFixture
         if (Nav.STATE == UILobbyNav.kSTATE.Room) return;
         if (Nav.STATE == UILobbyNav.kSTATE.Wardrobe) ToLobbyPage();
         TapObject(Nav.m_RootOfRightButton!);
-        AddUntilStep("the room page slides in", () => Nav.STATE == UILobbyNav.kSTATE.Room && !IsSliding(), 5);
+        AddUntilStep("the room page slides in", () => Nav.STATE == UILobbyNav.kSTATE.Room, 5);
+        // The page slides for a quarter of a second; a touch lands once it stands.
+        m_Host.Seconds(0.4f);
     }
 
     private void ToWardrobe()
@@ -368,7 +370,9 @@ public sealed class WholeStoryRoadTests : EndToEndFixture
         if (Nav.STATE == UILobbyNav.kSTATE.Wardrobe) return;
         if (Nav.STATE == UILobbyNav.kSTATE.Room) ToLobbyPage();
         TapObject(Nav.m_RootOfLeftButton!);
-        AddUntilStep("the wardrobe slides in", () => Nav.STATE == UILobbyNav.kSTATE.Wardrobe && !IsSliding(), 5);
+        AddUntilStep("the wardrobe slides in", () => Nav.STATE == UILobbyNav.kSTATE.Wardrobe, 5);
+        // The page slides for a quarter of a second; a touch lands once it stands.
+        m_Host.Seconds(0.4f);
     }
 
     private void ToLobbyPage()
@@ -376,13 +380,9 @@ public sealed class WholeStoryRoadTests : EndToEndFixture
         if (Nav.STATE == UILobbyNav.kSTATE.Lobby) return;
         var back = Nav.STATE == UILobbyNav.kSTATE.Room ? Nav.m_RootOfLeftButton! : Nav.m_RootOfRightButton!;
         TapObject(back);
-        AddUntilStep("the lobby page slides back", () => Nav.STATE == UILobbyNav.kSTATE.Lobby && !IsSliding(), 5);
-    }
-
-    private bool IsSliding()
-    {
+        AddUntilStep("the lobby page slides back", () => Nav.STATE == UILobbyNav.kSTATE.Lobby, 5);
+        // The page slides for a quarter of a second; a touch lands once it stands.
         m_Host.Seconds(0.4f);
-        return false;
     }
 
     private UIRoomSlot Resident(int character) => Room.m_List.Single(s => s.m_Data!.INDEX == character);
@@ -625,7 +625,7 @@ public sealed class WholeStoryRoadTests : EndToEndFixture
 
     // --- endings ----------------------------------------------------------------------------------
 
-    private async Task<(int, UITitle?)> PlayEndingAsync(UILobby lobby, int target)
+    private (int, UITitle?) PlayEnding(UILobby lobby, int target)
     {
         Tap(lobby, "BtnEnding");
         var endings = WaitForTop<UIEnding>();
@@ -668,7 +668,6 @@ public sealed class WholeStoryRoadTests : EndToEndFixture
                 PlayEpisode(target);
                 BackInTheLobby();
                 Assert.True(Data.HasPurchaseStory(memory.INDEX));
-                await Task.CompletedTask;
                 return (ending.INDEX, null);
             }
             Note("  the memory popup: nothing new, OK");
@@ -676,7 +675,6 @@ public sealed class WholeStoryRoadTests : EndToEndFixture
         }
         var title = WaitForTop<UITitle>(60);
         WaitForPopupAndConfirm(TextManager.Instance.GetBundleText(UITitle.kSTRING_DIFFERENT_ENDING_MESSAGE));
-        await Task.CompletedTask;
         return (ending.INDEX, title);
     }
 
