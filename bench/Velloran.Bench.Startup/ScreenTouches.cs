@@ -26,22 +26,26 @@ internal static class ScreenTouches
         answerFirstRun(app);
         ToLobby(app, click);
 
-        var cases = new (string Name, Action Open, Action Close)[]
+        // Each case names what the log shows before the measured frame (a page slides under the
+        // touch guard; the diary is pushed), so a touch that missed its button is no figure.
+        var cases = new (string Name, string? Shows, Action Open, Action Close)[]
         {
-            ("touch on the lobby's empty spot (baseline)", () => click(app, kEMPTY_X, kEMPTY_Y), () => Thread.Sleep(400)),
-            ("room arrow to the room page", () => click(app, kRIGHT_X, kNAV_Y), () => { Thread.Sleep(500); click(app, kLEFT_X, kNAV_Y); Thread.Sleep(700); }),
-            ("wardrobe arrow to the wardrobe page", () => click(app, kLEFT_X, kNAV_Y), () => { Thread.Sleep(500); click(app, kRIGHT_X, kNAV_Y); Thread.Sleep(700); }),
-            ("diary button to the diary", () => click(app, kDIARY_X, kDIARY_Y), () => { Thread.Sleep(500); click(app, kDIARY_BACK_X, kDIARY_BACK_Y); Thread.Sleep(700); }),
+            ("touch on the lobby's empty spot (baseline)", null, () => click(app, kEMPTY_X, kEMPTY_Y), () => Thread.Sleep(400)),
+            ("room arrow to the room page", @"push UITouchIgnore\b", () => click(app, kRIGHT_X, kNAV_Y), () => { Thread.Sleep(500); click(app, kLEFT_X, kNAV_Y); Thread.Sleep(700); }),
+            ("wardrobe arrow to the wardrobe page", @"push UITouchIgnore\b", () => click(app, kLEFT_X, kNAV_Y), () => { Thread.Sleep(500); click(app, kRIGHT_X, kNAV_Y); Thread.Sleep(700); }),
+            ("diary button to the diary", @"push UIDiary\b", () => click(app, kDIARY_X, kDIARY_Y), () => { Thread.Sleep(500); click(app, kDIARY_BACK_X, kDIARY_BACK_Y); Thread.Sleep(700); }),
         };
         var results = new List<(string Name, double Median, double P90)>();
-        foreach (var (name, open, close) in cases)
+        foreach (var (name, shows, open, close) in cases)
         {
             var times = new List<double>();
             for (int i = 0; i < rounds + 1; i++)
             {
                 int mark = app.LogText().Length;
                 open();
-                double ms = WaitForDrawn(app, mark);
+                var (ms, at) = WaitForDrawn(app, mark);
+                if (shows is not null && !new Regex(shows).Match(app.LogText()[..at], mark).Success)
+                    throw new InvalidOperationException($"{name}: the frame after the touch came before /{shows}/:\n{app.LogText()[mark..]}");
                 if (i > 0) times.Add(ms);
                 close();
             }
@@ -57,14 +61,14 @@ internal static class ScreenTouches
 
     private static readonly Regex s_Drawn = new(@"touch to drawn frame: ([\d.]+) ms");
 
-    private static double WaitForDrawn(AppRun app, int mark)
+    private static (double ms, int at) WaitForDrawn(AppRun app, int mark)
     {
         var until = DateTime.UtcNow.AddSeconds(10);
         while (DateTime.UtcNow < until)
         {
             var text = app.LogText();
             var m = mark < text.Length ? s_Drawn.Match(text, mark) : Match.Empty;
-            if (m.Success) return double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+            if (m.Success) return (double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), m.Index);
             Thread.Sleep(20);
         }
         throw new TimeoutException("no frame was drawn after the touch:\n" + app.LogText()[Math.Min(mark, app.LogText().Length)..]);
