@@ -138,6 +138,27 @@ public class LifecycleTests
         Assert.DoesNotContain(w.Marks, m => m.what == "waited");
         Assert.Equal(0, World.Scheduler.Count);
     }
+
+    [Fact]
+    public void An_action_run_after_a_delay_waits_on_the_fixed_clock_and_never_runs_once_its_owner_is_destroyed()
+    {
+        var host = new HeadlessHost();
+        var w = new GameObject("w").AddComponent<Waiter>();
+        var gone = new GameObject("gone").AddComponent<Waiter>();
+        host.Frame(); // frame 1
+        var ran = new List<(string what, int frame)>();
+        RunAfter.Schedule(w, 0f, () => ran.Add(("next", Time.frameCount)));
+        RunAfter.Schedule(w, 0.5f, () => ran.Add(("half", Time.frameCount)));
+        RunAfter.Schedule(gone, 0.1f, () => ran.Add(("gone", Time.frameCount)));
+        host.Frame();
+        GameObject.Destroy(gone.gameObject);
+        host.Frames(40);
+        // 0.5 s from frame 1 at 1/60 s: runs on frame 31.
+        Assert.Equal(new[] { ("next", 2), ("half", 31) }, ran);
+        RunAfter.Schedule(gone, 0f, () => ran.Add(("late", Time.frameCount)));
+        host.Frames(2);
+        Assert.Equal(2, ran.Count);
+    }
 }
 
 public class TransformTests

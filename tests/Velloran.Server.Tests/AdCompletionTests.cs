@@ -1,3 +1,4 @@
+using System.Buffers.Text;
 using System.Text;
 using System.Text.Json.Nodes;
 using Velloran.Server.Ads;
@@ -109,16 +110,10 @@ public class AdCompletionTests
     private static string EditPayload(string token, string uuid)
     {
         var parts = token.Split('.');
-        var json = Encoding.UTF8.GetString(FromBase64Url(parts[0]));
+        var json = Encoding.UTF8.GetString(Base64Url.DecodeFromChars(parts[0]));
         var node = JsonNode.Parse(json)!.AsObject();
         node["UUID"] = uuid;
-        return Convert.ToBase64String(Encoding.UTF8.GetBytes(node.ToJsonString())).TrimEnd('=').Replace('+', '-').Replace('/', '_') + "." + parts[1];
-    }
-
-    private static byte[] FromBase64Url(string s)
-    {
-        s = s.Replace('-', '+').Replace('_', '/');
-        return Convert.FromBase64String(s.PadRight(s.Length + (4 - s.Length % 4) % 4, '='));
+        return Base64Url.EncodeToString(Encoding.UTF8.GetBytes(node.ToJsonString())) + "." + parts[1];
     }
 
     [Fact]

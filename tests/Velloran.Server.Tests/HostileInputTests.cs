@@ -1,3 +1,4 @@
+using System.Buffers.Text;
 using System.Globalization;
 using System.Net.Http.Headers;
 using System.Security.Cryptography;
@@ -12,7 +13,7 @@ public class HostileInputTests
 {
     private const string kLONE = "\\ud800";
 
-    private static string B64(byte[] b) => Convert.ToBase64String(b).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+    private static string B64(byte[] b) => Base64Url.EncodeToString(b);
 
     /// <summary>A platform id token signed with the real key whose payload text is given as it stands.</summary>
     private static string SignedToken(TestBackend t, string payloadJson)

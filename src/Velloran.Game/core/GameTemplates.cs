@@ -13,6 +13,7 @@ public static class GameTemplates
         UIPopUp.RegisterTemplate();
         UIPopUpButton.RegisterTemplate();
         UIAssetDirection.RegisterTemplate();
+        UIItemPopup.RegisterTemplate();
         UINetworkProgress.RegisterTemplate();
         UIFade.RegisterTemplate();
         UITouchIgnore.RegisterTemplate();

@@ -1,3 +1,4 @@
+using System.Buffers.Text;
 using System.Security.Cryptography;
 using Velloran.Engine;
 
@@ -26,7 +27,7 @@ internal static class DeviceSecretStore
             return text;
         }
         Directory.CreateDirectory(directory);
-        var secret = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+        var secret = Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(32));
         PlatformIdToken.WriteSecretFile(path, secret);
         EngineLog.Info("Created the device secret for guest sign-in");
         return secret;

@@ -24,7 +24,6 @@ public static class StoryTemplates
         UICharacterPopup.RegisterTemplate();
         UIViewChancePopup.RegisterTemplate();
         UIFavorEffect.RegisterTemplate();
-        UIItemPopup.RegisterTemplate();
         UIEnding.RegisterTemplate();
     }
 

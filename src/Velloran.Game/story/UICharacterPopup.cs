@@ -122,23 +122,10 @@ public partial class UICharacterPopup : SLayer
 
     private void WatchAdForHint()
     {
-        var sound = SoundManager.Instance;
-        sound.PauseBGM();
-        StoryServices.ShowRewardedVideo(state =>
+        RewardedAdvert.ShowInStory(kSTRING_AD_FAILED, () =>
         {
-            sound.ResumeBGM();
-            switch (state)
-            {
-                case StoryServices.kSTATE.Failed:
-                case StoryServices.kSTATE.FailedToDisplay:
-                    StoryManager.ShowToast(kSTRING_AD_FAILED, false);
-                    break;
-                case StoryServices.kSTATE.Rewarded:
-                case StoryServices.kSTATE.FreeRewarded:
-                    GameManager.Instance.Notify<UISelect>(UISelect.kNOTIFY.ShowHint);
-                    Close();
-                    break;
-            }
+            GameManager.Instance.Notify<UISelect>(UISelect.kNOTIFY.ShowHint);
+            Close();
         });
     }
 

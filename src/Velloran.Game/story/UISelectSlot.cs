@@ -217,26 +217,10 @@ public partial class UISelectSlot : UIBaseSelectSlot
                 }, Constants.kPREFAB_UI_POPUP_STORY_OBJECT);
                 break;
             case kSTATE.NeedAd:
-                var sound = SoundManager.Instance;
-                sound.PauseBGM();
                 m_IsRequesting = true;
-                StoryServices.ShowRewardedVideo(result =>
-                {
-                    m_IsRequesting = false;
-                    sound.ResumeBGM();
-                    if (!ReferenceEquals(m_Data, data)) return;
-                    switch (result)
-                    {
-                        case StoryServices.kSTATE.Failed:
-                        case StoryServices.kSTATE.FailedToDisplay:
-                            StoryManager.ShowToast(kSTRING_AD_FAILED, false);
-                            break;
-                        case StoryServices.kSTATE.Rewarded:
-                        case StoryServices.kSTATE.FreeRewarded:
-                            MoveToSelect();
-                            break;
-                    }
-                });
+                RewardedAdvert.ShowInStory(kSTRING_AD_FAILED, MoveToSelect,
+                    onEnd: () => m_IsRequesting = false,
+                    stillWanted: () => ReferenceEquals(m_Data, data));
                 break;
             default:
                 if (UISelect.HasReward(data)) RequestReward(data);

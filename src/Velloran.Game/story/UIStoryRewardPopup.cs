@@ -51,22 +51,9 @@ public partial class UIStoryRewardPopup : SLayer
         if (m_IsRequesting) return;
         SoundManager.Instance.PlayEffect(kSFX.CONFIRM);
         m_IsRequesting = true;
-        StoryServices.ShowRewardedVideo(state =>
-        {
-            m_IsRequesting = false;
-            if (IsDestroyed) return;
-            switch (state)
-            {
-                case StoryServices.kSTATE.Failed:
-                case StoryServices.kSTATE.FailedToDisplay:
-                    StoryManager.ShowToast(kSTRING_AD_FAILED, false);
-                    break;
-                case StoryServices.kSTATE.Rewarded:
-                case StoryServices.kSTATE.FreeRewarded:
-                    Request(true);
-                    break;
-            }
-        });
+        RewardedAdvert.ShowInStory(kSTRING_AD_FAILED, () => Request(true),
+            onEnd: () => m_IsRequesting = false,
+            stillWanted: () => !IsDestroyed);
     }
 
     private void Request(bool isAd)

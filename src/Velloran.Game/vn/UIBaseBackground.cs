@@ -7,8 +7,8 @@ namespace Velloran;
 /// <summary>
 /// The full-screen background of the story and its effects (fades, flicker, a camera tilt,
 /// zooms, rotations and pans), plus the particle effect that runs while certain pictures are
-/// shown. Every effect is linear on frame time: the first frame already shows progress and
-/// the effect ends on the first frame whose elapsed time reaches its duration.
+/// shown. The effects it shares with the other story layers come from
+/// <see cref="VNEffectRunner"/>; the rotations, pans and look-around are its own.
 /// </summary>
 public class UIBaseBackground : UIBaseVNLayer
 {
@@ -18,9 +18,9 @@ public class UIBaseBackground : UIBaseVNLayer
     public const string kBUNDLE_NAME = "BG";
     public const string kBUNDLE_PATH = "Textures/BG/{0}";
     public const float kDURATION = 1f;
-    public const float kZOOM_DELAY = 1f;
-    public const float kEXTREME_ZOOM_IN = 5f;
-    public const float kFLICKER_DELAY = 0.05f;
+    public const float kZOOM_DELAY = VNEffectRunner.kZOOM_DELAY;
+    public const float kEXTREME_ZOOM_IN = VNEffectRunner.kEXTREME_ZOOM_IN;
+    public const float kFLICKER_DELAY = VNEffectRunner.kFLICKER_DELAY;
     public const float kLIMITED_ROTATE_TIME = 1f;
     public const float kLOOK_CENTER_MOVE_SPEED = 0.45f;
     public const float kLOOK_WAIT_TIME = 0.3f;
@@ -28,8 +28,6 @@ public class UIBaseBackground : UIBaseVNLayer
     public const int kIMAGE_MIN_WIDTH = 720;
     public const int kIMAGE_MIN_HEIGHT = 1560;
     public const int kINFERENCE_IMAGE_HEIGHT = 1560;
-    private const float kDEFAULT_ZOOM = 2f;
-    private const float kDEFAULT_ZOOM_3STEP = 3f;
     private const float kFLIP_STEP = 0.03f;
 
     public UITexture? m_Texture;
@@ -40,6 +38,12 @@ public class UIBaseBackground : UIBaseVNLayer
     protected VNCamera? m_Camera;
     public List<string> m_ListOfStretchTexture = new();
     public List<string> m_ListOfInferenceTexture = new();
+    private readonly IVNEffectTarget m_Target;
+
+    public UIBaseBackground()
+    {
+        m_Target = new VNPictureTarget(() => m_Texture, () => m_Camera);
+    }
 
     public VNBackgroundData? Data => m_Data;
     public SObject? EnableParticle => m_EnableParticle;
@@ -102,35 +106,25 @@ public class UIBaseBackground : UIBaseVNLayer
     {
         float d = data.DURATION == 0f ? kDURATION : data.DURATION;
         bool looping = data.DURATION == kLIMITED;
-        float value = data.VALUE;
+        var shared = VNEffectRunner.Shared(data.EFFECT);
         return data.EFFECT switch
         {
-            VNBackgroundData.kEFFECT.FadeOut => FadeOut(d),
+            // The new name is ignored: the current picture fades away.
+            VNBackgroundData.kEFFECT.FadeOut => VNEffectRunner.Create(shared, m_Target, d, data.VALUE),
             VNBackgroundData.kEFFECT.FadeIn => FadeIn(d),
-            VNBackgroundData.kEFFECT.FadeInOut => FadeInOut(d),
             VNBackgroundData.kEFFECT.FadeOutIn => FadeOutIn(d),
-            VNBackgroundData.kEFFECT.Flicker => Flicker(d, looping),
-            VNBackgroundData.kEFFECT.Tilt => Tilt(d),
-            VNBackgroundData.kEFFECT.ZoomIn => LoadThen(Scale(1f, value == 0f ? kDEFAULT_ZOOM : value, d)),
-            VNBackgroundData.kEFFECT.ZoomOut => LoadThen(Scale(value == 0f ? kDEFAULT_ZOOM : value, 1f, d)),
-            VNBackgroundData.kEFFECT.ZoomIn3Step => LoadThen(ThreeSteps(d, new[] { 2f, 3f, 4f }, fromCurrent: true)),
-            VNBackgroundData.kEFFECT.ZoomOut3Step => LoadThen(ThreeSteps(d, new[] { 4f, 3f, 2f, 1f }, fromCurrent: false)),
-            VNBackgroundData.kEFFECT.ExtremeZoomIn => LoadThen(Scale(1f, value == 0f ? kEXTREME_ZOOM_IN : value, d)),
+            VNBackgroundData.kEFFECT.Flicker => LoadThen(VNEffectRunner.Then(VNEffectRunner.Flicker(m_Target, d, looping), ShowLoaded)),
             VNBackgroundData.kEFFECT.HorizontalRotate => LoadThen(HorizontalRotate(d, looping)),
             VNBackgroundData.kEFFECT.VerticalRotate => VerticalRotate(data.DURATION),
             VNBackgroundData.kEFFECT.Reset => LoadThen(ResetAfter(data.DURATION)),
             VNBackgroundData.kEFFECT.LookLeft => LoadThen(Move(() => 0f, () => Width() / 4f, d)),
             VNBackgroundData.kEFFECT.LookRight => LoadThen(Move(() => 0f, () => -Width() / 4f, d)),
             VNBackgroundData.kEFFECT.LookAround => LoadThen(LookAround(d)),
-            _ => null,
+            _ => VNEffectRunner.Create(shared, m_Target, d, data.VALUE) is { } routine ? LoadThen(routine) : null,
         };
     }
 
-    private IEnumerator Run(IEnumerator effect)
-    {
-        yield return effect;
-        EndDirection();
-    }
+    private IEnumerator Run(IEnumerator effect) => VNEffectRunner.Then(effect, EndDirection);
 
     private void EndDirection()
     {
@@ -156,62 +150,35 @@ public class UIBaseBackground : UIBaseVNLayer
     /// <summary>The state each effect leaves when it is cut short.</summary>
     private void ApplyFinished(VNBackgroundData data)
     {
-        float value = data.VALUE;
         switch (data.EFFECT)
         {
-            case VNBackgroundData.kEFFECT.FadeOut:
-                SetAlpha(0f);
-                break;
             case VNBackgroundData.kEFFECT.FadeIn:
                 DestroyDummy();
-                SetAlpha(1f);
-                break;
-            case VNBackgroundData.kEFFECT.FadeInOut:
-                SetAlpha(0f);
                 break;
             case VNBackgroundData.kEFFECT.FadeOutIn:
                 LoadTexture(withCallback: false);
-                if (m_Texture is not null) m_Texture.color = Color.white;
-                SetAlpha(1f);
                 break;
             case VNBackgroundData.kEFFECT.Flicker:
                 if (m_Texture is not null) m_Texture.enabled = true;
-                break;
-            case VNBackgroundData.kEFFECT.Tilt:
-                SetCamera(1f, Vector3.Zero);
-                break;
-            case VNBackgroundData.kEFFECT.ZoomIn:
-                SetScale(value == 0f ? kDEFAULT_ZOOM : value);
-                break;
-            case VNBackgroundData.kEFFECT.ZoomOut:
-                SetScale(1f);
-                break;
-            case VNBackgroundData.kEFFECT.ZoomIn3Step:
-                SetScale(value == 0f ? kDEFAULT_ZOOM_3STEP : value);
-                break;
-            case VNBackgroundData.kEFFECT.ZoomOut3Step:
-                SetScale(1f);
-                break;
-            case VNBackgroundData.kEFFECT.ExtremeZoomIn:
-                SetScale(value == 0f ? kEXTREME_ZOOM_IN : value);
-                break;
+                return;
             case VNBackgroundData.kEFFECT.HorizontalRotate:
             case VNBackgroundData.kEFFECT.VerticalRotate:
-                if (m_Texture is not null) m_Texture.transform.localRotation = Quaternion.Identity;
-                break;
+                m_Target.SetRotation(Quaternion.Identity);
+                return;
             case VNBackgroundData.kEFFECT.Reset:
                 ResetPicture();
-                break;
+                return;
             case VNBackgroundData.kEFFECT.LookLeft:
                 SetPosition(Width() / 4f);
-                break;
+                return;
             case VNBackgroundData.kEFFECT.LookRight:
                 SetPosition(-Width() / 4f);
-                break;
+                return;
             case VNBackgroundData.kEFFECT.LookAround:
                 SetPosition(0f);
-                break;
+                return;
         }
+        VNEffectRunner.Finish(VNEffectRunner.Shared(data.EFFECT), m_Target, data.VALUE);
     }
 
     // --- load step -----------------------------------------------------------------------------
@@ -281,11 +248,7 @@ public class UIBaseBackground : UIBaseVNLayer
         ResetLook();
     }
 
-    private IEnumerator LoadThen(IEnumerator effect)
-    {
-        LoadTexture(withCallback: false);
-        yield return effect;
-    }
+    private IEnumerator LoadThen(IEnumerator effect) => VNEffectRunner.After(() => LoadTexture(withCallback: false), effect);
 
     // --- particles -----------------------------------------------------------------------------
 
@@ -320,115 +283,26 @@ public class UIBaseBackground : UIBaseVNLayer
 
     // --- effects -------------------------------------------------------------------------------
 
-    /// <summary>The common frame: elapsed grows before use, so the first frame already shows progress.</summary>
-    protected static IEnumerator Animate(float duration, Action<float> apply)
-    {
-        float elapsed = 0f;
-        while (true)
-        {
-            elapsed += Time.deltaTime;
-            apply(Mathf.Clamp01(duration <= 0f ? 1f : elapsed / duration));
-            if (elapsed >= duration)
-                yield break;
-            yield return null;
-        }
-    }
-
-    private IEnumerator FadeOut(float d)
-    {
-        // The new name is ignored: the current picture fades away.
-        yield return Animate(d, t => SetAlpha(1f - t));
-    }
-
     private IEnumerator FadeIn(float d)
     {
         CreateDummy();
         LoadTexture(withCallback: false);
         SetAlpha(0f);
-        yield return Animate(d, t => SetAlpha(t));
+        yield return VNEffectRunner.Animate(d, SetAlpha);
         DestroyDummy();
     }
 
-    private IEnumerator FadeInOut(float d)
+    private IEnumerator FadeOutIn(float d) => VNEffectRunner.Phases(d, t => SetAlpha(1f - t), SetAlpha, () =>
     {
-        LoadTexture(withCallback: false);
-        float half = d * 0.5f;
-        yield return Animate(half, t => SetAlpha(t));
-        // The next phase starts on the next frame, so no frame is counted twice.
-        yield return null;
-        yield return Animate(half, t => SetAlpha(1f - t));
-    }
-
-    private IEnumerator FadeOutIn(float d)
-    {
-        float half = d * 0.5f;
-        yield return Animate(half, t => SetAlpha(1f - t));
         LoadTexture(withCallback: false);
         // The load resets alpha to 1; the fade-in starts from nothing so the new picture does not flash.
         SetAlpha(0f);
-        yield return null;
-        float elapsed = 0f;
-        while (true)
-        {
-            elapsed += Time.deltaTime;
-            SetAlpha(Mathf.Clamp01(elapsed / half));
-            if (elapsed >= half)
-                yield break;
-            yield return null;
-        }
-    }
+    });
 
-    private IEnumerator Flicker(float d, bool looping)
+    /// <summary>A flicker leaves the picture shown wherever there is one to show.</summary>
+    private void ShowLoaded()
     {
-        LoadTexture(withCallback: false);
-        float elapsed = 0f, accumulator = 0f;
-        while (true)
-        {
-            float dt = Time.deltaTime;
-            elapsed += dt;
-            accumulator += dt;
-            if (accumulator >= kFLICKER_DELAY)
-            {
-                accumulator = 0f;
-                if (m_Texture is not null) m_Texture.enabled = !m_Texture.enabled;
-            }
-            if (!looping && elapsed >= d)
-                break;
-            yield return null;
-        }
         if (m_Texture is not null) m_Texture.enabled = m_Texture.mainTexture is not null;
-    }
-
-    private IEnumerator Tilt(float d)
-    {
-        LoadTexture(withCallback: false);
-        float h = ScreenHeight();
-        float half = d * 0.5f;
-        SetCameraSize(0.5f);
-        yield return Animate(half, t => SetCameraPosition(new Vector3(0f, Mathf.Lerp(-h / 4f, h / 4f, t), 0f)));
-        // The next phase starts on the next frame, so no frame is counted twice.
-        yield return null;
-        yield return Animate(half, t =>
-        {
-            SetCameraSize(Mathf.Lerp(0.5f, 1f, t));
-            SetCameraPosition(new Vector3(0f, Mathf.Lerp(h / 4f, 0f, t), 0f));
-        });
-    }
-
-    private IEnumerator Scale(float from, float to, float d) => Animate(d, t => SetScale(Mathf.Lerp(from, to, t)));
-
-    private IEnumerator ThreeSteps(float d, float[] stops, bool fromCurrent)
-    {
-        int start = fromCurrent ? 0 : 1;
-        for (int i = start; i < stops.Length; i++)
-        {
-            float from = fromCurrent
-                ? (i == 0 ? CurrentScale() : stops[i - 1])
-                : stops[i - 1];
-            float to = stops[i];
-            yield return Scale(from, to, d);
-            yield return new WaitForSeconds(kZOOM_DELAY);
-        }
     }
 
     private IEnumerator HorizontalRotate(float d, bool looping)
@@ -436,7 +310,7 @@ public class UIBaseBackground : UIBaseVNLayer
         do
         {
             float turn = looping ? kLIMITED_ROTATE_TIME : d;
-            yield return Animate(turn, t => SetRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, Mathf.Lerp(0f, 360f, t) * Mathf.Deg2Rad)));
+            yield return VNEffectRunner.Animate(turn, t => m_Target.SetRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, Mathf.Lerp(0f, 360f, t) * Mathf.Deg2Rad)));
         }
         while (looping);
     }
@@ -449,7 +323,7 @@ public class UIBaseBackground : UIBaseVNLayer
         if (rawDuration == kLIMITED)
         {
             while (true)
-                yield return Animate(kLIMITED_ROTATE_TIME, t => SetYRotation(Mathf.Lerp(0f, 360f, t)));
+                yield return VNEffectRunner.Animate(kLIMITED_ROTATE_TIME, t => SetYRotation(Mathf.Lerp(0f, 360f, t)));
         }
         if (rawDuration == 0f)
         {
@@ -464,7 +338,7 @@ public class UIBaseBackground : UIBaseVNLayer
                 yield return null;
             }
         }
-        yield return Animate(rawDuration, t => SetYRotation(Mathf.Lerp(0f, 360f, t)));
+        yield return VNEffectRunner.Animate(rawDuration, t => SetYRotation(Mathf.Lerp(0f, 360f, t)));
     }
 
     private IEnumerator ResetAfter(float d)
@@ -478,7 +352,7 @@ public class UIBaseBackground : UIBaseVNLayer
     private IEnumerator Move(Func<float> from, Func<float> to, float d)
     {
         float a = from(), b = to();
-        yield return Animate(d, t => SetPosition(Mathf.Lerp(a, b, t)));
+        yield return VNEffectRunner.Animate(d, t => SetPosition(Mathf.Lerp(a, b, t)));
     }
 
     protected IEnumerator CenterToLeftMove(float d) => Move(() => 0f, () => Width() / 4f, d);
@@ -502,29 +376,11 @@ public class UIBaseBackground : UIBaseVNLayer
 
     private float Width() => m_Texture?.width ?? 0f;
 
-    private float CurrentScale() => m_Texture?.transform.localScale.X ?? 1f;
+    private void SetAlpha(float alpha) => m_Target.SetAlpha(alpha);
 
-    private void SetAlpha(float alpha)
-    {
-        if (m_Texture is not null) m_Texture.alpha = alpha;
-    }
+    private void SetPosition(float x) => m_Target.SetPosition(new Vector3(x, 0f, 0f));
 
-    private void SetScale(float scale)
-    {
-        if (m_Texture is not null) m_Texture.transform.localScale = new Vector3(scale, scale, 1f);
-    }
-
-    private void SetPosition(float x)
-    {
-        if (m_Texture is not null) m_Texture.transform.localPosition = new Vector3(x, 0f, 0f);
-    }
-
-    private void SetRotation(Quaternion rotation)
-    {
-        if (m_Texture is not null) m_Texture.transform.localRotation = rotation;
-    }
-
-    private void SetYRotation(float degrees) => SetRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * Mathf.Deg2Rad));
+    private void SetYRotation(float degrees) => m_Target.SetRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * Mathf.Deg2Rad));
 
     /// <summary>The turn about the vertical axis of a rotation, in -180..180 degrees.</summary>
     internal static float YAngle(Quaternion q)
@@ -535,33 +391,9 @@ public class UIBaseBackground : UIBaseVNLayer
         return a;
     }
 
-    private void SetCameraSize(float size)
-    {
-        if (m_Camera is not null) m_Camera.orthographicSize = size;
-    }
+    internal static float ScreenHeight() => VNEffectRunner.ScreenHeight();
 
-    private void SetCameraPosition(Vector3 position)
-    {
-        if (m_Camera is not null) m_Camera.position = position;
-    }
-
-    private void SetCamera(float size, Vector3 position)
-    {
-        SetCameraSize(size);
-        SetCameraPosition(position);
-    }
-
-    internal static float ScreenHeight()
-    {
-        var size = GameManager.HasInstance ? GameManager.Instance.GameScreenSize : Vector2.Zero;
-        return size.Y > 0f ? size.Y : ScreenSpace.DesignHeight;
-    }
-
-    internal static float ScreenWidth()
-    {
-        var size = GameManager.HasInstance ? GameManager.Instance.GameScreenSize : Vector2.Zero;
-        return size.X > 0f ? size.X : ScreenSpace.DesignWidth;
-    }
+    internal static float ScreenWidth() => VNEffectRunner.ScreenWidth();
 
     private void CreateDummy()
     {

@@ -64,21 +64,12 @@ public class UIBaseCharacter : UIBaseVNLayer
         m_Coroutine = StartCoroutine(WatchCompletion());
     }
 
-    private IEnumerator WatchCompletion()
+    private IEnumerator WatchCompletion() => VNEffectRunner.Then(VNEffectRunner.Until(() => !m_List.Exists(static s => s.IsProgress())), () =>
     {
-        while (true)
-        {
-            int running = 0;
-            foreach (var slot in m_List)
-                if (slot.IsProgress()) running++;
-            if (running == 0)
-                break;
-            yield return null;
-        }
         m_Coroutine = null;
         EnableDirection = false;
         ExecuteEndCallback();
-    }
+    });
 
     public override void FinishDirection()
     {

@@ -7,7 +7,8 @@ namespace Velloran;
 /// <summary>
 /// One character on stage, assembled from separate pictures: a body, a face composited into
 /// the body picture, and optional eye and mouth frames; placed at a stage position and brought
-/// in by its entry effect.
+/// in by its entry effect. Its fades come from <see cref="VNEffectRunner"/>; its zooms, which grow
+/// the body from its top edge, are its own.
 /// </summary>
 public class UIBaseCharacterSlot : SObject
 {
@@ -50,6 +51,12 @@ public class UIBaseCharacterSlot : SObject
     protected Coroutine? m_Coroutine;
     // The plain body picture, kept so that a face can be composited onto it again.
     private Texture2D? m_BodySource;
+    private readonly IVNEffectTarget m_Target;
+
+    public UIBaseCharacterSlot()
+    {
+        m_Target = new BodyTarget(this);
+    }
 
     public VNCharacterData? Data => m_Data;
     public bool IsEyesImg => m_IsEyesImg;
@@ -93,10 +100,8 @@ public class UIBaseCharacterSlot : SObject
             switch (m_Data.EFFECT)
             {
                 case VNCharacterData.kEFFECT.FadeOut:
-                    SetAlpha(0f);
-                    break;
                 case VNCharacterData.kEFFECT.FadeIn:
-                    SetAlpha(1f);
+                    VNEffectRunner.Finish(VNEffectRunner.Shared(m_Data.EFFECT), m_Target, 0f);
                     break;
                 case VNCharacterData.kEFFECT.ZoomIn:
                     SetBodyZoom(kZOOM_IN_SCALE);
@@ -218,10 +223,10 @@ public class UIBaseCharacterSlot : SObject
         float d = data.DURATION == 0f ? kDURATION : data.DURATION;
         IEnumerator? routine = data.EFFECT switch
         {
-            VNCharacterData.kEFFECT.FadeOut => Animate(d, t => SetAlpha(1f - t)),
+            VNCharacterData.kEFFECT.FadeOut => VNEffectRunner.Create(VNEffect.FadeOut, m_Target, d, 0f),
             VNCharacterData.kEFFECT.FadeIn => FadeIn(d),
-            VNCharacterData.kEFFECT.ZoomIn => Animate(d, t => SetBodyScale(Mathf.Lerp(1f, kZOOM_IN_SCALE, t))),
-            VNCharacterData.kEFFECT.ZoomOut => Animate(d, t => SetSlotScale(Mathf.Lerp(kZOOM_IN_SCALE, 1f, t)), () => SetBodyZoom(1f)),
+            VNCharacterData.kEFFECT.ZoomIn => VNEffectRunner.Animate(d, t => SetBodyScale(Mathf.Lerp(1f, kZOOM_IN_SCALE, t))),
+            VNCharacterData.kEFFECT.ZoomOut => VNEffectRunner.Then(VNEffectRunner.Animate(d, t => SetSlotScale(Mathf.Lerp(kZOOM_IN_SCALE, 1f, t))), () => SetBodyZoom(1f)),
             _ => null,
         };
         if (routine is null)
@@ -229,29 +234,17 @@ public class UIBaseCharacterSlot : SObject
             m_IsProgress = false;
             return;
         }
-        m_Coroutine = StartCoroutine(routine);
+        m_Coroutine = StartCoroutine(VNEffectRunner.Then(routine, () =>
+        {
+            m_Coroutine = null;
+            m_IsProgress = false;
+        }));
     }
 
     private IEnumerator FadeIn(float d)
     {
         SetAlpha(0f);
-        yield return Animate(d, t => SetAlpha(t));
-    }
-
-    private IEnumerator Animate(float duration, Action<float> apply, Action? atEnd = null)
-    {
-        float elapsed = 0f;
-        while (true)
-        {
-            elapsed += Time.deltaTime;
-            apply(Mathf.Clamp01(duration <= 0f ? 1f : elapsed / duration));
-            if (elapsed >= duration)
-                break;
-            yield return null;
-        }
-        atEnd?.Invoke();
-        m_Coroutine = null;
-        m_IsProgress = false;
+        yield return VNEffectRunner.Create(VNEffect.FadeIn, m_Target, d, 0f);
     }
 
     public virtual string GetImageFileName(kIMAGE_TYPE type, string prefix, int code) => prefix + code.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -337,6 +330,42 @@ public class UIBaseCharacterSlot : SObject
         if (m_TextureOfBody is not null) m_TextureOfBody.pivot = m_Pivot;
         SetBodyScale(scale);
         SetSlotScale(1f);
+    }
+
+    /// <summary>The body and face fade together; a scale grows the body alone.</summary>
+    private sealed class BodyTarget(UIBaseCharacterSlot slot) : IVNEffectTarget
+    {
+        public VNCamera? Camera => null;
+
+        public bool Visible
+        {
+            get => slot.m_TextureOfBody?.enabled ?? false;
+            set
+            {
+                if (slot.m_TextureOfBody is { } body) body.enabled = value;
+            }
+        }
+
+        public void SetAlpha(float alpha) => slot.SetAlpha(alpha);
+
+        public void SetTint(float c)
+        {
+            if (slot.m_TextureOfBody is { } body) body.color = new Color(c, c, c, 1f);
+        }
+
+        public float GetScale() => slot.m_TextureOfBody?.transform.localScale.X ?? 1f;
+
+        public void SetScale(float scale) => slot.SetBodyScale(scale);
+
+        public void SetRotation(Quaternion rotation)
+        {
+            if (slot.m_TextureOfBody is { } body) body.transform.localRotation = rotation;
+        }
+
+        public void SetPosition(Vector3 position)
+        {
+            if (slot.m_TextureOfBody is { } body) body.transform.localPosition = position;
+        }
     }
 
     private void StopRoutine()

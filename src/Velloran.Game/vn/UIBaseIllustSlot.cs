@@ -4,17 +4,19 @@ using Velloran.Engine;
 
 namespace Velloran;
 
-/// <summary>One illustration, cut scene or video of the illustration layer (pooled).</summary>
+/// <summary>
+/// One illustration, cut scene or video of the illustration layer (pooled). The effects it
+/// shares with the other story layers come from <see cref="VNEffectRunner"/>; the tinted fades,
+/// the switch-on and switch-off, the turn and the slides in are its own.
+/// </summary>
 public class UIBaseIllustSlot : SObject
 {
     public const string kCAMERA_TAG = "MainCamera";
     public const string kBUNDLE_NAME = "Illust";
     public const string kBUNDLE_PATH = "Textures/Illust/{0}";
     public const float kDURATION = 1f;
-    public const float kZOOM_DELAY = 1f;
-    public const float kEXTREME_ZOOM_IN = 5f;
-    private const float kDEFAULT_ZOOM = 2f;
-    private const float kDEFAULT_ZOOM_3STEP = 3f;
+    public const float kZOOM_DELAY = VNEffectRunner.kZOOM_DELAY;
+    public const float kEXTREME_ZOOM_IN = VNEffectRunner.kEXTREME_ZOOM_IN;
 
     public UIPanel? m_Panel;
     public UITexture? m_Texture;
@@ -28,6 +30,12 @@ public class UIBaseIllustSlot : SObject
     protected bool m_IsProgress;
     private Vector3 m_AppearTarget;
     private bool m_Subscribed;
+    private readonly IVNEffectTarget m_Target;
+
+    public UIBaseIllustSlot()
+    {
+        m_Target = new VNPictureTarget(() => m_Texture, () => m_Camera);
+    }
 
     public VNIllustData? Data => m_Data;
 
@@ -66,38 +74,8 @@ public class UIBaseIllustSlot : SObject
         if (m_Data is null || IsVideo())
             return;
         StopRoutine();
-        float value = m_Data.VALUE;
         switch (m_Data.EFFECT)
         {
-            case VNIllustData.kEFFECT.FadeOut:
-                SetAlpha(0f);
-                break;
-            case VNIllustData.kEFFECT.FadeIn:
-                SetAlpha(1f);
-                break;
-            case VNIllustData.kEFFECT.FadeInOut:
-                SetAlpha(0f);
-                break;
-            case VNIllustData.kEFFECT.FadeOutIn:
-                if (m_Texture is not null) m_Texture.color = Color.white;
-                SetAlpha(1f);
-                break;
-            case VNIllustData.kEFFECT.Tilt:
-                SetCamera(1f, Vector3.Zero);
-                break;
-            case VNIllustData.kEFFECT.ZoomIn:
-                SetScale(value == 0f ? kDEFAULT_ZOOM : value);
-                break;
-            case VNIllustData.kEFFECT.ZoomOut:
-            case VNIllustData.kEFFECT.ZoomOut3Step:
-                SetScale(1f);
-                break;
-            case VNIllustData.kEFFECT.ZoomIn3Step:
-                SetScale(value == 0f ? kDEFAULT_ZOOM_3STEP : value);
-                break;
-            case VNIllustData.kEFFECT.ExtremeZoomIn:
-                SetScale(value == 0f ? kEXTREME_ZOOM_IN : value);
-                break;
             case VNIllustData.kEFFECT.TurnOn:
                 ClipOff();
                 break;
@@ -111,7 +89,10 @@ public class UIBaseIllustSlot : SObject
             case VNIllustData.kEFFECT.AppearLeft:
             case VNIllustData.kEFFECT.AppearRight:
                 // Where the slide was going: the picture's own place inside the slot.
-                if (m_Texture is not null) m_Texture.transform.localPosition = m_AppearTarget;
+                m_Target.SetPosition(m_AppearTarget);
+                break;
+            default:
+                VNEffectRunner.Finish(VNEffectRunner.Shared(m_Data.EFFECT), m_Target, m_Data.VALUE);
                 break;
         }
         m_IsProgress = false;
@@ -164,40 +145,25 @@ public class UIBaseIllustSlot : SObject
     private IEnumerator? CreateRoutine(VNIllustData data)
     {
         float d = data.DURATION == 0f ? kDURATION : data.DURATION;
-        float value = data.VALUE;
-        return data.EFFECT switch
+        var routine = data.EFFECT switch
         {
-            VNIllustData.kEFFECT.FadeOut => LoadThen(Animate(d, t => SetAlpha(1f - t))),
-            VNIllustData.kEFFECT.FadeIn => LoadThen(Animate(d, t => SetAlpha(t))),
-            VNIllustData.kEFFECT.FadeInOut => LoadThen(Tint(0f, 1f, 0f, d)),
-            VNIllustData.kEFFECT.FadeOutIn => LoadThen(Tint(1f, 0f, 1f, d)),
-            VNIllustData.kEFFECT.Tilt => LoadThen(Tilt(d)),
-            VNIllustData.kEFFECT.ZoomIn => LoadThen(Scale(1f, value == 0f ? kDEFAULT_ZOOM : value, d)),
-            VNIllustData.kEFFECT.ZoomOut => LoadThen(Scale(value == 0f ? kDEFAULT_ZOOM : value, 1f, d)),
-            VNIllustData.kEFFECT.ZoomIn3Step => LoadThen(ThreeSteps(d, new[] { 2f, 3f, 4f }, fromCurrent: true)),
-            VNIllustData.kEFFECT.ZoomOut3Step => LoadThen(ThreeSteps(d, new[] { 4f, 3f, 2f, 1f }, fromCurrent: false)),
-            VNIllustData.kEFFECT.ExtremeZoomIn => LoadThen(Scale(1f, value == 0f ? kEXTREME_ZOOM_IN : value, d)),
-            VNIllustData.kEFFECT.TurnOn => LoadThen(TurnOn(d)),
-            VNIllustData.kEFFECT.TurnOff => LoadThen(TurnOff(d)),
-            VNIllustData.kEFFECT.RotateBottomToRight => LoadThen(RotateBottomToRight(d)),
-            VNIllustData.kEFFECT.AppearLeft => LoadThen(Appear(-1f, d)),
-            VNIllustData.kEFFECT.AppearRight => LoadThen(Appear(1f, d)),
-            _ => null,
+            VNIllustData.kEFFECT.FadeInOut => Tint(0f, 1f, 0f, d),
+            VNIllustData.kEFFECT.FadeOutIn => Tint(1f, 0f, 1f, d),
+            VNIllustData.kEFFECT.TurnOn => TurnOn(d),
+            VNIllustData.kEFFECT.TurnOff => TurnOff(d),
+            VNIllustData.kEFFECT.RotateBottomToRight => RotateBottomToRight(d),
+            VNIllustData.kEFFECT.AppearLeft => Appear(-1f, d),
+            VNIllustData.kEFFECT.AppearRight => Appear(1f, d),
+            _ => VNEffectRunner.Create(VNEffectRunner.Shared(data.EFFECT), m_Target, d, data.VALUE),
         };
+        return routine is null ? null : VNEffectRunner.After(Load, routine);
     }
 
-    private IEnumerator Run(IEnumerator effect)
+    private IEnumerator Run(IEnumerator effect) => VNEffectRunner.Then(effect, () =>
     {
-        yield return effect;
         m_Coroutine = null;
         m_IsProgress = false;
-    }
-
-    private IEnumerator LoadThen(IEnumerator effect)
-    {
-        Load();
-        yield return effect;
-    }
+    });
 
     /// <summary>Changes the picture when the name differs; colour, scale, rotation and position stay.</summary>
     protected void Load()
@@ -223,65 +189,19 @@ public class UIBaseIllustSlot : SObject
         }
     }
 
-    private static IEnumerator Animate(float duration, Action<float> apply)
-    {
-        float elapsed = 0f;
-        while (true)
-        {
-            elapsed += Time.deltaTime;
-            apply(Mathf.Clamp01(duration <= 0f ? 1f : elapsed / duration));
-            if (elapsed >= duration)
-                yield break;
-            yield return null;
-        }
-    }
-
+    /// <summary>A fade through grey: the picture stays opaque while its colours darken and return.</summary>
     private IEnumerator Tint(float from, float middle, float to, float d)
-    {
-        float half = d * 0.5f;
-        yield return Animate(half, t => SetTint(Mathf.Lerp(from, middle, t)));
-        // The next phase starts on the next frame, so no frame is counted twice.
-        yield return null;
-        yield return Animate(half, t => SetTint(Mathf.Lerp(middle, to, t)));
-    }
-
-    private IEnumerator Tilt(float d)
-    {
-        float h = UIBaseBackground.ScreenHeight();
-        float half = d * 0.5f;
-        SetCameraSize(0.5f);
-        yield return Animate(half, t => SetCameraPosition(new Vector3(0f, Mathf.Lerp(-h / 4f, h / 4f, t), 0f)));
-        // The next phase starts on the next frame, so no frame is counted twice.
-        yield return null;
-        yield return Animate(half, t =>
-        {
-            SetCameraSize(Mathf.Lerp(0.5f, 1f, t));
-            SetCameraPosition(new Vector3(0f, Mathf.Lerp(h / 4f, 0f, t), 0f));
-        });
-    }
-
-    private IEnumerator Scale(float from, float to, float d) => Animate(d, t => SetScale(Mathf.Lerp(from, to, t)));
-
-    private IEnumerator ThreeSteps(float d, float[] stops, bool fromCurrent)
-    {
-        int start = fromCurrent ? 0 : 1;
-        for (int i = start; i < stops.Length; i++)
-        {
-            float from = fromCurrent && i == 0 ? CurrentScale() : stops[i - 1];
-            yield return Scale(from, stops[i], d);
-            yield return new WaitForSeconds(kZOOM_DELAY);
-        }
-    }
+        => VNEffectRunner.Phases(d, t => m_Target.SetTint(Mathf.Lerp(from, middle, t)), t => m_Target.SetTint(Mathf.Lerp(middle, to, t)));
 
     private IEnumerator TurnOn(float d)
     {
         float w = m_Texture?.width ?? 0, h = m_Texture?.height ?? 0;
         SetClip(w, h);
         float half = d * 0.5f;
-        yield return Animate(half, t => SetClip(1f + (w - 1f) * t, 10f));
+        yield return VNEffectRunner.Animate(half, t => SetClip(1f + (w - 1f) * t, 10f));
         // The next phase starts on the next frame, so no frame is counted twice.
         yield return null;
-        yield return Animate(half, t => SetClip(w, 4f + (h - 4f) * t));
+        yield return VNEffectRunner.Animate(half, t => SetClip(w, 4f + (h - 4f) * t));
         ClipOff();
     }
 
@@ -290,10 +210,10 @@ public class UIBaseIllustSlot : SObject
         float w = m_Texture?.width ?? 0, h = m_Texture?.height ?? 0;
         SetClip(w, h);
         float half = d * 0.5f;
-        yield return Animate(half, t => SetClip(w, Mathf.Lerp(h, 4f, t)));
+        yield return VNEffectRunner.Animate(half, t => SetClip(w, Mathf.Lerp(h, 4f, t)));
         // The next phase starts on the next frame, so no frame is counted twice.
         yield return null;
-        yield return Animate(half, t => SetClip(Mathf.Lerp(w, 1f, t), 10f));
+        yield return VNEffectRunner.Animate(half, t => SetClip(Mathf.Lerp(w, 1f, t), 10f));
         ClipOff();
         SetAlpha(0f);
     }
@@ -301,7 +221,7 @@ public class UIBaseIllustSlot : SObject
     private IEnumerator RotateBottomToRight(float d)
     {
         if (m_Texture is not null) m_Texture.pivot = UIWidget.Pivot.Left;
-        yield return Animate(d, t => SetRotation(Mathf.Lerp(-90f, 0f, t)));
+        yield return VNEffectRunner.Animate(d, t => SetRotation(Mathf.Lerp(-90f, 0f, t)));
     }
 
     private IEnumerator Appear(float side, float d)
@@ -310,29 +230,14 @@ public class UIBaseIllustSlot : SObject
             yield break;
         var p = m_Texture.transform.localPosition;
         m_AppearTarget = p;
-        float s = UIBaseBackground.ScreenWidth();
+        float s = VNEffectRunner.ScreenWidth();
         var from = new Vector3(p.X + side * s / 2f, p.Y, p.Z);
-        yield return Animate(d, t => m_Texture.transform.localPosition = Vector3.Lerp(from, p, t));
+        yield return VNEffectRunner.Animate(d, t => m_Texture.transform.localPosition = Vector3.Lerp(from, p, t));
     }
 
     // --- helpers -------------------------------------------------------------------------------
 
-    private float CurrentScale() => m_Texture?.transform.localScale.X ?? 1f;
-
-    private void SetAlpha(float alpha)
-    {
-        if (m_Texture is not null) m_Texture.alpha = alpha;
-    }
-
-    private void SetTint(float c)
-    {
-        if (m_Texture is not null) m_Texture.color = new Color(c, c, c, 1f);
-    }
-
-    private void SetScale(float scale)
-    {
-        if (m_Texture is not null) m_Texture.transform.localScale = new Vector3(scale, scale, 1f);
-    }
+    private void SetAlpha(float alpha) => m_Target.SetAlpha(alpha);
 
     private void SetRotation(float degrees)
     {
@@ -352,22 +257,6 @@ public class UIBaseIllustSlot : SObject
         if (m_Panel is null || m_Panel.clipping == UIClipping.None) return;
         m_Panel.clipping = UIClipping.None;
         World.MarkVisualChange();
-    }
-
-    private void SetCameraSize(float size)
-    {
-        if (m_Camera is not null) m_Camera.orthographicSize = size;
-    }
-
-    private void SetCameraPosition(Vector3 position)
-    {
-        if (m_Camera is not null) m_Camera.position = position;
-    }
-
-    private void SetCamera(float size, Vector3 position)
-    {
-        SetCameraSize(size);
-        SetCameraPosition(position);
     }
 
     private void StopRoutine()

@@ -8,7 +8,8 @@ namespace Velloran;
 /// The row's full-screen effect: a picture over the whole screen that fades, flickers, flashes
 /// or bounces, or a shake of the camera. The interpreter does not wait for it, but it counts as
 /// directing, so a touch finishes it first and auto mode waits for it; an overlay lasts only
-/// for its own row.
+/// for its own row. The fades and the flicker come from <see cref="VNEffectRunner"/>; the flash,
+/// the bounce and the shake are its own.
 /// </summary>
 public class UIBaseScreenEffect : UIBaseVNLayer
 {
@@ -19,7 +20,7 @@ public class UIBaseScreenEffect : UIBaseVNLayer
     public const string kBUNDLE_PATH = "Textures/ScreenEffect/{0}";
     public const float kDURATION = 1f;
     public const float kBOUNCE_SCALE = 1.5f;
-    public const float kFLICKER_DELAY = 0.05f;
+    public const float kFLICKER_DELAY = VNEffectRunner.kFLICKER_DELAY;
     private const float kSHAKE_RANGE = 5f;
 
     /// <summary>Name of the flash animation clip the template's player holds or can add.</summary>
@@ -31,6 +32,12 @@ public class UIBaseScreenEffect : UIBaseVNLayer
     protected VNScreenData? m_Data;
     private readonly Random m_Random = new();
     private bool m_IsWaitingForTouch;
+    private readonly IVNEffectTarget m_Target;
+
+    public UIBaseScreenEffect()
+    {
+        m_Target = new VNPictureTarget(() => m_Texture, () => m_Camera);
+    }
 
     public VNScreenData? Data => m_Data;
 
@@ -69,15 +76,11 @@ public class UIBaseScreenEffect : UIBaseVNLayer
         bool looping = data.DURATION == kLIMITED;
         IEnumerator? routine = data.EFFECT switch
         {
-            VNScreenData.kEFFECT.FadeOut => Animate(d, t => SetAlpha(1f - t)),
-            VNScreenData.kEFFECT.FadeIn => Animate(d, t => SetAlpha(t)),
-            VNScreenData.kEFFECT.FadeInOut => Fade(0f, 1f, 0f, d),
-            VNScreenData.kEFFECT.FadeOutIn => Fade(1f, 0f, 1f, d),
-            VNScreenData.kEFFECT.Flicker => Flicker(d, looping),
+            VNScreenData.kEFFECT.Flicker => VNEffectRunner.Then(VNEffectRunner.Flicker(m_Target, d, looping), ClearPicture),
             VNScreenData.kEFFECT.FlashOut => FlashOut(),
             VNScreenData.kEFFECT.Bounce => Bounce(d, data.VALUE == 0f ? kBOUNCE_SCALE : data.VALUE),
             VNScreenData.kEFFECT.Shaking => Shaking(d, looping),
-            _ => null,
+            _ => VNEffectRunner.Create(VNEffectRunner.Shared(data.EFFECT), m_Target, d, data.VALUE),
         };
         if (routine is null)
         {
@@ -139,17 +142,6 @@ public class UIBaseScreenEffect : UIBaseVNLayer
         {
             switch (m_Data.EFFECT)
             {
-                case VNScreenData.kEFFECT.FadeOut:
-                case VNScreenData.kEFFECT.FadeInOut:
-                    SetAlpha(0f);
-                    break;
-                case VNScreenData.kEFFECT.FadeIn:
-                    SetAlpha(1f);
-                    break;
-                case VNScreenData.kEFFECT.FadeOutIn:
-                    if (m_Texture is not null) m_Texture.color = Color.white;
-                    SetAlpha(1f);
-                    break;
                 case VNScreenData.kEFFECT.Flicker:
                     if (m_Texture is not null) m_Texture.enabled = false;
                     break;
@@ -162,51 +154,18 @@ public class UIBaseScreenEffect : UIBaseVNLayer
                 case VNScreenData.kEFFECT.Shaking:
                     if (m_Camera is not null) m_Camera.position = Vector3.Zero;
                     break;
+                default:
+                    VNEffectRunner.Finish(VNEffectRunner.Shared(m_Data.EFFECT), m_Target, m_Data.VALUE);
+                    break;
             }
         }
         EnableDirection = false;
         m_Data = null;
     }
 
-    private static IEnumerator Animate(float duration, Action<float> apply)
+    /// <summary>A flicker ends with the overlay gone: it belongs to its row only.</summary>
+    private void ClearPicture()
     {
-        float elapsed = 0f;
-        while (true)
-        {
-            elapsed += Time.deltaTime;
-            apply(Mathf.Clamp01(duration <= 0f ? 1f : elapsed / duration));
-            if (elapsed >= duration)
-                yield break;
-            yield return null;
-        }
-    }
-
-    private IEnumerator Fade(float from, float middle, float to, float d)
-    {
-        float half = d * 0.5f;
-        yield return Animate(half, t => SetAlpha(Mathf.Lerp(from, middle, t)));
-        // The next phase starts on the next frame, so no frame is counted twice.
-        yield return null;
-        yield return Animate(half, t => SetAlpha(Mathf.Lerp(middle, to, t)));
-    }
-
-    private IEnumerator Flicker(float d, bool looping)
-    {
-        float elapsed = 0f, accumulator = 0f;
-        while (true)
-        {
-            float dt = Time.deltaTime;
-            elapsed += dt;
-            accumulator += dt;
-            if (accumulator >= kFLICKER_DELAY)
-            {
-                accumulator = 0f;
-                if (m_Texture is not null) m_Texture.enabled = !m_Texture.enabled;
-            }
-            if (!looping && elapsed >= d)
-                break;
-            yield return null;
-        }
         if (m_Texture is not null)
         {
             m_Texture.mainTexture = null;
@@ -227,11 +186,7 @@ public class UIBaseScreenEffect : UIBaseVNLayer
 
     private IEnumerator Bounce(float d, float peak)
     {
-        float half = d * 0.5f;
-        yield return Animate(half, t => SetScale(Mathf.Lerp(1f, peak, t)));
-        // The next phase starts on the next frame, so no frame is counted twice.
-        yield return null;
-        yield return Animate(half, t => SetScale(Mathf.Lerp(peak, 1f, t)));
+        yield return VNEffectRunner.Phases(d, t => SetScale(Mathf.Lerp(1f, peak, t)), t => SetScale(Mathf.Lerp(peak, 1f, t)));
         SetScale(1f);
     }
 
@@ -257,13 +212,5 @@ public class UIBaseScreenEffect : UIBaseVNLayer
         m_Camera.position = Vector3.Zero;
     }
 
-    private void SetAlpha(float alpha)
-    {
-        if (m_Texture is not null) m_Texture.alpha = alpha;
-    }
-
-    private void SetScale(float scale)
-    {
-        if (m_Texture is not null) m_Texture.transform.localScale = new Vector3(scale, scale, 1f);
-    }
+    private void SetScale(float scale) => m_Target.SetScale(scale);
 }

@@ -1,3 +1,4 @@
+using System.Buffers.Text;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
@@ -23,8 +24,8 @@ public sealed class TokenService(byte[] key, TimeProvider clock)
     {
         var exp = clock.GetUtcNow().ToUnixTimeSeconds() + kID_TOKEN_SECONDS;
         var payload = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, object> { ["sub"] = uuid, ["sid"] = sessionId, ["exp"] = exp });
-        var body = "v1." + PlatformIdTokenBase64.Encode(payload);
-        return body + "." + PlatformIdTokenBase64.Encode(HMACSHA256.HashData(key, Encoding.ASCII.GetBytes(body)));
+        var body = "v1." + Base64Url.EncodeToString(payload);
+        return body + "." + Base64Url.EncodeToString(HMACSHA256.HashData(key, Encoding.ASCII.GetBytes(body)));
     }
 
     public kCHECK Check(string? token, out string uuid, out string sessionId)
@@ -39,8 +40,8 @@ public sealed class TokenService(byte[] key, TimeProvider clock)
         byte[] mac, payload;
         try
         {
-            mac = PlatformIdTokenBase64.Decode(token[(last + 1)..]);
-            payload = PlatformIdTokenBase64.Decode(token[3..last]);
+            mac = Base64Url.DecodeFromChars(token.AsSpan(last + 1));
+            payload = Base64Url.DecodeFromChars(token.AsSpan(3, last - 3));
         }
         catch (FormatException)
         {
@@ -66,7 +67,7 @@ public sealed class TokenService(byte[] key, TimeProvider clock)
         }
     }
 
-    public static string NewSecret(int bytes = 32) => PlatformIdTokenBase64.Encode(RandomNumberGenerator.GetBytes(bytes));
+    public static string NewSecret(int bytes = 32) => Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(bytes));
 
     public static string Hash(string secret) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(secret)));
 }

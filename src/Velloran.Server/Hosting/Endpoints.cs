@@ -1,3 +1,4 @@
+using System.Buffers.Text;
 using System.Buffers;
 using System.Text;
 using System.Text.Json;
@@ -7,6 +8,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.Logging;
+using Velloran.Server.Rules;
 
 namespace Velloran.Server;
 
@@ -56,7 +58,8 @@ internal static class Endpoints
 
         app.MapPost("/v1/functions/{name}", async (string name, HttpContext ctx) =>
         {
-            var admin = FunctionName.kADMIN_FUNCTIONS.Contains(name);
+            var route = FunctionTable.Route(name);
+            var admin = route?.Kind == kFUNCTION_KIND.Admin;
             // The key is checked before a byte of the body is read: without it, anyone could make the
             // service hold admin-sized bodies in memory.
             if (admin && !s.IsAdmin(Header(ctx.Request, "X-Admin-Key")))
@@ -71,7 +74,7 @@ internal static class Endpoints
                     var (text, over) = await ReadBodyAsync(ctx, s.Options.MaxAdminBodyBytes);
                     return Results.Text(over
                         ? BackendService.Error(ErrorCode.kERROR_TOO_LARGE, "the body is over the size limit").ToJsonString()
-                        : await s.CallAdminAsync(name, text, ctx.RequestAborted), kJSON);
+                        : await s.ServerData.CallAdminAsync(name, text, ctx.RequestAborted), kJSON);
                 }
                 finally
                 {
@@ -82,11 +85,10 @@ internal static class Endpoints
             string answer;
             if (tooLarge)
                 answer = BackendService.Error(ErrorCode.kERROR_TOO_LARGE, "the body is over the size limit").ToJsonString();
-            else if (name == FunctionName.kGET_SERVER_DATA)
-                answer = await s.GetServerDataAsync(ctx.RequestAborted);
-            else if (name is FunctionName.kUSER or FunctionName.kMAIL or FunctionName.kSTORY or FunctionName.kSHOP or FunctionName.kMISSION
-                     or FunctionName.kUPDATE_USER_DATA or FunctionName.kUPDATE_ACTIVE_DT or FunctionName.kSTORY_CHEAT)
-                answer = await s.CallPlayerAsync(name, body, Bearer(ctx.Request), Header(ctx.Request, "Idempotency-Key"), ctx.RequestAborted);
+            else if (route?.Kind == kFUNCTION_KIND.ServerData)
+                answer = await s.ServerData.GetServerDataAsync(ctx.RequestAborted);
+            else if (route?.Kind == kFUNCTION_KIND.Player)
+                answer = await s.Functions.CallPlayerAsync(route, body, Bearer(ctx.Request), Header(ctx.Request, "Idempotency-Key"), ctx.RequestAborted);
             else
                 answer = BackendService.Error(ErrorCode.kERROR_UNKNOWN_FUNCTION, "unknown function").ToJsonString();
             RequestTelemetry.NoteAnswer(ctx, name, answer);
@@ -206,7 +208,7 @@ internal static class Endpoints
             // A claim given twice means whatever the reader picks: such a token is refused outright.
             var parts = token?.Split('.');
             if (parts is { Length: 3 } && parts[1].Length <= 8192
-                && !StrictJson.Check(Encoding.UTF8.GetString(Auth.PlatformIdTokenBase64.Decode(parts[1])), 16, out _))
+                && !StrictJson.Check(Encoding.UTF8.GetString(Base64Url.DecodeFromChars(parts[1])), 16, out _))
             {
                 why = "malformed payload";
                 return null;
@@ -236,7 +238,7 @@ internal static class Endpoints
             var secret = Str(body, "DEVICE_SECRET");
             if (secret == null || secret.Length < 22 || secret.Length > 200)
                 return Bad(ErrorCode.kERROR_BAD_VALUE, "DEVICE_SECRET must be 22 to 200 characters");
-            return Json(await s.SignInAsync("anonymous", secret, ctx.RequestAborted));
+            return Json(await s.Accounts.SignInAsync("anonymous", secret, ctx.RequestAborted));
         });
         app.MapPost("/v1/auth/platform", async (HttpContext ctx) =>
         {
@@ -246,11 +248,11 @@ internal static class Endpoints
             var subject = VerifyPlatform(s, Str(body, "ID_TOKEN"), out var why);
             if (subject == null)
                 return Bad(ErrorCode.kERROR_UNAUTHORIZED, "platform id token refused: " + why, 401);
-            return Json(await s.SignInAsync("platform", subject, ctx.RequestAborted));
+            return Json(await s.Accounts.SignInAsync("platform", subject, ctx.RequestAborted));
         });
         app.MapPost("/v1/auth/link", async (HttpContext ctx) =>
         {
-            var (uuid, _, error, status) = await s.AuthenticateAsync(Bearer(ctx.Request), ctx.RequestAborted);
+            var (uuid, _, error, status) = await s.Accounts.AuthenticateAsync(Bearer(ctx.Request), ctx.RequestAborted);
             if (error != null)
                 return Json(error, status);
             var (body, refused) = await ReadJsonAsync(ctx);
@@ -274,12 +276,12 @@ internal static class Endpoints
             var refresh = Str(body, "REFRESH_TOKEN");
             if (string.IsNullOrEmpty(refresh) || refresh.Length > 200)
                 return Bad(ErrorCode.kERROR_UNAUTHORIZED, "refresh token not valid", 401);
-            var (answer, status) = await s.RefreshAsync(refresh, ctx.RequestAborted);
+            var (answer, status) = await s.Accounts.RefreshAsync(refresh, ctx.RequestAborted);
             return Json(answer, status);
         });
         app.MapGet("/v1/auth/user", async (HttpContext ctx) =>
         {
-            var (uuid, _, error, status) = await s.AuthenticateAsync(Bearer(ctx.Request), ctx.RequestAborted);
+            var (uuid, _, error, status) = await s.Accounts.AuthenticateAsync(Bearer(ctx.Request), ctx.RequestAborted);
             if (error != null)
                 return Json(error, status);
             var providers = new JsonArray();
@@ -289,7 +291,7 @@ internal static class Endpoints
         });
         app.MapPost("/v1/auth/signout", async (HttpContext ctx) =>
         {
-            var (_, sid, error, status) = await s.AuthenticateAsync(Bearer(ctx.Request), ctx.RequestAborted);
+            var (_, sid, error, status) = await s.Accounts.AuthenticateAsync(Bearer(ctx.Request), ctx.RequestAborted);
             if (error != null)
                 return Json(error, status);
             await s.Store.RevokeSessionAsync(sid, ctx.RequestAborted);
@@ -303,7 +305,7 @@ internal static class Endpoints
     {
         app.MapPost("/v1/analytics/events", async (HttpContext ctx) =>
         {
-            var (uuid, _, error, status) = await s.AuthenticateAsync(Bearer(ctx.Request), ctx.RequestAborted);
+            var (uuid, _, error, status) = await s.Accounts.AuthenticateAsync(Bearer(ctx.Request), ctx.RequestAborted);
             if (error != null)
                 return Json(error, status);
             var (body, refused) = await ReadJsonAsync(ctx);
@@ -320,7 +322,7 @@ internal static class Endpoints
         {
             app.MapPost(path, async (HttpContext ctx) =>
             {
-                var (uuid, _, error, status) = await s.AuthenticateAsync(Bearer(ctx.Request), ctx.RequestAborted);
+                var (uuid, _, error, status) = await s.Accounts.AuthenticateAsync(Bearer(ctx.Request), ctx.RequestAborted);
                 if (error != null)
                     return Json(error, status);
                 var (body, refused) = await ReadJsonAsync(ctx);

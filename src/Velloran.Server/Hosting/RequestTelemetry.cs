@@ -21,13 +21,8 @@ internal static partial class RequestTelemetry
     private const string kITEM_FUNCTION = "velloran.function";
     private const string kITEM_CODE = "velloran.code";
 
-    // Label values stay few: an unknown name a caller made up is counted as "unknown".
-    private static readonly HashSet<string> kKNOWN_FUNCTIONS = new(StringComparer.Ordinal)
-    {
-        FunctionName.kUSER, FunctionName.kMAIL, FunctionName.kSTORY, FunctionName.kSHOP, FunctionName.kMISSION,
-        FunctionName.kUPDATE_USER_DATA, FunctionName.kUPDATE_ACTIVE_DT, FunctionName.kSTORY_CHEAT, FunctionName.kGET_SERVER_DATA,
-        FunctionName.kUPLOAD_SERVER_PLATFORM_DATA, FunctionName.kCHECK_SERVER_DATA, FunctionName.kUPLOAD_SERVER_DATA,
-    };
+    // Label values stay few: a name the function table does not know is counted as "unknown".
+    private static string Known(string function) => Rules.FunctionTable.Route(function) != null ? function : "unknown";
 
     [GeneratedRegex("^[A-Za-z0-9._:-]{1,64}$")]
     private static partial Regex SaneId();
@@ -78,7 +73,7 @@ internal static partial class RequestTelemetry
     /// <summary>Names the function a call reached and records the refusal code of its answer.</summary>
     public static void NoteAnswer(HttpContext ctx, string function, string answer)
     {
-        ctx.Items[kITEM_FUNCTION] = kKNOWN_FUNCTIONS.Contains(function) ? function : "unknown";
+        ctx.Items[kITEM_FUNCTION] = Known(function);
         var m = ErrorAnswer().Match(answer);
         if (m.Success && int.TryParse(m.Groups[1].ValueSpan, out var code))
             ctx.Items[kITEM_CODE] = code;
@@ -109,7 +104,7 @@ internal static partial class RequestTelemetry
         if (p == "/metrics") return "metrics";
         if (p.StartsWith("/v1/auth/", StringComparison.Ordinal)) return "auth";
         if (p.StartsWith("/v1/functions/", StringComparison.Ordinal))
-            return kKNOWN_FUNCTIONS.Contains(p["/v1/functions/".Length..]) ? p["/v1/functions/".Length..] : "unknown";
+            return Known(p["/v1/functions/".Length..]);
         if (p.StartsWith("/v1/", StringComparison.Ordinal)) return "operator";
         if (p.Contains("/AOS/", StringComparison.Ordinal) || p.StartsWith("/AOS/", StringComparison.Ordinal)) return "content";
         return "other";

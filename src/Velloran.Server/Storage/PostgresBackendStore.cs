@@ -1,4 +1,7 @@
+using System.Collections.Concurrent;
 using System.Data;
+using System.Globalization;
+using System.Text;
 using System.Data.Common;
 using Npgsql;
 
@@ -146,117 +149,122 @@ public sealed class PostgresBackendStore : SqlBackendStore
 
     public override ValueTask DisposeAsync() => m_DataSource?.DisposeAsync() ?? ValueTask.CompletedTask;
 
-    private static NpgsqlBatchCommand Statement(string sql, params object?[] args)
+    /// <summary>
+    /// The statement texts in Npgsql's positional form, made once per text: named parameters would
+    /// have Npgsql rewrite every statement of every request.
+    /// </summary>
+    private static readonly ConcurrentDictionary<string, string> s_Positional = new(StringComparer.Ordinal);
+
+    private static NpgsqlBatchCommand Statement(string sql, (string Name, object? Value)[] args)
     {
-        var cmd = new NpgsqlBatchCommand(sql);
-        foreach (var a in args)
-            cmd.Parameters.Add(new NpgsqlParameter { Value = a ?? DBNull.Value });
+        var cmd = new NpgsqlBatchCommand(s_Positional.GetOrAdd(sql, Positional, args));
+        foreach (var (_, value) in args)
+            cmd.Parameters.Add(new NpgsqlParameter { Value = value ?? DBNull.Value });
         return cmd;
     }
 
-    /// <summary>
-    /// The same transaction as the shared path, in two round trips: the lock, the session and the
-    /// idempotency key are read in one batch (with its BEGIN), and every write goes with the COMMIT.
-    /// </summary>
-    public override async Task<PlayerOutcome> ExecutePlayerAsync(string uuid, string sessionId, string? idempotencyKey, string requestHash,
-        Func<PlayerSnapshot, IPlayerReads, Task<PlayerMutation>> rules, long now, CancellationToken ct)
+    /// <summary>Each @name becomes $n, n its place in the arguments; a name given twice is one parameter.</summary>
+    private static string Positional(string sql, (string Name, object? Value)[] args)
     {
-        await using var c = await OpenWaitingAsync(ct);
-        var open = false;
-        try
+        var order = args.Select((a, i) => (a.Name, Place: "$" + (i + 1).ToString(CultureInfo.InvariantCulture)))
+            .OrderByDescending(a => a.Name.Length);
+        var text = new StringBuilder(sql);
+        foreach (var (name, place) in order)
+            text.Replace(name, place);
+        return text.ToString();
+    }
+
+    private protected override async Task<PlayerTransaction> BeginPlayerAsync(int attempt, CancellationToken ct)
+        => new BatchedTransaction(this, await OpenWaitingAsync(ct), ct);
+
+    /// <summary>
+    /// The row locked with FOR UPDATE, in two round trips: the BEGIN, the lock, the session and the
+    /// idempotency key go in one batch, and every write goes with the COMMIT. A write with a guard
+    /// the lock cannot vouch for (an offerwall claim) is checked before its COMMIT is sent.
+    /// </summary>
+    private sealed class BatchedTransaction(PostgresBackendStore store, NpgsqlConnection c, CancellationToken ct) : PlayerTransaction
+    {
+        private string? m_Uuid;
+        private bool m_Open;
+
+        public override bool Optimistic => false;
+
+        public override IPlayerReads Reads => new Reads(c, null, m_Uuid!, ct);
+
+        public override async Task<PlayerRead> ReadAsync(string uuid, string sessionId, string? idempotencyKey, CancellationToken ct)
         {
-            string? doc = null, priv = null, current = null, storedHash = null, storedAnswer = null;
-            long? revoked = null;
-            await using (var read = new NpgsqlBatch(c))
-            {
-                read.BatchCommands.Add(new NpgsqlBatchCommand("BEGIN ISOLATION LEVEL READ COMMITTED"));
-                read.BatchCommands.Add(Statement(
-                    "SELECT doc, priv, current_session, (SELECT revoked FROM sessions WHERE session_id = $2 AND uuid = $1) FROM users WHERE uuid = $1 FOR UPDATE",
-                    uuid, sessionId));
-                if (idempotencyKey != null)
-                    read.BatchCommands.Add(Statement("SELECT request_hash, answer FROM requests WHERE uuid = $1 AND idem_key = $2", uuid, idempotencyKey));
-                open = true;
-                await using var r = await read.ExecuteReaderAsync(ct);
-                if (await r.ReadAsync(ct))
-                {
-                    doc = r.GetString(0);
-                    priv = r.GetString(1);
-                    current = r.IsDBNull(2) ? null : r.GetString(2);
-                    revoked = r.IsDBNull(3) ? null : Convert.ToInt64(r.GetValue(3));
-                }
-                if (idempotencyKey != null && await r.NextResultAsync(ct) && await r.ReadAsync(ct))
-                {
-                    storedHash = r.GetString(0);
-                    storedAnswer = r.GetString(1);
-                }
-            }
-            var early = SessionRefusal(doc != null && priv != null, current, sessionId, revoked);
-            if (early == null && storedHash != null)
-                early = storedHash == requestHash ? new PlayerOutcome(kPLAYER_OUTCOME.Replayed, storedAnswer) : new PlayerOutcome(kPLAYER_OUTCOME.KeyConflict, null);
-            PlayerMutation? mutation = null;
-            if (early == null)
-            {
-                mutation = await rules(new PlayerSnapshot(uuid, doc!, priv!), new Reads(c, null, uuid, ct));
-                if (!mutation.Commit)
-                    early = new PlayerOutcome(kPLAYER_OUTCOME.Done, mutation.Answer);
-            }
-            if (early != null)
-            {
-                open = false;
-                await using var rollback = new NpgsqlCommand("ROLLBACK", c);
-                await rollback.ExecuteNonQueryAsync(CancellationToken.None);
-                return early;
-            }
-            await using (var write = new NpgsqlBatch(c))
-            {
-                var key = idempotencyKey ?? "";
-                if (mutation!.DeleteAccount)
-                {
-                    write.BatchCommands.Add(Statement("DELETE FROM users WHERE uuid = $1", uuid));
-                    write.BatchCommands.Add(Statement("DELETE FROM credentials WHERE uuid = $1", uuid));
-                    write.BatchCommands.Add(Statement("UPDATE sessions SET revoked = 1 WHERE uuid = $1", uuid));
-                    write.BatchCommands.Add(Statement("DELETE FROM topics WHERE uuid = $1", uuid));
-                }
-                else
-                {
-                    write.BatchCommands.Add(Statement("UPDATE users SET doc = $1, priv = $2, updated = $3 WHERE uuid = $4",
-                        mutation.DocumentJson ?? doc, mutation.PrivateJson ?? priv, now, uuid));
-                }
-                foreach (var entry in mutation.Ledger)
-                {
-                    write.BatchCommands.Add(Statement(
-                        "INSERT INTO ledger (uuid, idem_key, function, api_type, item_code, delta, balance, reason, created) VALUES ($1, $2, $3, $4, $5, $6, $7, $8, $9)",
-                        uuid, key, mutation.Function, mutation.ApiType, entry.ITEM_CODE, entry.DELTA, entry.BALANCE, entry.REASON, now));
-                }
-                foreach (var txid in mutation.ClaimedOfferwallTransactions)
-                {
-                    write.BatchCommands.Add(Statement("UPDATE offerwall SET claimed_key = $1 WHERE txid = $2 AND uuid = $3 AND claimed_key IS NULL",
-                        idempotencyKey ?? "-", txid, uuid));
-                }
-                if (idempotencyKey != null)
-                {
-                    write.BatchCommands.Add(Statement("INSERT INTO requests (uuid, idem_key, request_hash, answer, created) VALUES ($1, $2, $3, $4, $5)",
-                        uuid, idempotencyKey, requestHash, mutation.Answer, now));
-                }
-                write.BatchCommands.Add(new NpgsqlBatchCommand("COMMIT"));
-                await write.ExecuteNonQueryAsync(ct);
-                open = false;
-            }
-            return new PlayerOutcome(kPLAYER_OUTCOME.Done, mutation.Answer);
+            m_Uuid = uuid;
+            var read = PlayerRead.kNONE;
+            await using var batch = new NpgsqlBatch(c);
+            batch.BatchCommands.Add(new NpgsqlBatchCommand("BEGIN ISOLATION LEVEL READ COMMITTED"));
+            batch.BatchCommands.Add(Statement(store.LockedPlayerRow, [("@u", uuid), ("@s", sessionId)]));
+            if (idempotencyKey != null)
+                batch.BatchCommands.Add(Statement(PlayerPipeline.kSTORED_ANSWER, [("@u", uuid), ("@k", idempotencyKey)]));
+            m_Open = true;
+            await using var r = await batch.ExecuteReaderAsync(ct);
+            if (await r.ReadAsync(ct))
+                read = PlayerRead.FromRow(r);
+            if (idempotencyKey != null && await r.NextResultAsync(ct) && await r.ReadAsync(ct) && read.Doc != null)
+                read = read.WithStored(r);
+            return read;
         }
-        catch when (open)
+
+        public override async Task<bool> WriteAsync(IReadOnlyList<PlayerStatement> statements, CancellationToken ct)
         {
-            // A failed statement leaves the transaction aborted; end it before the connection goes back to the pool.
+            var guarded = false;
+            await using (var batch = new NpgsqlBatch(c))
+            {
+                foreach (var st in statements)
+                {
+                    batch.BatchCommands.Add(Statement(st.Sql, st.Args));
+                    guarded |= st.Guard == kPLAYER_GUARD.ChangesOne;
+                }
+                if (!guarded)
+                    batch.BatchCommands.Add(new NpgsqlBatchCommand("COMMIT"));
+                await batch.ExecuteNonQueryAsync(ct);
+                if (!guarded)
+                {
+                    m_Open = false;
+                    return true;
+                }
+                for (var i = 0; i < statements.Count; i++)
+                {
+                    if (statements[i].Guard == kPLAYER_GUARD.ChangesOne && batch.BatchCommands[i].RecordsAffected != 1)
+                        return false;
+                }
+            }
+            await using var commit = new NpgsqlCommand("COMMIT", c);
+            await commit.ExecuteNonQueryAsync(ct);
+            m_Open = false;
+            return true;
+        }
+
+        public override async Task EndAsync()
+        {
+            m_Open = false;
+            await using var rollback = new NpgsqlCommand("ROLLBACK", c);
+            await rollback.ExecuteNonQueryAsync(CancellationToken.None);
+        }
+
+        public override async ValueTask DisposeAsync()
+        {
             try
             {
-                await using var rollback = new NpgsqlCommand("ROLLBACK", c);
-                await rollback.ExecuteNonQueryAsync(CancellationToken.None);
+                // A failed statement leaves the transaction aborted; end it before the connection goes back to the pool.
+                if (m_Open)
+                {
+                    await using var rollback = new NpgsqlCommand("ROLLBACK", c);
+                    await rollback.ExecuteNonQueryAsync(CancellationToken.None);
+                }
             }
             catch (Exception)
             {
                 // A broken connection is not used again; the first error is the one to report.
             }
-            throw;
+            finally
+            {
+                await c.DisposeAsync();
+            }
         }
     }
 }

@@ -236,115 +236,104 @@ public abstract class SqlBackendStore : IBackendStore
             return 0;
         }, ct);
 
-    /// <summary>
-    /// The player's row with the state of the request's own session. Revocation is read whether or
-    /// not the session is the current one: a revoked session is refused on every path.
-    /// </summary>
-    protected const string kPLAYER_ROW =
-        "SELECT doc, priv, current_session, (SELECT revoked FROM sessions WHERE session_id = @s AND uuid = @u) FROM users WHERE uuid = @u";
+    /// <summary>The player row's select with the dialect's row lock, made once.</summary>
+    private protected string LockedPlayerRow => m_LockedPlayerRow ??= PlayerPipeline.kPLAYER_ROW + LockClause;
+    private string? m_LockedPlayerRow;
 
-    /// <summary>The outcome that ends a request before any rule runs because of its user or session, or null.</summary>
-    protected static PlayerOutcome? SessionRefusal(bool userFound, string? current, string sessionId, long? revoked)
-    {
-        if (!userFound)
-            return new PlayerOutcome(kPLAYER_OUTCOME.NoUser, null);
-        if (revoked is null or not 0)
-            return new PlayerOutcome(kPLAYER_OUTCOME.SessionRevoked, null);
-        return current != sessionId ? new PlayerOutcome(kPLAYER_OUTCOME.SessionSuperseded, null) : null;
-    }
-
-    public virtual async Task<PlayerOutcome> ExecutePlayerAsync(string uuid, string sessionId, string? idempotencyKey, string requestHash,
+    public Task<PlayerOutcome> ExecutePlayerAsync(string uuid, string sessionId, string? idempotencyKey, string requestHash,
         Func<PlayerSnapshot, IPlayerReads, Task<PlayerMutation>> rules, long now, CancellationToken ct)
+        => PlayerPipeline.RunAsync(BeginPlayerAsync, uuid, sessionId, idempotencyKey, requestHash, rules, now, ct);
+
+    /// <summary>The transaction of one attempt of a player's request; the default locks the row and sends each statement on its own.</summary>
+    private protected virtual async Task<PlayerTransaction> BeginPlayerAsync(int attempt, CancellationToken ct)
     {
-        using var gate = await EnterAsync(ct);
-        var c = await OpenAsync(ct);
+        var gate = await EnterAsync(ct);
         try
         {
-            await using var tx = await BeginWriteAsync(c, ct);
-            string? doc = null, priv = null, current = null;
-            long? revoked = null;
-            await using (var cmd = Command(c, tx, kPLAYER_ROW + LockClause, ("@u", uuid), ("@s", sessionId)))
+            var c = await OpenAsync(ct);
+            try
+            {
+                return new LockedTransaction(this, gate, c, await BeginWriteAsync(c, ct), ct);
+            }
+            catch
+            {
+                ReleaseConnection(c);
+                throw;
+            }
+        }
+        catch
+        {
+            gate?.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>The row locked from the read to the commit; statements one by one in the open transaction.</summary>
+    private sealed class LockedTransaction(SqlBackendStore store, IDisposable? gate, DbConnection c, DbTransaction tx, CancellationToken ct) : PlayerTransaction
+    {
+        private string? m_Uuid;
+        private bool m_Open = true;
+
+        public override bool Optimistic => false;
+
+        public override IPlayerReads Reads => new Reads(c, tx, m_Uuid!, ct);
+
+        public override async Task<PlayerRead> ReadAsync(string uuid, string sessionId, string? idempotencyKey, CancellationToken ct)
+        {
+            m_Uuid = uuid;
+            var read = PlayerRead.kNONE;
+            await using (var cmd = Command(c, tx, store.LockedPlayerRow, ("@u", uuid), ("@s", sessionId)))
             await using (var r = await cmd.ExecuteReaderAsync(ct))
             {
                 if (await r.ReadAsync(ct))
-                {
-                    doc = r.GetString(0);
-                    priv = r.GetString(1);
-                    current = r.IsDBNull(2) ? null : r.GetString(2);
-                    revoked = r.IsDBNull(3) ? null : Convert.ToInt64(r.GetValue(3));
-                }
+                    read = PlayerRead.FromRow(r);
             }
-            var refused = SessionRefusal(doc != null && priv != null, current, sessionId, revoked);
-            if (refused != null)
+            if (idempotencyKey != null && read.Doc != null)
             {
-                await tx.RollbackAsync(CancellationToken.None);
-                return refused;
+                await using var cmd = Command(c, tx, PlayerPipeline.kSTORED_ANSWER, ("@u", uuid), ("@k", idempotencyKey));
+                await using var r = await cmd.ExecuteReaderAsync(ct);
+                if (await r.ReadAsync(ct))
+                    read = read.WithStored(r);
             }
-            if (idempotencyKey != null)
+            return read;
+        }
+
+        public override async Task<bool> WriteAsync(IReadOnlyList<PlayerStatement> statements, CancellationToken ct)
+        {
+            foreach (var st in statements)
             {
-                string? storedHash = null, storedAnswer = null;
-                await using (var cmd = Command(c, tx, "SELECT request_hash, answer FROM requests WHERE uuid = @u AND idem_key = @k", ("@u", uuid), ("@k", idempotencyKey)))
-                await using (var r = await cmd.ExecuteReaderAsync(ct))
-                {
-                    if (await r.ReadAsync(ct))
-                    {
-                        storedHash = r.GetString(0);
-                        storedAnswer = r.GetString(1);
-                    }
-                }
-                if (storedHash != null)
-                {
-                    await tx.RollbackAsync(CancellationToken.None);
-                    return storedHash == requestHash
-                        ? new PlayerOutcome(kPLAYER_OUTCOME.Replayed, storedAnswer)
-                        : new PlayerOutcome(kPLAYER_OUTCOME.KeyConflict, null);
-                }
-            }
-            var mutation = await rules(new PlayerSnapshot(uuid, doc!, priv!), new Reads(c, tx, uuid, ct));
-            if (!mutation.Commit)
-            {
-                await tx.RollbackAsync(CancellationToken.None);
-                return new PlayerOutcome(kPLAYER_OUTCOME.Done, mutation.Answer);
-            }
-            if (mutation.DeleteAccount)
-            {
-                foreach (var sql in new[]
-                {
-                    "DELETE FROM users WHERE uuid = @u",
-                    "DELETE FROM credentials WHERE uuid = @u",
-                    "UPDATE sessions SET revoked = 1 WHERE uuid = @u",
-                    "DELETE FROM topics WHERE uuid = @u",
-                })
-                    await ExecAsync(c, tx, sql, ct, ("@u", uuid));
-            }
-            else
-            {
-                await ExecAsync(c, tx, "UPDATE users SET doc = @d, priv = @v, updated = @n WHERE uuid = @u",
-                    ct, ("@d", mutation.DocumentJson ?? doc), ("@v", mutation.PrivateJson ?? priv), ("@n", now), ("@u", uuid));
-            }
-            foreach (var entry in mutation.Ledger)
-            {
-                await ExecAsync(c, tx,
-                    "INSERT INTO ledger (uuid, idem_key, function, api_type, item_code, delta, balance, reason, created) VALUES (@u, @k, @f, @a, @i, @d, @b, @r, @n)",
-                    ct, ("@u", uuid), ("@k", idempotencyKey ?? ""), ("@f", mutation.Function), ("@a", mutation.ApiType),
-                    ("@i", entry.ITEM_CODE), ("@d", entry.DELTA), ("@b", entry.BALANCE), ("@r", entry.REASON), ("@n", now));
-            }
-            foreach (var txid in mutation.ClaimedOfferwallTransactions)
-            {
-                await ExecAsync(c, tx, "UPDATE offerwall SET claimed_key = @k WHERE txid = @t AND uuid = @u AND claimed_key IS NULL",
-                    ct, ("@k", idempotencyKey ?? "-"), ("@t", txid), ("@u", uuid));
-            }
-            if (idempotencyKey != null)
-            {
-                await ExecAsync(c, tx, "INSERT INTO requests (uuid, idem_key, request_hash, answer, created) VALUES (@u, @k, @h, @a, @n)",
-                    ct, ("@u", uuid), ("@k", idempotencyKey), ("@h", requestHash), ("@a", mutation.Answer), ("@n", now));
+                var changed = await ExecAsync(c, tx, st.Sql, ct, st.Args);
+                if (st.Guard == kPLAYER_GUARD.ChangesOne && changed != 1)
+                    return false;
             }
             await tx.CommitAsync(ct);
-            return new PlayerOutcome(kPLAYER_OUTCOME.Done, mutation.Answer);
+            m_Open = false;
+            return true;
         }
-        finally
+
+        public override async Task EndAsync()
         {
-            ReleaseConnection(c);
+            m_Open = false;
+            await tx.RollbackAsync(CancellationToken.None);
+        }
+
+        public override async ValueTask DisposeAsync()
+        {
+            try
+            {
+                if (m_Open)
+                    await tx.RollbackAsync(CancellationToken.None);
+            }
+            catch (Exception)
+            {
+                // The transaction is already gone with its connection; the first error is the one to report.
+            }
+            finally
+            {
+                await tx.DisposeAsync();
+                store.ReleaseConnection(c);
+                gate?.Dispose();
+            }
         }
     }
 

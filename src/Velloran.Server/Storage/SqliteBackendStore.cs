@@ -98,43 +98,47 @@ public sealed class SqliteBackendStore : SqlBackendStore
     private const int kOPTIMISTIC_ATTEMPTS = 4;
     private const int kSQLITE_CONSTRAINT = 19;
 
-    public override async Task<PlayerOutcome> ExecutePlayerAsync(string uuid, string sessionId, string? idempotencyKey, string requestHash,
-        Func<PlayerSnapshot, IPlayerReads, Task<PlayerMutation>> rules, long now, CancellationToken ct)
+    private protected override async Task<PlayerTransaction> BeginPlayerAsync(int attempt, CancellationToken ct)
+        => attempt < kOPTIMISTIC_ATTEMPTS ? new OptimisticTransaction(this, ct) : await base.BeginPlayerAsync(attempt, ct);
+
+    /// <summary>
+    /// The read needs no gate: WAL readers see the last commit while the writer works, and a read
+    /// that is stale by the time it is written from fails the write's guard and starts over. The
+    /// write goes into the next group commit.
+    /// </summary>
+    private sealed class OptimisticTransaction(SqliteBackendStore store, CancellationToken ct) : PlayerTransaction
     {
-        for (var attempt = 0; attempt < kOPTIMISTIC_ATTEMPTS; attempt++)
+        private string? m_Uuid;
+
+        public override bool Optimistic => true;
+
+        public override IPlayerReads Reads => new GatedReads(store, m_Uuid!, ct);
+
+        public override async Task<PlayerRead> ReadAsync(string uuid, string sessionId, string? idempotencyKey, CancellationToken ct)
         {
-            string doc, priv;
-            // The read needs no gate: WAL readers see the last commit while the writer works, and a
-            // read that is stale by the time it is written from fails the write's check and starts over.
-            (PlayerOutcome? Early, string? Doc, string? Priv) read;
-            if (m_ReaderConnectionString != null)
+            m_Uuid = uuid;
+            if (store.m_ReaderConnectionString == null)
             {
-                var reader = RentReader();
-                try
-                {
-                    read = ReadPlayer(reader.Command, uuid, sessionId, idempotencyKey, requestHash);
-                }
-                finally
-                {
-                    m_Readers.Add(reader);
-                }
+                using (await store.EnterAsync(ct))
+                    return ReadPlayer((sql, args) => store.Prepared(null, sql, args), uuid, sessionId, idempotencyKey);
             }
-            else
+            var reader = store.RentReader();
+            try
             {
-                using (await EnterAsync(ct))
-                    read = ReadPlayer((sql, args) => Prepared(null, sql, args), uuid, sessionId, idempotencyKey, requestHash);
+                return ReadPlayer(reader.Command, uuid, sessionId, idempotencyKey);
             }
-            if (read.Early != null)
-                return read.Early;
-            (doc, priv) = (read.Doc!, read.Priv!);
-            var mutation = await rules(new PlayerSnapshot(uuid, doc, priv), new GatedReads(this, uuid, ct));
-            if (!mutation.Commit)
-                return new PlayerOutcome(kPLAYER_OUTCOME.Done, mutation.Answer);
-            var (readDoc, readPriv) = (doc, priv);
-            if (await WriteAsync(new PendingWrite(tx => WriteStatements(tx, uuid, sessionId, idempotencyKey, requestHash, readDoc, readPriv, mutation, now))))
-                return new PlayerOutcome(kPLAYER_OUTCOME.Done, mutation.Answer);
+            finally
+            {
+                store.m_Readers.Add(reader);
+            }
         }
-        return await base.ExecutePlayerAsync(uuid, sessionId, idempotencyKey, requestHash, rules, now, ct);
+
+        public override Task<bool> WriteAsync(IReadOnlyList<PlayerStatement> statements, CancellationToken ct)
+            => store.WriteAsync(new PendingWrite(tx => store.Apply(tx, statements)));
+
+        public override Task EndAsync() => Task.CompletedTask;
+
+        public override ValueTask DisposeAsync() => ValueTask.CompletedTask;
     }
 
     /// <summary>
@@ -161,37 +165,23 @@ public sealed class SqliteBackendStore : SqlBackendStore
         return cmd;
     }
 
-    /// <summary>The row, or the outcome that ends the request before any rule runs.</summary>
     private delegate SqliteCommand CommandFor(string sql, params (string Name, object? Value)[] args);
 
-    private static (PlayerOutcome? Early, string? Doc, string? Priv) ReadPlayer(CommandFor command, string uuid, string sessionId, string? idempotencyKey, string requestHash)
+    private static PlayerRead ReadPlayer(CommandFor command, string uuid, string sessionId, string? idempotencyKey)
     {
-        string? doc = null, priv = null, current = null;
-        long? revoked = null;
-        using (var r = command(kPLAYER_ROW, ("@u", uuid), ("@s", sessionId)).ExecuteReader())
+        var read = PlayerRead.kNONE;
+        using (var r = command(PlayerPipeline.kPLAYER_ROW, ("@u", uuid), ("@s", sessionId)).ExecuteReader())
         {
             if (r.Read())
-            {
-                doc = r.GetString(0);
-                priv = r.GetString(1);
-                current = r.IsDBNull(2) ? null : r.GetString(2);
-                revoked = r.IsDBNull(3) ? null : r.GetInt64(3);
-            }
+                read = PlayerRead.FromRow(r);
         }
-        var refused = SessionRefusal(doc != null && priv != null, current, sessionId, revoked);
-        if (refused != null)
-            return (refused, null, null);
-        if (idempotencyKey != null)
+        if (idempotencyKey != null && read.Doc != null)
         {
-            using var r = command("SELECT request_hash, answer FROM requests WHERE uuid = @u AND idem_key = @k", ("@u", uuid), ("@k", idempotencyKey)).ExecuteReader();
+            using var r = command(PlayerPipeline.kSTORED_ANSWER, ("@u", uuid), ("@k", idempotencyKey)).ExecuteReader();
             if (r.Read())
-            {
-                return (r.GetString(0) == requestHash
-                    ? new PlayerOutcome(kPLAYER_OUTCOME.Replayed, r.GetString(1))
-                    : new PlayerOutcome(kPLAYER_OUTCOME.KeyConflict, null), null, null);
-            }
+                read = read.WithStored(r);
         }
-        return (null, doc, priv);
+        return read;
     }
 
     /// <summary>One request's write, waiting for the group it commits with.</summary>
@@ -307,49 +297,25 @@ public sealed class SqliteBackendStore : SqlBackendStore
     }
 
     /// <summary>
-    /// A request's statements, applied only if the row, the session and the key are as they were
-    /// read; false when another writer got there first (the caller undoes what was done).
+    /// A request's statements inside its savepoint; false when a guard failed because another
+    /// writer got there first (the caller undoes what was done).
     /// </summary>
-    private bool WriteStatements(SqliteTransaction tx, string uuid, string sessionId, string? idempotencyKey, string requestHash,
-        string doc, string priv, PlayerMutation mutation, long now)
+    private bool Apply(SqliteTransaction tx, IReadOnlyList<PlayerStatement> statements)
     {
-        int Exec(string sql, params (string, object?)[] args) => Prepared(tx, sql, args).ExecuteNonQuery();
-        const string kUNCHANGED = " WHERE uuid = @u AND doc = @od AND priv = @op AND current_session = @s";
-        var changed = mutation.DeleteAccount
-            ? Exec("DELETE FROM users" + kUNCHANGED, ("@u", uuid), ("@od", doc), ("@op", priv), ("@s", sessionId))
-            : Exec("UPDATE users SET doc = @d, priv = @v, updated = @n" + kUNCHANGED,
-                ("@d", mutation.DocumentJson ?? doc), ("@v", mutation.PrivateJson ?? priv), ("@n", now), ("@u", uuid), ("@od", doc), ("@op", priv), ("@s", sessionId));
-        if (changed != 1)
-            return false;
-        if (mutation.DeleteAccount)
+        foreach (var st in statements)
         {
-            Exec("DELETE FROM credentials WHERE uuid = @u", ("@u", uuid));
-            Exec("UPDATE sessions SET revoked = 1 WHERE uuid = @u", ("@u", uuid));
-            Exec("DELETE FROM topics WHERE uuid = @u", ("@u", uuid));
-        }
-        foreach (var entry in mutation.Ledger)
-        {
-            Exec("INSERT INTO ledger (uuid, idem_key, function, api_type, item_code, delta, balance, reason, created) VALUES (@u, @k, @f, @a, @i, @d, @b, @r, @n)",
-                ("@u", uuid), ("@k", idempotencyKey ?? ""), ("@f", mutation.Function), ("@a", mutation.ApiType),
-                ("@i", entry.ITEM_CODE), ("@d", entry.DELTA), ("@b", entry.BALANCE), ("@r", entry.REASON), ("@n", now));
-        }
-        foreach (var txid in mutation.ClaimedOfferwallTransactions)
-        {
-            if (Exec("UPDATE offerwall SET claimed_key = @k WHERE txid = @t AND uuid = @u AND claimed_key IS NULL", ("@k", idempotencyKey ?? "-"), ("@t", txid), ("@u", uuid)) != 1)
-                return false;
-        }
-        if (idempotencyKey != null)
-        {
+            int changed;
             try
             {
-                Exec("INSERT INTO requests (uuid, idem_key, request_hash, answer, created) VALUES (@u, @k, @h, @a, @n)",
-                    ("@u", uuid), ("@k", idempotencyKey), ("@h", requestHash), ("@a", mutation.Answer), ("@n", now));
+                changed = Prepared(tx, st.Sql, st.Args).ExecuteNonQuery();
             }
-            catch (SqliteException e) when (e.SqliteErrorCode == kSQLITE_CONSTRAINT)
+            catch (SqliteException e) when (st.Guard == kPLAYER_GUARD.KeyFree && e.SqliteErrorCode == kSQLITE_CONSTRAINT)
             {
                 // Another process stored this key in between: the next attempt answers its answer.
                 return false;
             }
+            if (st.Guard == kPLAYER_GUARD.ChangesOne && changed != 1)
+                return false;
         }
         return true;
     }

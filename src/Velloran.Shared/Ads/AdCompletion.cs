@@ -1,3 +1,4 @@
+using System.Buffers.Text;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
@@ -56,8 +57,8 @@ public static class AdCompletion
             [kIAT] = nowMs,
             [kEXP] = nowMs + Math.Clamp(lifetimeMs, 1, kLIFETIME_MS),
         };
-        var body = Base64Url(Encoding.UTF8.GetBytes(payload.ToJsonString()));
-        return body + "." + Base64Url(Sign(key, body));
+        var body = Base64Url.EncodeToString(Encoding.UTF8.GetBytes(payload.ToJsonString()));
+        return body + "." + Base64Url.EncodeToString(Sign(key, body));
     }
 
     /// <summary>The claims of a completion signed with <paramref name="key"/> and current at <paramref name="nowMs"/>; else null with why.</summary>
@@ -79,8 +80,8 @@ public static class AdCompletion
         byte[] signature, payloadBytes;
         try
         {
-            signature = FromBase64Url(token[(dot + 1)..]);
-            payloadBytes = FromBase64Url(body);
+            signature = Base64Url.DecodeFromChars(token.AsSpan(dot + 1));
+            payloadBytes = Base64Url.DecodeFromChars(body);
         }
         catch (FormatException)
         {
@@ -128,12 +129,4 @@ public static class AdCompletion
     }
 
     private static byte[] Sign(byte[] key, string body) => HMACSHA256.HashData(key, Encoding.ASCII.GetBytes(body));
-
-    private static string Base64Url(byte[] bytes) => Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
-
-    private static byte[] FromBase64Url(string text)
-    {
-        var s = text.Replace('-', '+').Replace('_', '/');
-        return Convert.FromBase64String(s.PadRight(s.Length + (4 - s.Length % 4) % 4, '='));
-    }
 }

@@ -1,3 +1,4 @@
+using System.Buffers.Text;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
@@ -34,11 +35,11 @@ public static class PlatformIdToken
         };
         if (!string.IsNullOrEmpty(email))
             payload["email"] = email;
-        var signingInput = Base64Url(Encoding.UTF8.GetBytes(header.ToJsonString())) + "."
-            + Base64Url(Encoding.UTF8.GetBytes(payload.ToJsonString()));
+        var signingInput = Base64Url.EncodeToString(Encoding.UTF8.GetBytes(header.ToJsonString())) + "."
+            + Base64Url.EncodeToString(Encoding.UTF8.GetBytes(payload.ToJsonString()));
         var signature = privateKey.SignData(Encoding.ASCII.GetBytes(signingInput), HashAlgorithmName.SHA256,
             DSASignatureFormat.IeeeP1363FixedFieldConcatenation);
-        return signingInput + "." + Base64Url(signature);
+        return signingInput + "." + Base64Url.EncodeToString(signature);
     }
 
     /// <summary>The token's subject when it is well formed, signed by one of the keys and current; else null with a reason.</summary>
@@ -59,9 +60,9 @@ public static class PlatformIdToken
         byte[] headerBytes, payloadBytes, signature;
         try
         {
-            headerBytes = FromBase64Url(parts[0]);
-            payloadBytes = FromBase64Url(parts[1]);
-            signature = FromBase64Url(parts[2]);
+            headerBytes = Base64Url.DecodeFromChars(parts[0]);
+            payloadBytes = Base64Url.DecodeFromChars(parts[1]);
+            signature = Base64Url.DecodeFromChars(parts[2]);
         }
         catch (FormatException)
         {
@@ -190,19 +191,4 @@ public static class PlatformIdToken
 
     private static bool IsString(JsonElement obj, string key, string expected)
         => obj.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String && v.GetString() == expected;
-
-    internal static string Base64Url(ReadOnlySpan<byte> bytes)
-        => Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
-
-    internal static byte[] FromBase64Url(string text)
-    {
-        var s = text.Replace('-', '+').Replace('_', '/');
-        switch (s.Length % 4)
-        {
-            case 2: s += "=="; break;
-            case 3: s += "="; break;
-            case 1: throw new FormatException();
-        }
-        return Convert.FromBase64String(s);
-    }
 }

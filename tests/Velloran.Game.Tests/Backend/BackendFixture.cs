@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json.Nodes;
@@ -18,6 +17,7 @@ public abstract class BackendFixture : CoreFixture, IAsyncLifetime
 {
     public const string kDUPLICATE_TEXT = "Your account was opened on another device.";
 
+    protected GameBackend m_Server = null!;
     protected RunningBackend m_Backend = null!;
     protected HttpClient m_Http = null!;
     // Starts at the real time: platform id tokens are stamped by the real clock of the "device".
@@ -32,21 +32,13 @@ public abstract class BackendFixture : CoreFixture, IAsyncLifetime
         // The server's time must move when a test says so, not while frames run; the
         // automatic step would let it drift from the game's clock.
         m_ServerClock.AutoAdvanceAmount = TimeSpan.Zero;
-        var serverDir = Path.Combine(m_Dir, "server");
-        m_ContentDir = Path.Combine(serverDir, "content");
-        WriteContent(Path.Combine(m_ContentDir, "AOS", "3"));
-        m_Backend = await BackendHost.StartAsync(new BackendOptions
-        {
-            DataDirectory = serverDir,
-            ContentDirectory = m_ContentDir,
-            TablesDirectory = Path.Combine(AppContext.BaseDirectory, "Backend", "Fixtures"),
-            Clock = m_ServerClock,
-        });
-        m_Http = new HttpClient { BaseAddress = m_Backend.BaseAddress };
+        m_Server = await GameBackend.StartAsync(m_Dir, Path.Combine(AppContext.BaseDirectory, "Backend", "Fixtures"), m_ServerClock,
+            content => WriteContent(Path.Combine(content, "AOS", "3")));
+        (m_Backend, m_Http, m_ContentDir) = (m_Server.Backend, m_Server.Http, m_Server.ContentDirectory);
 
         m_ClientDataDir = Path.Combine(m_Dir, "client");
         AppPaths.UseSingleFolder(m_ClientDataDir);
-        BackendManager.Configure(new BackendSettings(m_Backend.BaseAddress) { PlatformSigningKeyFile = m_Backend.PlatformSigningKeyPath, AdCompletionKeyFile = m_Backend.AdCompletionKeyPath });
+        BackendManager.Configure(m_Server.ClientSettings());
 
         m_OldQuit = Application.QuitHandler;
         Application.QuitHandler = () => m_QuitCount++;
@@ -65,8 +57,7 @@ public abstract class BackendFixture : CoreFixture, IAsyncLifetime
     {
         Application.QuitHandler = m_OldQuit ?? (() => { });
         AppPaths.UseSingleFolder(null);
-        m_Http.Dispose();
-        await m_Backend.DisposeAsync();
+        await m_Server.DisposeAsync();
     }
 
     /// <summary>Files the content hosting serves: two binary bundles of known sizes and a text.</summary>
@@ -89,18 +80,6 @@ public abstract class BackendFixture : CoreFixture, IAsyncLifetime
 
     protected string ContentUrl(string name) => new Uri(m_Backend.BaseAddress, "AOS/3/" + name).AbsoluteUri;
 
-    /// <summary>Runs frames until the condition holds, letting real time pass for the service to answer.</summary>
-    protected bool Run(Func<bool> condition, double seconds = 20)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < seconds)
-        {
-            if (condition()) return true;
-            m_Host.Frame();
-            if (!condition()) Thread.Sleep(1);
-        }
-        return condition();
-    }
 
     protected static NetworkManager Network => NetworkManager.Instance;
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text;
 using System.Text.Json.Nodes;
 using Velloran.Engine;
@@ -17,6 +16,7 @@ public abstract class DeliveryFixture : CoreFixture, IAsyncLifetime
 {
     public const int kVERSION = 1;
 
+    protected GameBackend m_Server = null!;
     protected RunningBackend m_Backend = null!;
     protected string m_ContentDir = "";
     protected string m_ClientDir = "";
@@ -28,15 +28,9 @@ public abstract class DeliveryFixture : CoreFixture, IAsyncLifetime
 
     public virtual async Task InitializeAsync()
     {
-        var serverDir = Path.Combine(m_Dir, "server");
-        m_ContentDir = Path.Combine(serverDir, "content");
-        m_Hashes = TestContentVersion.Write(m_ContentDir, kVERSION);
-        m_Backend = await BackendHost.StartAsync(new BackendOptions
-        {
-            DataDirectory = serverDir,
-            ContentDirectory = m_ContentDir,
-            TablesDirectory = Path.Combine(TestContentVersion.RepoContent, "Scripts"),
-        });
+        m_Server = await GameBackend.StartAsync(m_Dir, Path.Combine(TestContentVersion.RepoContent, "Scripts"),
+            writeContent: content => m_Hashes = TestContentVersion.Write(content, kVERSION));
+        (m_Backend, m_ContentDir) = (m_Server.Backend, m_Server.ContentDirectory);
         m_ClientDir = Path.Combine(m_Dir, "client");
         m_OldQuit = Application.QuitHandler;
         Application.QuitHandler = () => m_QuitCount++;
@@ -49,15 +43,7 @@ public abstract class DeliveryFixture : CoreFixture, IAsyncLifetime
     protected void StartClient()
     {
         Resources.AddSource(new FolderAssetSource(Path.Combine(TestContentVersion.RepoContent, "shipped")));
-        AppPaths.UseSingleFolder(m_ClientDir);
-        PreferenceStore.UseFile(Path.Combine(AppPaths.ConfigDir, "preferences.json"));
-        BundleCache.UseFolder(null);
-        BackendManager.Configure(new BackendSettings(m_Backend.BaseAddress)
-        {
-            PlatformSigningKeyFile = m_Backend.PlatformSigningKeyPath,
-            AdCompletionKeyFile = m_Backend.AdCompletionKeyPath,
-            DataDirectory = AppPaths.DataDir,
-        });
+        GameBackend.StartClient(m_ClientDir, () => m_Server.ClientSettings(AppPaths.DataDir));
     }
 
     /// <summary>
@@ -66,11 +52,7 @@ public abstract class DeliveryFixture : CoreFixture, IAsyncLifetime
     /// </summary>
     protected void Restart()
     {
-        PreferenceStore.Shared.Save();
-        Singletons.ResetAll();
-        m_Host = new HeadlessHost(720, 1280);
-        Resources.ClearSources();
-        Resources.AddSource(m_Files);
+        RestartWorld();
         StartClient();
     }
 
@@ -81,25 +63,15 @@ public abstract class DeliveryFixture : CoreFixture, IAsyncLifetime
         if (m_OldOpen is not null) Application.OpenUrlHandler = m_OldOpen;
         BundleCache.UseFolder(null);
         AppPaths.UseSingleFolder(null);
-        await m_Backend.DisposeAsync();
+        await m_Server.DisposeAsync();
     }
 
     protected string CacheFile(string name) => Path.Combine(BundleCache.Instance.Root, name, m_Hashes[name] + ".bundle");
 
     protected string ServerFile(string name) => Path.Combine(m_ContentDir, "AOS", kVERSION.ToString(System.Globalization.CultureInfo.InvariantCulture), name);
 
-    /// <summary>Runs frames until the condition holds, letting real time pass for the service to answer.</summary>
-    protected bool Run(Func<bool> condition, double seconds = 30)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < seconds)
-        {
-            if (condition()) return true;
-            m_Host.Frame();
-            if (!condition()) Thread.Sleep(1);
-        }
-        return condition();
-    }
+    /// <summary>Content travels before most conditions can hold.</summary>
+    protected override double RunSeconds => 30;
 
     /// <summary>Boots the game as the app does, up to the download screen.</summary>
     protected void Boot()

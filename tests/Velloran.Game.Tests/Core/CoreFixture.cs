@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Velloran.Engine;
 
 namespace Velloran.Game.Tests.Core;
@@ -13,6 +14,8 @@ public abstract class CoreFixture : IDisposable
     protected readonly List<(LogLevel level, string message)> m_Log = new();
     private readonly Action<LogLevel, string> m_Sink;
     protected HeadlessHost m_Host;
+    private readonly int m_Width;
+    private readonly int m_Height;
 
     protected CoreFixture() : this(720, 1280) { }
 
@@ -21,6 +24,7 @@ public abstract class CoreFixture : IDisposable
         m_Dir = Path.Combine(Path.GetTempPath(), "velloran-core-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(m_Dir);
         Singletons.ResetAll();
+        (m_Width, m_Height) = (width, height);
         m_Host = new HeadlessHost(width, height);
         PreferenceStore.UseFile(Path.Combine(m_Dir, "preferences.json"));
         ReadLineStore.UseFile(Path.Combine(m_Dir, ReadLineStore.kFILE_NAME));
@@ -28,6 +32,31 @@ public abstract class CoreFixture : IDisposable
         Resources.AddSource(m_Files);
         m_Sink = (level, message) => { lock (m_Log) m_Log.Add((level, message)); };
         EngineLog.AddSink(m_Sink);
+    }
+
+    /// <summary>How long <see cref="Run"/> waits unless told; fixtures that download content wait longer.</summary>
+    protected virtual double RunSeconds => 20;
+
+    /// <summary>
+    /// Runs frames until the condition holds, letting real time pass for work on other threads (the
+    /// backend, a download) to answer.
+    /// </summary>
+    protected bool Run(Func<bool> condition, double? seconds = null)
+    {
+        return m_Host.RunUntil(condition, seconds ?? RunSeconds);
+    }
+
+    /// <summary>
+    /// A second start of the application: the preferences saved, a fresh world and fresh managers
+    /// over the same files; the fixture then starts its client again.
+    /// </summary>
+    protected void RestartWorld()
+    {
+        PreferenceStore.Shared.Save();
+        Singletons.ResetAll();
+        m_Host = new HeadlessHost(m_Width, m_Height);
+        Resources.ClearSources();
+        Resources.AddSource(m_Files);
     }
 
     protected IEnumerable<string> Warnings => m_Log.Where(static l => l.level >= LogLevel.Warning).Select(static l => l.message);

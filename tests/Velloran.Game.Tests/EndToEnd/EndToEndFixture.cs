@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using System.Text;
 using System.Text.Json.Nodes;
@@ -20,6 +19,8 @@ public abstract class EndToEndFixture : CoreFixture, IAsyncLifetime
 {
     protected readonly BuiltContent m_Content = BuiltContent.Get();
     protected readonly ShiftedClock m_ServerClock = new();
+    /// <summary>The embedded backend; null where a fixture plays against another one.</summary>
+    protected GameBackend? m_Server;
     protected RunningBackend m_Backend = null!;
     protected string m_ServerContent = "";
     protected string m_ClientDir = "";
@@ -42,26 +43,13 @@ public abstract class EndToEndFixture : CoreFixture, IAsyncLifetime
     /// <summary>The backend the game plays against: by default the embedded one, in this process.</summary>
     protected virtual async Task StartServiceAsync()
     {
-        var serverDir = Path.Combine(m_Dir, "server");
-        m_ServerContent = Path.Combine(serverDir, "content");
-        m_Content.LinkVersionInto(m_ServerContent);
-        m_Backend = await BackendHost.StartAsync(new BackendOptions
-        {
-            DataDirectory = serverDir,
-            ContentDirectory = m_ServerContent,
-            TablesDirectory = m_Content.TablesDir,
-            Clock = m_ServerClock,
-        });
+        m_Server = await GameBackend.StartAsync(m_Dir, m_Content.TablesDir, m_ServerClock, m_Content.LinkVersionInto);
+        (m_Backend, m_ServerContent) = (m_Server.Backend, m_Server.ContentDirectory);
         await PublishPlatformDataAsync();
     }
 
     /// <summary>How the game is pointed at that backend, as the app's entry point does it.</summary>
-    protected virtual BackendSettings ClientSettings() => new(m_Backend.BaseAddress)
-    {
-        PlatformSigningKeyFile = m_Backend.PlatformSigningKeyPath,
-        AdCompletionKeyFile = m_Backend.AdCompletionKeyPath,
-        DataDirectory = AppPaths.DataDir,
-    };
+    protected virtual BackendSettings ClientSettings() => m_Server!.ClientSettings(AppPaths.DataDir);
 
     /// <summary>The backend's storage, read and prepared by the tests.</summary>
     protected virtual IBackendStore ServiceStore => m_Backend.Store;
@@ -73,7 +61,7 @@ public abstract class EndToEndFixture : CoreFixture, IAsyncLifetime
         if (m_OldOpen is not null) Application.OpenUrlHandler = m_OldOpen;
         BundleCache.UseFolder(null);
         AppPaths.UseSingleFolder(null);
-        if (m_Backend is not null) await m_Backend.DisposeAsync();
+        if (m_Server is not null) await m_Server.DisposeAsync();
     }
 
     /// <summary>The client side of a start, as the app's entry point does it.</summary>
@@ -82,37 +70,20 @@ public abstract class EndToEndFixture : CoreFixture, IAsyncLifetime
         // A new process starts reading from the bundles; earlier tests in this process may not have left it so.
         VNTools.ResourcePath = VNTools.kRESOURCE_PATH.AseetBundle;
         Assert.NotNull(ShippedResources.Mount(m_Content.Root));
-        AppPaths.UseSingleFolder(m_ClientDir);
-        PreferenceStore.UseFile(Path.Combine(AppPaths.ConfigDir, "preferences.json"));
-        BundleCache.UseFolder(null);
-        BackendManager.Configure(ClientSettings());
+        GameBackend.StartClient(m_ClientDir, ClientSettings);
     }
 
     /// <summary>Quits and starts the app again: fresh world and managers, the same client folders and backend.</summary>
     protected void Restart()
     {
-        PreferenceStore.Shared.Save();
-        Singletons.ResetAll();
-        m_Host = new HeadlessHost(720, 1280);
-        Resources.ClearSources();
-        Resources.AddSource(m_Files);
+        RestartWorld();
         StartClient();
     }
 
     // --- running ---------------------------------------------------------------------------------
 
-    /// <summary>Runs frames until the condition holds, letting real time pass for the service to answer.</summary>
-    protected bool Run(Func<bool> condition, double seconds = 30)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < seconds)
-        {
-            if (condition()) return true;
-            m_Host.Frame();
-            if (!condition()) Thread.Sleep(1);
-        }
-        return condition();
-    }
+    /// <summary>Content travels before most conditions can hold.</summary>
+    protected override double RunSeconds => 30;
 
     protected void AddUntilStep(string description, Func<bool> condition, double seconds = 30)
         => Assert.True(Run(condition, seconds), $"timed out: {description} (top layer {Top?.GetType().Name}; last warnings: {string.Join(" | ", Warnings.TakeLast(4))})");

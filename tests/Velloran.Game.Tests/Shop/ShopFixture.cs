@@ -1,9 +1,9 @@
-using System.Diagnostics;
 using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.Time.Testing;
 using Velloran.Engine;
+using Velloran.Game.Tests.Core;
 using Velloran.Game.Tests.Lobby;
 using Velloran.Server;
 
@@ -16,6 +16,7 @@ namespace Velloran.Game.Tests.Shop;
 /// </summary>
 public abstract class ShopFixture : LobbyFixture, IAsyncLifetime
 {
+    protected GameBackend m_Server = null!;
     protected RunningBackend m_Backend = null!;
     protected HttpClient m_Http = null!;
     protected readonly FakeTimeProvider m_ServerClock = new(DateTimeOffset.UtcNow);
@@ -24,19 +25,10 @@ public abstract class ShopFixture : LobbyFixture, IAsyncLifetime
     public virtual async Task InitializeAsync()
     {
         m_ServerClock.AutoAdvanceAmount = TimeSpan.Zero;
-        var serverDir = Path.Combine(m_Dir, "server");
-        var content = Path.Combine(serverDir, "content");
-        Directory.CreateDirectory(Path.Combine(content, "AOS", "3"));
-        m_Backend = await BackendHost.StartAsync(new BackendOptions
-        {
-            DataDirectory = serverDir,
-            ContentDirectory = content,
-            TablesDirectory = kTABLES,
-            Clock = m_ServerClock,
-        });
-        m_Http = new HttpClient { BaseAddress = m_Backend.BaseAddress };
+        m_Server = await GameBackend.StartAsync(m_Dir, kTABLES, m_ServerClock, content => Directory.CreateDirectory(Path.Combine(content, "AOS", "3")));
+        (m_Backend, m_Http) = (m_Server.Backend, m_Server.Http);
         AppPaths.UseSingleFolder(Path.Combine(m_Dir, "client"));
-        BackendManager.Configure(new BackendSettings(m_Backend.BaseAddress) { PlatformSigningKeyFile = m_Backend.PlatformSigningKeyPath, AdCompletionKeyFile = m_Backend.AdCompletionKeyPath });
+        BackendManager.Configure(m_Server.ClientSettings());
         m_OldQuit = Application.QuitHandler;
         Application.QuitHandler = static () => { };
         Layers.Push<UINetworkProgress>(Constants.kPREFAB_UI_COMMON_NETWORK_PROGRESS);
@@ -50,26 +42,13 @@ public abstract class ShopFixture : LobbyFixture, IAsyncLifetime
         OfferwallManager.Provider = null;
         Application.QuitHandler = m_OldQuit ?? (static () => { });
         AppPaths.UseSingleFolder(null);
-        m_Http.Dispose();
-        await m_Backend.DisposeAsync();
+        await m_Server.DisposeAsync();
     }
 
     protected static NetworkManager Network => NetworkManager.Instance;
 
     protected static DataManager Data => DataManager.Instance;
 
-    /// <summary>Runs frames until the condition holds, letting real time pass for the service to answer.</summary>
-    protected bool Run(Func<bool> condition, double seconds = 20)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < seconds)
-        {
-            if (condition()) return true;
-            m_Host.Frame();
-            if (!condition()) Thread.Sleep(1);
-        }
-        return condition();
-    }
 
     /// <summary>Waits until no request holds the network blocker up.</summary>
     protected void WaitForRequests()

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Velloran.Engine;
 using Velloran.Game.Tests.Content;
@@ -42,17 +41,7 @@ public sealed class NoticeTests : LobbyFixture
 
     private UINotice? Board => Layers.GetObject<UINotice>();
 
-    private bool Run(Func<bool> condition, double seconds = 10)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < seconds)
-        {
-            if (condition()) return true;
-            m_Host.Frame();
-            Thread.Sleep(1);
-        }
-        return condition();
-    }
+    private bool Run(Func<bool> condition, double seconds = 10) => m_Host.RunUntil(condition, seconds);
 
     [Fact]
     public void Valid_notices_are_listed_by_their_order_and_stacked_by_their_picture_heights()

@@ -1,4 +1,3 @@
-using System.Collections;
 using Velloran.Engine;
 
 namespace Velloran;
@@ -273,18 +272,7 @@ public class AdManager : SingletonSceneObject<AdManager>
     // ============================================================================ timing
 
     /// <summary>Runs <paramref name="action"/> after <paramref name="seconds"/> of frame time (on the next frame for 0).</summary>
-    public void Schedule(float seconds, Action action)
-    {
-        if (IsDestroyed) return;
-        StartCoroutine(RunLater(seconds, action));
-    }
-
-    private static IEnumerator RunLater(float seconds, Action action)
-    {
-        if (seconds <= 0f) yield return null;
-        else yield return YieldManager.Instance.GetYield(seconds);
-        action();
-    }
+    public void Schedule(float seconds, Action action) => RunAfter.Schedule(this, seconds, action);
 
     public override void DisposeObject()
     {

@@ -1,4 +1,3 @@
-using System.Collections;
 using Velloran.Engine;
 
 namespace Velloran;
@@ -117,18 +116,7 @@ public class OfferwallManager : SingletonSceneObject<OfferwallManager>
         callback(balance);
     }
 
-    public void Schedule(float seconds, Action action)
-    {
-        if (IsDestroyed) return;
-        StartCoroutine(RunLater(seconds, action));
-    }
-
-    private static IEnumerator RunLater(float seconds, Action action)
-    {
-        if (seconds <= 0f) yield return null;
-        else yield return YieldManager.Instance.GetYield(seconds);
-        action();
-    }
+    public void Schedule(float seconds, Action action) => RunAfter.Schedule(this, seconds, action);
 
     public override void DisposeObject()
     {

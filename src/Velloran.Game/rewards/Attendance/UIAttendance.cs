@@ -87,7 +87,7 @@ public partial class UIAttendance : SLayer
         var data = m_Data;
         if (data is null) return;
         SoundManager.Instance.PlayEffect(kSFX.CONFIRM);
-        RewardLinks.ShowRewardedVideo(kSTRING_AD_FAILED,
+        RewardedAdvert.Show(kSTRING_AD_FAILED,
             () => NetworkManager.Instance.ReqAttendance(data.INDEX, true, _ => GameManager.Instance.Pop<UIAttendance>()));
     }
 

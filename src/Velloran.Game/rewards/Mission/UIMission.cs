@@ -268,7 +268,7 @@ public partial class UIMission : SLayer
             return;
         }
         sound.PlayEffect(kSFX.CONFIRM);
-        RewardLinks.ShowRewardedVideo(kSTRING_AD_FAILED, () => NetworkManager.Instance.ReqReductionMission(true, () =>
+        RewardedAdvert.Show(kSTRING_AD_FAILED, () => NetworkManager.Instance.ReqReductionMission(true, () =>
         {
             RewardLinks.AppEvent(EventManager.kEVENT_NAME.MISSION_TIME_AD);
             if (!IsDestroyed) CheckState();

@@ -52,7 +52,7 @@ public partial class UIMissionChange : SLayer
             return;
         }
         sound.PlayEffect(kSFX.CONFIRM);
-        RewardLinks.ShowRewardedVideo(kSTRING_AD_FAILED, () => Change(true));
+        RewardedAdvert.Show(kSTRING_AD_FAILED, () => Change(true));
     }
 
     public void OnTouchCash()

@@ -91,25 +91,14 @@ public class UIRewardedAd : SObject
             return;
         }
         sound.PlayEffect(kSFX.CONFIRM);
-        sound.PauseBGM();
-        AdManager.Instance.ShowRewardedVideo(state =>
+        RewardedAdvert.Show(kSTRING_AD_FAILED, () => NetworkManager.Instance.ReqShopRewardedAd(() =>
         {
-            SoundManager.Instance.ResumeBGM();
-            if (state is AdManager.kSTATE.Failed or AdManager.kSTATE.FailedToDisplay)
-            {
-                if (PoolManager.Instance.HasKey<UIToast>()) PoolManager.Instance.Pop<UIToast>()?.Show(kSTRING_AD_FAILED, null, 0f, false);
-                return;
-            }
-            if (AdManager.Instance.IsNotRewardState(state)) return;
-            NetworkManager.Instance.ReqShopRewardedAd(() =>
-            {
-                var layers = GameManager.Instance;
-                if (layers.IsActive<UIShop>()) layers.Notify<UILobby>(UILobby.kNOTIFY.UpdateRemainAdTime);
-                layers.Notify<UITopBar>(UITopBar.kNOTIFY.UpdateGem);
-                layers.Notify<UIShop>(UIShop.kNOTIFY.RefreshPrice);
-                if (!IsDestroyed) UpdateRewardedAd();
-            });
-        });
+            var layers = GameManager.Instance;
+            if (layers.IsActive<UIShop>()) layers.Notify<UILobby>(UILobby.kNOTIFY.UpdateRemainAdTime);
+            layers.Notify<UITopBar>(UITopBar.kNOTIFY.UpdateGem);
+            layers.Notify<UIShop>(UIShop.kNOTIFY.RefreshPrice);
+            if (!IsDestroyed) UpdateRewardedAd();
+        }));
     }
 
     public override void DisposeObject() { }

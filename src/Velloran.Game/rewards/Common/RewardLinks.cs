@@ -3,7 +3,7 @@ namespace Velloran;
 /// <summary>
 /// What the reward screens ask of screens and services around them: messages to screens of
 /// other parts reached by class name (the wardrobe), the toast, the item popup for what a
-/// request granted, the rewarded advert with the music paused around it, and analytics.
+/// request granted, and analytics.
 /// </summary>
 internal static class RewardLinks
 {
@@ -36,30 +36,6 @@ internal static class RewardLinks
     {
         if (rewards is not { Count: > 0 }) return;
         GameManager.Instance.Push<UIItemPopup>(popup => popup.UpdateUI(rewards), Constants.kPREFAB_UI_COMMON_ITEM_POPUP);
-    }
-
-    /// <summary>
-    /// A rewarded advert with the music paused while it plays. A failure shows text
-    /// <paramref name="failedText"/>; a reward runs <paramref name="onReward"/>; any other end (closed early, adverts not ready) does nothing.
-    /// </summary>
-    public static void ShowRewardedVideo(int failedText, Action onReward)
-    {
-        SoundManager.Instance.PauseBGM();
-        AdManager.Instance.ShowRewardedVideo(state =>
-        {
-            SoundManager.Instance.ResumeBGM();
-            switch (state)
-            {
-                case AdManager.kSTATE.Failed:
-                case AdManager.kSTATE.FailedToDisplay:
-                    ShowToast(failedText);
-                    break;
-                case AdManager.kSTATE.Rewarded:
-                case AdManager.kSTATE.FreeRewarded:
-                    onReward();
-                    break;
-            }
-        });
     }
 
     public static void AppEvent(EventManager.kEVENT_NAME name) => EventManager.Instance.AppEvent(name);

@@ -3,7 +3,10 @@ using Velloran.Engine;
 
 namespace Velloran;
 
-/// <summary>What an episode granted, one item per tap; closing it lets the lobby offer a waiting episode reward.</summary>
+/// <summary>
+/// What a request granted (an episode, a mail, a mission, the attendance), one item per tap; a
+/// common popup of every screen. Closing it lets the lobby offer a waiting episode reward.
+/// </summary>
 public partial class UIItemPopup : SLayer
 {
     public const int kSTRING_ITEM_INFORMATION = 1586;
