@@ -189,6 +189,45 @@ public class JsonRecordTests
         Assert.Equal(JsonRecord.ToJson(s), JsonRecord.ToJson(back));
     }
 
+    public class Plain
+    {
+        public int I = 5;
+        public long L;
+        public bool FLAG = true;
+        public string? S = "default";
+        public kCOLOR C = kCOLOR.Red;
+        public int? OPT;
+        public Inner? N = new();
+        public List<Inner?>? LIST = new();
+        public Dictionary<string, List<int>> BY_NAME = new();
+        public string Prop { get; set; } = "p";
+    }
+
+    [Fact]
+    public void Copy_gives_what_reading_the_records_text_gives_and_shares_nothing()
+    {
+        var p = new Plain { I = -1, L = long.MinValue, FLAG = false, S = null, C = (kCOLOR)99, OPT = 3, N = null, Prop = "changed" };
+        p.LIST!.Add(new Inner { A = 4, B = "x" });
+        p.LIST.Add(null);
+        p.BY_NAME["b"] = new List<int> { 2, 1 };
+        p.BY_NAME["a"] = new List<int>();
+        var copy = JsonRecord.Copy(p);
+        var read = JsonRecord.ParseObject<Plain>(JsonRecord.ToJson(p));
+        Assert.Equal(JsonRecord.ToJson(read), JsonRecord.ToJson(copy));
+        Assert.Equal(read.Prop, copy.Prop);
+
+        copy.LIST![0]!.A = 40;
+        copy.BY_NAME["b"].Add(9);
+        Assert.Equal(4, p.LIST[0]!.A);
+        Assert.Equal(2, p.BY_NAME["b"].Count);
+
+        // Reals go through the text, which writes a non-finite one as 0.
+        var s = new Sample { D = double.NaN, F = 0.1f };
+        s.LIST.Add(new Inner { A = 1 });
+        Assert.Equal(JsonRecord.ToJson(JsonRecord.ParseObject<Sample>(JsonRecord.ToJson(s))), JsonRecord.ToJson(JsonRecord.Copy(s)));
+        Assert.NotSame(s.LIST[0], JsonRecord.Copy(s).LIST[0]);
+    }
+
     [Fact]
     public void Populate_overwrites_only_named_fields()
     {

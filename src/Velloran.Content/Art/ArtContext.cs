@@ -89,6 +89,17 @@ internal sealed class ArtContext
         }
 
         art.SceneNames = [.. art.m_Scenes.Keys];
+        foreach (var (name, node) in scenes["moods"].Properties())
+        {
+            foreach (var scene in art.m_Moods[name].Scenes ?? (IEnumerable<string>)[])
+            {
+                if (!art.m_Scenes.ContainsKey(scene))
+                {
+                    throw node["scenes"].Error($"mood \"{name}\" names an unknown scene \"{scene}\" (known: {string.Join(", ", art.m_Scenes.Keys)})");
+                }
+            }
+        }
+
         art.PlainBackgrounds = scenes.Items("plain").Select(p => (p.Str("name"), p.Color("color"))).ToList();
         art.Overlays = scenes.Items("overlays").ToList();
 
@@ -147,7 +158,7 @@ internal sealed class ArtContext
 
         var scene = name[..cut];
         var mood = name[(cut + 1)..];
-        return m_Scenes.ContainsKey(scene) && m_Moods.ContainsKey(mood) ? (scene, mood) : null;
+        return m_Scenes.ContainsKey(scene) && m_Moods.TryGetValue(mood, out var light) && light.AppliesTo(scene) ? (scene, mood) : null;
     }
 
     /// <summary>Paints an illustration or a background, scaled to cover a box of w x h from the design size.</summary>

@@ -350,6 +350,11 @@ internal sealed class ArtPlan
         {
             foreach (var mood in art.MoodNames)
             {
+                if (!art.HasPicture($"{scene}_{mood}"))
+                {
+                    continue;
+                }
+
                 var name = $"{scene}_{mood}";
                 Add($"Textures/BG/{name}.png", BackgroundWidth, BackgroundHeight, c => PaintWideBackground(c, art, name), shippedBackgrounds.Contains(name));
             }

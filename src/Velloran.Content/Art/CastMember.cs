@@ -40,6 +40,14 @@ internal sealed class CastMember
 
     public static readonly string[] HairStyles = ["short", "messy", "neat_long", "bob", "tousled", "hood", "flame"];
 
+    /// <summary>The same character with the mask taken off (an illustration of the moment it comes away, and after).</summary>
+    public CastMember Unmasked() => new()
+    {
+        Code = Code, Name = Name, HeadY = HeadY, HeadR = HeadR, Shoulder = Shoulder, Hem = Hem, Skin = Skin, Hair = Hair,
+        HairStyle = HairStyle, Hat = Hat, EyeColor = EyeColor, EyeShape = EyeShape == "masked" ? "plain" : EyeShape,
+        FaceExtras = FaceExtras.Where(e => e != "mask").ToArray(), Accent = Accent, Outfits = Outfits, Costumes = Costumes,
+    };
+
     public static readonly string[] EyeShapes = ["plain", "narrow", "round", "sly", "dot", "masked"];
 
     public static CastMember Read(RecipeNode n)

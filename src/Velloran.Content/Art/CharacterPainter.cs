@@ -272,7 +272,7 @@ internal static class CharacterPainter
             var lx = cx + sw + (0.15f * r);
             var ly = waistY + (1.4f * r);
             ink.Line(c, lx, waistY + (0.55f * r), lx, ly - (0.55f * r), ink.OutlineColor, 4);
-            Ink.Glow(c, lx, ly, 2.6f * r, ink.Palette["lantern"], 0.35f);
+            Ink.Glow(c, lx, ly, MathF.Min(2.6f * r, BodyWidth - lx - 4f), ink.Palette["lantern"], 0.35f);
             ScenePainter.Lantern(c, ink, null, lx, ly, 0.45f * r, ink.Palette["amber"]);
         }
 
@@ -640,7 +640,8 @@ internal static class CharacterPainter
         var cx = BodyWidth / 2f;
         var y = m.HeadY;
         var r = m.HeadR * 1.35f;
-        Ink.Glow(c, cx, y, r * 3.2f, o.Main, 0.55f);
+        // The glow fades out inside the figure's picture: one reaching past its edges is cut there and shows on stage as a lit rectangle.
+        Ink.Glow(c, cx, y, MathF.Min(r * 3.2f, MathF.Min(cx, y) - 4f), o.Main, 0.55f);
         using var flame = new SKPath();
         flame.MoveTo(cx - (0.45f * r), y - (0.75f * r));
         flame.QuadTo(cx - (0.4f * r), y - (1.4f * r), cx + (0.1f * r), y - (1.75f * r));

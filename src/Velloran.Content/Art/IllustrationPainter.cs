@@ -21,6 +21,11 @@ internal static class IllustrationPainter
         foreach (var figure in illust.Items("cast"))
         {
             var member = art.Member(figure.Int("code"), figure);
+            if (!figure.Bool("mask", true))
+            {
+                member = member.Unmasked();
+            }
+
             var outfit = member.Outfits[Math.Clamp(figure.Int("body", 0), 0, member.Outfits.Count - 1)];
             var scale = figure.Num("scale", 1f) * h / 1280f;
             c.Save();

@@ -2,7 +2,7 @@ using SkiaSharp;
 
 namespace Velloran.Content.Art;
 
-/// <summary>The light of one time of day (night, dawn): sky colours, the tint laid over every scene colour, lamp strength.</summary>
+/// <summary>The light of one time of day (night, dawn, a night with its lamps out): sky colours, the tint laid over every scene colour, lamp strength.</summary>
 internal sealed class Mood
 {
     public required string Name { get; init; }
@@ -29,6 +29,14 @@ internal sealed class Mood
 
     public required SKColor Water { get; init; }
 
+    /// <summary>The lamps are out: lantern glass is drawn cold and dark instead of glowing.</summary>
+    public bool LampsOut { get; init; }
+
+    /// <summary>The scenes this light is drawn for; null is every scene (a rare light need not cost a picture per scene).</summary>
+    public IReadOnlySet<string>? Scenes { get; init; }
+
+    public bool AppliesTo(string scene) => Scenes is null || Scenes.Contains(scene);
+
     public static Mood Read(string name, RecipeNode node) => new()
     {
         Name = name,
@@ -43,6 +51,8 @@ internal sealed class Mood
         Stars = node.Bool("stars", false),
         Sun = node.Bool("sun", false),
         Water = node.Color("water"),
+        LampsOut = node.Bool("lampsOut", false),
+        Scenes = node.Has("scenes") ? node.Strings("scenes").ToHashSet(StringComparer.Ordinal) : null,
     };
 
     /// <summary>A scene colour as this time of day shows it.</summary>

@@ -727,7 +727,9 @@ internal static class ScenePainter
     {
         var strength = mood?.LampStrength ?? 1f;
         using var body = Ink.Ellipse(x, y, r, r * 1.2f);
-        using (var paint = Ink.Radial(x - (r * 0.2f), y - (r * 0.2f), r * 1.4f, Ink.Light(color, 0.3f + (0.4f * strength)), Ink.Dark(color, 0.15f)))
+        // An unlit lantern is its paper in the dark: the colour still tells which one it is, but nothing shines through.
+        var (inner, outer) = mood is { LampsOut: true } ? (Ink.Dark(color, 0.62f), Ink.Dark(color, 0.78f)) : (Ink.Light(color, 0.3f + (0.4f * strength)), Ink.Dark(color, 0.15f));
+        using (var paint = Ink.Radial(x - (r * 0.2f), y - (r * 0.2f), r * 1.4f, inner, outer))
         {
             c.DrawPath(body, paint);
         }

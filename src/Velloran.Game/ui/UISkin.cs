@@ -16,18 +16,19 @@ public static class UISkin
     public const string kCIRCLE = "circle";
     public const string kWHITE = "white";
 
-    public static readonly Color kNIGHT = new(0.063f, 0.078f, 0.157f, 1f);
-    public static readonly Color kNIGHT_DIM = new(0.031f, 0.035f, 0.086f, 0.62f);
-    public static readonly Color kVIOLET = new(0.224f, 0.176f, 0.357f, 1f);
-    public static readonly Color kVIOLET_LIGHT = new(0.447f, 0.365f, 0.667f, 1f);
-    public static readonly Color kAMBER = new(0.949f, 0.710f, 0.290f, 1f);
-    public static readonly Color kAMBER_DEEP = new(0.820f, 0.451f, 0.196f, 1f);
-    // The confirming button's face: deep enough for light text at 4.5:1.
-    public static readonly Color kBUTTON_RED = new(0.702f, 0.196f, 0.247f, 1f);
-    public static readonly Color kTEAL = new(0.361f, 0.784f, 0.753f, 1f);
-    public static readonly Color kSLATE = new(0.365f, 0.380f, 0.482f, 1f);
-    public static readonly Color kTEXT = new(0.953f, 0.933f, 0.902f, 1f);
-    public static readonly Color kTEXT_DARK = new(0.125f, 0.090f, 0.188f, 1f);
+    // The palette's names as the common layers have always spelt them (UIPalette holds the values).
+    // The dark of discs and stand-in panels is the palette's deep night, as "panel_dark" is drawn.
+    public static readonly Color kNIGHT = UIPalette.kNIGHT_DEEP;
+    public static readonly Color kNIGHT_DIM = UIPalette.kNIGHT_DIM;
+    public static readonly Color kVIOLET = UIPalette.kVIOLET;
+    public static readonly Color kVIOLET_LIGHT = UIPalette.kVIOLET_LIGHT;
+    public static readonly Color kAMBER = UIPalette.kAMBER;
+    public static readonly Color kAMBER_DEEP = UIPalette.kAMBER_DEEP;
+    public static readonly Color kBUTTON_RED = UIPalette.kBUTTON_RED;
+    public static readonly Color kTEAL = UIPalette.kTEAL;
+    public static readonly Color kSLATE = UIPalette.kSLATE;
+    public static readonly Color kTEXT = UIPalette.kTEXT;
+    public static readonly Color kTEXT_DARK = UIPalette.kTEXT_DARK;
 
     private const int kCELL = 64;
     // Cells sit apart with a transparent gutter, so filtering at a sprite's edge never picks up its neighbour.
@@ -85,41 +86,11 @@ public static class UISkin
         }
     }
 
-    /// <summary>A sliced sprite of the drawn atlas on a new child.</summary>
-    /// <summary>The full-screen dim under a popup; its collider keeps touches from what lies below.</summary>
-    public static UISprite AddDim(GameObject parent, float? alpha = null)
-    {
-        var dim = AddSprite(parent, "Dim", kWHITE, alpha is { } a ? kNIGHT_DIM with { a = a } : kNIGHT_DIM, 720, 1560, 0);
-        dim.type = UISprite.Type.Simple;
-        dim.gameObject.AddComponent<BoxCollider>().ResizeToWidget();
-        return dim;
-    }
+    public static UISprite AddDim(GameObject parent, float? alpha = null) => UIBuild.Dim(parent, alpha);
 
-    public static UISprite AddSprite(GameObject parent, string name, string spriteName, Color color, int width, int height, int depth)
-    {
-        var go = new GameObject(name, parent.transform);
-        var sprite = go.AddComponent<UISprite>();
-        sprite.atlas = Atlas;
-        sprite.spriteName = spriteName;
-        sprite.type = spriteName == kCIRCLE ? UISprite.Type.Simple : UISprite.Type.Sliced;
-        sprite.color = color;
-        sprite.SetDimensions(width, height);
-        sprite.depth = depth;
-        return sprite;
-    }
+    public static UISprite AddSprite(GameObject parent, string name, string spriteName, Color color, int width, int height, int depth) => UIBuild.DrawnSprite(parent, name, spriteName, color, width, height, depth);
 
-    public static UILabel AddLabel(GameObject parent, string name, int fontSize, Color color, int width, int height, int depth)
-    {
-        var go = new GameObject(name, parent.transform);
-        var label = go.AddComponent<UILabel>();
-        label.fontSize = fontSize;
-        label.color = color;
-        label.SetDimensions(width, height);
-        label.depth = depth;
-        label.alignment = UILabel.Alignment.Center;
-        label.overflowMethod = UILabel.Overflow.ShrinkContent;
-        return label;
-    }
+    public static UILabel AddLabel(GameObject parent, string name, int fontSize, Color color, int width, int height, int depth) => UIBuild.PlainLabel(parent, name, fontSize, color, width, height, depth);
 
     private static UIAtlas Build()
     {

@@ -1,4 +1,5 @@
 using System.Buffers.Text;
+using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
@@ -12,6 +13,15 @@ namespace Velloran.Server.Auth;
 public sealed class TokenService(byte[] key, TimeProvider clock)
 {
     public const int kID_TOKEN_SECONDS = 3600;
+
+    /// <summary>What a token that passed its signature check says; only the expiry is looked at again.</summary>
+    private sealed record Verified(string Uuid, string SessionId, long Exp);
+
+    // A player sends the same token with every request for an hour: its signature and payload are
+    // checked once, not on each request. Bounded by emptying it, since the entries of tokens still
+    // in use come back on their next request.
+    private const int kMAX_VERIFIED = 16384;
+    private readonly ConcurrentDictionary<string, Verified> m_Verified = new(StringComparer.Ordinal);
 
     public enum kCHECK
     {
@@ -34,6 +44,12 @@ public sealed class TokenService(byte[] key, TimeProvider clock)
         sessionId = "";
         if (string.IsNullOrEmpty(token) || token.Length > 2048)
             return kCHECK.Invalid;
+        if (m_Verified.TryGetValue(token, out var known))
+        {
+            uuid = known.Uuid;
+            sessionId = known.SessionId;
+            return known.Exp < clock.GetUtcNow().ToUnixTimeSeconds() ? kCHECK.Expired : kCHECK.Valid;
+        }
         var last = token.LastIndexOf('.');
         if (last <= 3 || !token.StartsWith("v1.", StringComparison.Ordinal))
             return kCHECK.Invalid;
@@ -59,6 +75,9 @@ public sealed class TokenService(byte[] key, TimeProvider clock)
             var exp = root.GetProperty("exp").GetInt64();
             if (uuid.Length == 0 || sessionId.Length == 0)
                 return kCHECK.Invalid;
+            if (m_Verified.Count >= kMAX_VERIFIED)
+                m_Verified.Clear();
+            m_Verified[token] = new Verified(uuid, sessionId, exp);
             return exp < clock.GetUtcNow().ToUnixTimeSeconds() ? kCHECK.Expired : kCHECK.Valid;
         }
         catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)

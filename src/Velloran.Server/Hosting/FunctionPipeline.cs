@@ -138,7 +138,8 @@ internal sealed class FunctionPipeline(IBackendStore store, TokenService tokens,
     /// The working records of a request. Parsing the document is the largest cost of a request, so
     /// the records of the player's last change are taken over when the stored text is exactly what
     /// they were written as (another instance, or a change that did not commit, makes it differ);
-    /// the untouched copy for the answer is always read from the text.
+    /// the untouched copy for the answer is then a copy of them, which is what reading that text
+    /// gives, without reading it.
     /// </summary>
     private (UserData User, UserData Before, PlayerPrivateData Private) WorkingRecords(PlayerSnapshot snapshot)
     {
@@ -146,7 +147,7 @@ internal sealed class FunctionPipeline(IBackendStore store, TokenService tokens,
         {
             Interlocked.Decrement(ref m_CachedPlayers);
             if (cached.DocumentJson == snapshot.DocumentJson && cached.PrivateJson == snapshot.PrivateJson)
-                return (cached.User, ParseOnce(snapshot.DocumentJson), cached.Private);
+                return (cached.User, JsonRecord.Copy(cached.User), cached.Private);
         }
         var (user, before) = ParseTwice(snapshot.DocumentJson);
         return (user, before, JsonRecord.ParseObject<PlayerPrivateData>(snapshot.PrivateJson));

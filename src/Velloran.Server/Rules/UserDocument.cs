@@ -34,7 +34,7 @@ public static class UserDocument
         ("IS_CHECK_CURRENCY_SALE", (a, b) => a.IS_CHECK_CURRENCY_SALE == b.IS_CHECK_CURRENCY_SALE, u => u.IS_CHECK_CURRENCY_SALE),
     };
 
-    private static bool SameJson(object a, object b) => JsonRecord.ToJson(a) == JsonRecord.ToJson(b);
+    private static bool SameJson(object a, object b) => JsonRecord.SameJson(a, b);
 
     private static string Key(long k) => k.ToString(CultureInfo.InvariantCulture);
 
@@ -132,12 +132,12 @@ public static class UserDocument
     {
         var obj = new JsonObject();
         removed = false;
-        Dictionary<int, string>? old = null;
+        Dictionary<int, T>? old = null;
         if (before != null)
         {
-            old = new Dictionary<int, string>();
+            old = new Dictionary<int, T>();
             foreach (var b in before)
-                old.TryAdd(key(b), JsonRecord.ToJson(b));
+                old.TryAdd(key(b), b);
             var keys = new HashSet<int>();
             foreach (var n in now)
                 keys.Add(key(n));
@@ -150,7 +150,7 @@ public static class UserDocument
         foreach (var n in now)
         {
             var k = key(n);
-            if (removed || old == null || !old.TryGetValue(k, out var prev) || prev != JsonRecord.ToJson(n))
+            if (removed || old == null || !old.TryGetValue(k, out var prev) || !JsonRecord.SameJson(prev, n))
                 obj[Key(k)] = write(n);
         }
         return obj;
@@ -181,14 +181,14 @@ public static class UserDocument
         if (story.Count > 0)
             doc["STORY"] = story;
         var mail = new JsonObject();
-        var oldMail = new Dictionary<long, string>();
+        var oldMail = new Dictionary<long, MailData>();
         foreach (var m in before.MAIL)
-            oldMail.TryAdd(m.MAIL_ID, JsonRecord.ToJson(m));
+            oldMail.TryAdd(m.MAIL_ID, m);
         var seen = new HashSet<long>();
         foreach (var m in after.MAIL)
         {
             seen.Add(m.MAIL_ID);
-            if (!oldMail.TryGetValue(m.MAIL_ID, out var prev) || prev != JsonRecord.ToJson(m))
+            if (!oldMail.TryGetValue(m.MAIL_ID, out var prev) || !JsonRecord.SameJson(prev, m))
                 mail[Key(m.MAIL_ID)] = Node(m);
         }
         foreach (var id in oldMail.Keys)

@@ -170,36 +170,108 @@ public static class JsonRecord
     }
 
     // One buffer and writer per thread: the backend writes several records per request, and a
-    // fresh buffer grown for each was the larger part of what a request allocated.
+    // fresh buffer grown for each was the larger part of what a request allocated. A second pair
+    // lets two records be held as bytes at once, for comparing them.
     [ThreadStatic] private static ArrayBufferWriter<byte>? t_Buffer;
     [ThreadStatic] private static Utf8JsonWriter? t_Writer;
+    [ThreadStatic] private static ArrayBufferWriter<byte>? t_OtherBuffer;
+    [ThreadStatic] private static Utf8JsonWriter? t_OtherWriter;
 
     /// <summary>Compact JSON of a record (or list, or value): public fields in declaration order.</summary>
     public static string ToJson(object? record)
     {
-        var buffer = t_Buffer ??= new ArrayBufferWriter<byte>(4096);
-        var w = t_Writer;
+        var buffer = WriteToBuffer(record, ref t_Buffer, ref t_Writer);
+        try
+        {
+            return Encoding.UTF8.GetString(buffer.WrittenSpan);
+        }
+        finally
+        {
+            Release(buffer, ref t_Buffer, ref t_Writer);
+        }
+    }
+
+    /// <summary>
+    /// Whether two values write as the same JSON, compared as bytes: the answer of comparing their
+    /// <see cref="ToJson"/> texts, without making either text.
+    /// </summary>
+    public static bool SameJson(object? a, object? b)
+    {
+        var first = WriteToBuffer(a, ref t_Buffer, ref t_Writer);
+        try
+        {
+            var second = WriteToBuffer(b, ref t_OtherBuffer, ref t_OtherWriter);
+            try
+            {
+                return first.WrittenSpan.SequenceEqual(second.WrittenSpan);
+            }
+            finally
+            {
+                Release(second, ref t_OtherBuffer, ref t_OtherWriter);
+            }
+        }
+        finally
+        {
+            Release(first, ref t_Buffer, ref t_Writer);
+        }
+    }
+
+    private static ArrayBufferWriter<byte> WriteToBuffer(object? record, ref ArrayBufferWriter<byte>? slot, ref Utf8JsonWriter? writerSlot)
+    {
+        var buffer = slot ??= new ArrayBufferWriter<byte>(4096);
+        var w = writerSlot;
         if (w == null)
-            t_Writer = w = new Utf8JsonWriter(buffer, s_WriterOptions);
+            writerSlot = w = new Utf8JsonWriter(buffer, s_WriterOptions);
         else
             w.Reset(buffer);
         try
         {
             RecordWriter.Write(w, record);
             w.Flush();
-            return Encoding.UTF8.GetString(buffer.WrittenSpan);
         }
-        finally
+        catch
         {
-            buffer.ResetWrittenCount();
-            if (buffer.Capacity > 1 << 20)
-            {
-                t_Buffer = null;
-                t_Writer = null;
-            }
+            Release(buffer, ref slot, ref writerSlot);
+            throw;
+        }
+        return buffer;
+    }
+
+    private static void Release(ArrayBufferWriter<byte> buffer, ref ArrayBufferWriter<byte>? slot, ref Utf8JsonWriter? writerSlot)
+    {
+        buffer.ResetWrittenCount();
+        if (buffer.Capacity > 1 << 20)
+        {
+            slot = null;
+            writerSlot = null;
         }
     }
 
+    /// <summary>
+    /// A deep copy of a record: what <c>ParseObject(ToJson(record))</c> gives, made member by
+    /// member where the record holds only values that come back from their text unchanged, else
+    /// through the text.
+    /// </summary>
+    public static T Copy<T>(T record) where T : class, new()
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        return RecordCopy.TryCopy(record, RecordShape.Of(typeof(T)), 0, out var copy) && copy is T t
+            ? t
+            : ParseObject<T>(ToJson(record));
+    }
+
     /// <summary>The record as a mutable JSON tree, for callers that add or remove sections.</summary>
-    public static JsonNode? ToNode(object? record) => JsonNode.Parse(ToJson(record));
+    public static JsonNode? ToNode(object? record)
+    {
+        // Parsed from the written bytes: the text in between would only be transcoded back.
+        var buffer = WriteToBuffer(record, ref t_Buffer, ref t_Writer);
+        try
+        {
+            return JsonNode.Parse(buffer.WrittenSpan);
+        }
+        finally
+        {
+            Release(buffer, ref t_Buffer, ref t_Writer);
+        }
+    }
 }

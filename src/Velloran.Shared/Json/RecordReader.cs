@@ -11,10 +11,22 @@ namespace Velloran;
 /// </summary>
 internal sealed class RecordReader
 {
-    private readonly List<string> m_Path = new();
+    /// <summary>
+    /// One step of the path to the value being read, kept as its parts: the text is made only
+    /// when a problem is reported, not for every key and element read.
+    /// </summary>
+    private readonly struct Segment(string? text, string? name, int index)
+    {
+        public override string ToString()
+            => text ?? (name != null ? "." + name : "[" + index.ToString(CultureInfo.InvariantCulture) + "]");
+    }
+
+    private readonly List<Segment> m_Path = new();
     public string? FirstError { get; private set; }
 
-    public void Push(string segment) => m_Path.Add(segment);
+    public void Push(string segment) => m_Path.Add(new Segment(segment, null, 0));
+    private void PushKey(string name) => m_Path.Add(new Segment(null, name, 0));
+    private void PushIndex(int index) => m_Path.Add(new Segment(null, null, index));
     public void Pop() => m_Path.RemoveAt(m_Path.Count - 1);
 
     public void Fail(string why)
@@ -28,15 +40,31 @@ internal sealed class RecordReader
     public void Populate(object target, RecordShape shape, JsonElement obj)
     {
         var members = shape.MembersByName!;
+        var order = shape.KeyOrder;
+        var next = 0;
         foreach (var prop in obj.EnumerateObject())
         {
-            if (!members.TryGetValue(prop.Name, out var member))
+            RecordMember? member;
+            if (order != null && next < order.Length && order[next] is { } expected && prop.NameEquals(expected.Utf8Name))
+            {
+                member = expected;
+                next++;
+            }
+            else if (!members.TryGetValue(prop.Name, out member))
+            {
                 continue;
-            if (prop.Value.ValueKind == JsonValueKind.Null && member.MemberType.IsValueType
-                && Nullable.GetUnderlyingType(member.MemberType) == null)
+            }
+            else if (order != null)
+            {
+                // Keys out of field order: go on expecting the field after this one.
+                var at = Array.IndexOf(order, member);
+                if (at >= 0)
+                    next = at + 1;
+            }
+            if (prop.Value.ValueKind == JsonValueKind.Null && member.KeepsOnNull)
                 continue;
-            Push("." + prop.Name);
-            if (TryRead(prop.Value, RecordShape.Of(member.MemberType), out var value))
+            PushKey(member.Name);
+            if (TryRead(prop.Value, member.Shape, out var value))
                 member.Set(target, value);
             Pop();
         }
@@ -69,7 +97,7 @@ internal sealed class RecordReader
             case RecordShape.kKIND.Nullable:
                 if (e.ValueKind == JsonValueKind.Null)
                     return true;
-                return TryRead(e, RecordShape.Of(shape.Inner!), out value);
+                return TryRead(e, shape.InnerShape, out value);
             case RecordShape.kKIND.List:
             case RecordShape.kKIND.Array:
                 return ReadSequence(e, shape, out value);
@@ -130,6 +158,18 @@ internal sealed class RecordReader
     private bool ReadInteger(JsonElement e, Type target, out object? value)
     {
         value = null;
+        // The common case, a whole number that fits in a long, without going through decimal.
+        if (e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out var whole))
+        {
+            switch (Narrow(whole, target, out value))
+            {
+                case true:
+                    return true;
+                case false:
+                    Fail($"number {whole.ToString(CultureInfo.InvariantCulture)} is out of range for {target.Name}");
+                    return false;
+            }
+        }
         decimal d;
         if (e.ValueKind == JsonValueKind.Number)
         {
@@ -172,6 +212,56 @@ internal sealed class RecordReader
             Fail($"number {d.ToString(CultureInfo.InvariantCulture)} is out of range for {target.Name}");
             return false;
         }
+    }
+
+    /// <summary>The whole number as the integer type, false when out of its range, null for a type not handled here.</summary>
+    private static bool? Narrow(long v, Type target, out object? value)
+    {
+        value = null;
+        if (target == typeof(int))
+        {
+            if (v is < int.MinValue or > int.MaxValue) return false;
+            value = (int)v;
+        }
+        else if (target == typeof(long))
+        {
+            value = v;
+        }
+        else if (target == typeof(uint))
+        {
+            if (v is < 0 or > uint.MaxValue) return false;
+            value = (uint)v;
+        }
+        else if (target == typeof(ulong))
+        {
+            if (v < 0) return false;
+            value = (ulong)v;
+        }
+        else if (target == typeof(short))
+        {
+            if (v is < short.MinValue or > short.MaxValue) return false;
+            value = (short)v;
+        }
+        else if (target == typeof(ushort))
+        {
+            if (v is < 0 or > ushort.MaxValue) return false;
+            value = (ushort)v;
+        }
+        else if (target == typeof(sbyte))
+        {
+            if (v is < sbyte.MinValue or > sbyte.MaxValue) return false;
+            value = (sbyte)v;
+        }
+        else if (target == typeof(byte))
+        {
+            if (v is < 0 or > byte.MaxValue) return false;
+            value = (byte)v;
+        }
+        else
+        {
+            return null;
+        }
+        return true;
     }
 
     private bool ReadReal(JsonElement e, RecordShape.kKIND kind, out object? value)
@@ -251,14 +341,16 @@ internal sealed class RecordReader
         value = null;
         if (e.ValueKind == JsonValueKind.Null)
             return true;
-        var inner = RecordShape.Of(shape.Inner!);
-        var items = new List<object?>();
+        var inner = shape.InnerShape;
+        // A list is filled as it is read; an array needs its length first.
+        var list = shape.Kind == RecordShape.kKIND.Array ? null : (IList)shape.Create!();
+        var items = list ?? new List<object?>();
         if (e.ValueKind == JsonValueKind.Array)
         {
             var i = 0;
             foreach (var item in e.EnumerateArray())
             {
-                Push($"[{i}]");
+                PushIndex(i);
                 if (TryRead(item, inner, out var v) && (v != null || !shape.Inner!.IsValueType))
                     items.Add(v);
                 Pop();
@@ -275,7 +367,7 @@ internal sealed class RecordReader
             if (TryRead(e, inner, out var v) && (v != null || !shape.Inner!.IsValueType))
                 items.Add(v);
         }
-        if (shape.Kind == RecordShape.kKIND.Array)
+        if (list == null)
         {
             var array = Array.CreateInstance(shape.Inner!, items.Count);
             for (var i = 0; i < items.Count; i++)
@@ -284,9 +376,6 @@ internal sealed class RecordReader
         }
         else
         {
-            var list = (IList)shape.Create!();
-            foreach (var item in items)
-                list.Add(item);
             value = list;
         }
         return true;
@@ -302,11 +391,11 @@ internal sealed class RecordReader
             Fail($"expected an object, found {Describe(e)}");
             return false;
         }
-        var inner = RecordShape.Of(shape.Inner!);
+        var inner = shape.InnerShape;
         var dict = (IDictionary)shape.Create!();
         foreach (var prop in e.EnumerateObject())
         {
-            Push("." + prop.Name);
+            PushKey(prop.Name);
             if (TryRead(prop.Value, inner, out var v))
                 dict[prop.Name] = v;
             Pop();

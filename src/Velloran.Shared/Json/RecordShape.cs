@@ -36,6 +36,13 @@ internal sealed class RecordShape
     /// <summary>Public instance fields, base class first, each class in declaration order.</summary>
     public readonly RecordMember[]? WrittenFields;
     public readonly Dictionary<string, object>? EnumByName;
+    /// <summary>
+    /// The written fields in order, each where a key of its name reads into it (null where a
+    /// member of the same name takes the key instead): text written from a record has its keys in
+    /// this order, so a reader tries the next one first.
+    /// </summary>
+    public readonly RecordMember?[]? KeyOrder;
+    private RecordShape? m_InnerShape;
 
     private RecordShape(Type type)
     {
@@ -51,6 +58,9 @@ internal sealed class RecordShape
         {
             Create = BuildCreate(type);
             (MembersByName, WrittenFields) = BuildMembers(type);
+            KeyOrder = new RecordMember?[WrittenFields.Length];
+            for (var i = 0; i < WrittenFields.Length; i++)
+                KeyOrder[i] = ReferenceEquals(MembersByName[WrittenFields[i].Name], WrittenFields[i]) ? WrittenFields[i] : null;
         }
         else if (Kind == kKIND.List || Kind == kKIND.Dictionary)
         {
@@ -58,7 +68,21 @@ internal sealed class RecordShape
         }
     }
 
-    public static RecordShape Of(Type type) => s_Cache.GetOrAdd(type, static t => new RecordShape(t));
+    private static readonly object s_Building = new();
+
+    public static RecordShape Of(Type type)
+    {
+        if (s_Cache.TryGetValue(type, out var shape))
+            return shape;
+        // Built once: a shape compiles accessors for every field, and the first burst of requests
+        // after a start had each of its threads compile the same ones. Nothing a shape builds
+        // looks up another shape, so the lock is never taken twice by one thread.
+        lock (s_Building)
+            return s_Cache.GetOrAdd(type, static t => new RecordShape(t));
+    }
+
+    /// <summary>The shape of <see cref="Inner"/>, looked up on first use.</summary>
+    public RecordShape InnerShape => m_InnerShape ??= Of(Inner!);
 
     private static kKIND Classify(Type t, out Type? inner)
     {

@@ -63,8 +63,11 @@ internal static class RecordWriter
                 w.WriteStartObject();
                 foreach (var field in shape.WrittenFields!)
                 {
-                    w.WritePropertyName(field.Name);
-                    Write(w, field.Get(value), depth + 1);
+                    w.WritePropertyName(field.EncodedName);
+                    if (field.WriteValue != null && depth + 1 <= kMAX_DEPTH)
+                        field.WriteValue(w, value);
+                    else
+                        Write(w, field.Get(value), depth + 1);
                 }
                 w.WriteEndObject();
                 break;

@@ -208,6 +208,61 @@ public sealed class ArtGeneratorTests : IClassFixture<GeneratedArtFixture>
     }
 
     [Fact]
+    public void TheHarbourWithItsLampsOutIsMadeForTheHarbourOnlyAndItsLanternsGiveNoLight()
+    {
+        Assert.Contains("Textures/BG/harbour_dark.png", m_Art.Report.Files);
+        Assert.True(File.Exists(Path.Combine(m_Art.ShippedRoot, "Textures/BG/harbour_dark.png")), "the built-in prologue shows the harbour going dark");
+        Assert.DoesNotContain(m_Art.Report.Files, f => f.EndsWith("_dark.png", StringComparison.Ordinal) && !f.EndsWith("harbour_dark.png", StringComparison.Ordinal));
+
+        // The string of lanterns over the roofs: lit, their glow brightens the band; out, it is no brighter than the night.
+        var art = ArtContext.Load(m_Art.ContentRoot);
+        float Band(string name)
+        {
+            using var bmp = ArtGenerator.NewBitmap(720, 1280);
+            using (var canvas = new SKCanvas(bmp))
+            {
+                art.PaintPicture(canvas, name, 720, 1280);
+            }
+
+            float sum = 0;
+            int n = 0;
+            for (var y = 540; y < 660; y += 2)
+            {
+                for (var x = 0; x < 720; x += 2)
+                {
+                    var p = bmp.GetPixel(x, y);
+                    sum += (0.2126f * p.Red) + (0.7152f * p.Green) + (0.0722f * p.Blue);
+                    n++;
+                }
+            }
+
+            return sum / n;
+        }
+
+        Assert.True(Band("harbour_dark") < Band("harbour_night") * 0.8f, "the lanterns of the dark harbour still shine");
+    }
+
+    [Fact]
+    public void FigurePicturesAreClearAtTheirSides()
+    {
+        // A figure stands on the stage over the background: anything drawn up to its picture's left or right edge
+        // (a glow too wide for it) is cut there, and the cut shows as a lit rectangle around the character.
+        var bodies = m_Art.Report.Files.Where(f => f.StartsWith("Textures/Character/", StringComparison.Ordinal) && f.Contains("/body_", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(bodies);
+        foreach (var path in bodies)
+        {
+            using var png = SKBitmap.Decode(Path.Combine(m_Art.OutRoot, path));
+            for (var y = 0; y < png.Height; y += 3)
+            {
+                foreach (var x in new[] { 0, png.Width - 1 })
+                {
+                    Assert.True(png.GetPixel(x, y).Alpha < 8, $"{path} is drawn up to its side at ({x}, {y})");
+                }
+            }
+        }
+    }
+
+    [Fact]
     public void PicturesAreNotBlankOrFlat()
     {
         // A picture made of one colour would be a placeholder; the plain black and white backgrounds are meant to be.

@@ -33,6 +33,7 @@ public sealed class RecipeAndPlanTests : IDisposable
     [InlineData("atlases.json", "\"name\": \"flag_x\", \"kind\": \"flag\"", "\"name\": \"flag_x\", \"kind\": \"flagpole\"", "sprites[18]", "unknown sprite kind")]
     [InlineData("atlases.json", "\"name\": \"bt_gray\"", "\"name\": \"bt_red\"", "$.atlases[0]", "sprite \"bt_red\" twice")]
     [InlineData("illustrations.json", "\"scene\": \"clinic\"", "\"scene\": \"hospital\"", "$.illustrations[", "unknown scene \"hospital\"")]
+    [InlineData("scenes.json", "\"scenes\": [\"harbour\"]", "\"scenes\": [\"quay\"]", "$.moods.dark.scenes", "unknown scene \"quay\"")]
     [InlineData("items.json", "\"glyph\": \"tea\"", "\"glyph\": \"teapot\"", "$.items[10].glyph", "unknown glyph")]
     public void BadRecipeNamesFilePositionAndReason(string file, string from, string to, string position, string reason)
     {

@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Velloran.Engine;
 
 namespace Velloran.Game.Tests.EndToEnd;
@@ -15,6 +16,16 @@ public sealed class RenderedScreenTests : EndToEndFixture
     // Text of at least this many pixels (bold: the second figure) counts as large.
     private const float kLARGE_PX = 24f;
     private const float kLARGE_BOLD_PX = 18.5f;
+
+    private const int kEPISODE = 101;
+    // The prologue's row where Pip first speaks, on stage; his head in his 600 x 1200 figure (the cast's recipe).
+    private const int kPIP_ROW = 17;
+    private const int kPIP = 99;
+    private const float kPIP_HEAD_Y = 400f;
+    private const float kPIP_HEAD_R = 96f;
+    private const float kBODY_HEIGHT = 1200f;
+    // The first episode's priced option: the rooftop view, a picture bought with gems.
+    private const int kROOFTOP_VIEW = 101011;
 
     private readonly List<string> m_Faults = new();
 
@@ -45,6 +56,29 @@ public sealed class RenderedScreenTests : EndToEndFixture
         AddUntilStep("the prologue plays", () => Story.IsPlay() && !Layers.HasKey<UIStoryLogo>());
         AddUntilStep("a line is typed out", () => !Story.IsEnableDirection(), 10);
         Look("prologue-line", Layers.GetObject<UIScript>()!, Layers.GetObject<UIStoryOption>()!);
+
+        // Pip introduces himself on the pier: his face, mouth and all, stays above the talk box.
+        for (int i = 0; i < 40 && Story.GetCurrentIndex() < kPIP_ROW; i++)
+        {
+            AddUntilStep($"row {Story.GetCurrentIndex()} finishes", () => !Story.IsEnableDirection() || Story.State == StoryManager.kSTATE.Select, 20);
+            if (Story.GetCurrentIndex() >= kPIP_ROW) break;
+            if (Story.State == StoryManager.kSTATE.Select)
+            {
+                ReadUntilChoice();
+                Choose(FirstFree(Select));
+                AddUntilStep("the option is taken", () => Story.State != StoryManager.kSTATE.Select, 20);
+            }
+            else TapEmpty();
+        }
+        AddUntilStep("Pip's line is typed out", () => Story.GetCurrentIndex() == kPIP_ROW && !Story.IsEnableDirection(), 20);
+        m_Host.Frames(20);
+        var talk = Layers.GetObject<UIScript>()!;
+        Look("prologue-pip", talk);
+        var pipOnStage = World.FindObjectsOfType<UIBaseCharacterSlot>().Single(c => c.Data?.CODE == kPIP && c.m_TextureOfBody is { isActiveAndEnabled: true });
+        var body = RenderedFrame.PixelRect(pipOnStage.m_TextureOfBody!);
+        int chin = body.y0 + (int)((kPIP_HEAD_Y + kPIP_HEAD_R) / kBODY_HEIGHT * (body.y1 - body.y0));
+        foreach (var box in talk.CacheGameObject.GetComponentsInChildren<UISprite>().Where(b => b.isActiveAndEnabled && b.finalAlpha > 0.1f && b.width >= 400))
+            Assert.True(RenderedFrame.PixelRect(box).y0 >= chin, $"the talk box {box.name} (top {RenderedFrame.PixelRect(box).y0}) covers Pip's face (chin {chin})");
 
         ReadToEnd();
         AddUntilStep("back in the lobby", () => Layers.IsActive<UILobby>() && !Layers.HasKey<UIFade>() && Story.GetCurrentDirectionData() is null, 60);
@@ -108,8 +142,99 @@ public sealed class RenderedScreenTests : EndToEndFixture
         Assert.True(m_Faults.Count == 0, string.Join("\n", m_Faults));
     }
 
+    [Fact]
+    public async Task A_returning_player_with_gems_reads_the_bought_rooftop_view_with_its_faces_clear_of_the_narration()
+    {
+        using var metrics = RenderedFrame.UseRealTextMetrics();
+        FirstStartToSignedInTitle();
+        await SeedPlayerAsync(1, 30);
+        var lobby = TouchToStart(StartAgainToSignedInTitle());
+        CloseDailyPopups();
+        Tap(lobby, "BtnEpisode");
+        AddUntilStep("the first episode plays", () => Story.IsPlay() && Story.GetCurrentDirectionData()?.INDEX == kEPISODE);
+        ReadUntilChoice();
+        Choose(kROOFTOP_VIEW);
+        AddUntilStep("the option is taken", () => Story.State != StoryManager.kSTATE.Select, 20);
+        for (int row = 0; row < 3; row++)
+        {
+            AddUntilStep("a line over the rooftop view is typed out", () => !Story.IsEnableDirection() && Layers.GetObject<UIScript>() is { } s && s.CacheGameObject.activeInHierarchy, 20);
+            m_Host.Frames(20);
+            var script = Layers.GetObject<UIScript>()!;
+            Look($"rooftop-view-{Story.GetCurrentIndex()}", script);
+            var slot = World.FindObjectsOfType<UIBaseIllustSlot>().FirstOrDefault(i => i.m_Texture is { isActiveAndEnabled: true, mainTexture: not null } && i.Data?.IMAGE_NAME == "cut_1");
+            Assert.True(slot is not null, $"row {Story.GetCurrentIndex()}: the bought view is not on screen");
+            var picture = RenderedFrame.PixelRect(slot!.m_Texture!);
+            var boxes = script.CacheGameObject.GetComponentsInChildren<UISprite>().Where(b => b.isActiveAndEnabled && b.finalAlpha > 0.1f && b.width >= 400).ToList();
+            Assert.NotEmpty(boxes);
+            // The words' box stays below every face of the picture.
+            foreach (var (fx0, fy0, fx1, fy1) in PictureFaces.Of("cut_1"))
+            {
+                int faceBottom = picture.y0 + (int)(fy1 * (picture.y1 - picture.y0));
+                foreach (var box in boxes)
+                    Assert.True(RenderedFrame.PixelRect(box).y0 >= faceBottom, $"row {Story.GetCurrentIndex()}: {box.name} (top {RenderedFrame.PixelRect(box).y0}) covers a face of the picture (bottom {faceBottom})");
+            }
+            TapEmpty();
+        }
+        Assert.True(m_Faults.Count == 0, string.Join("\n", m_Faults));
+    }
+
+    [Fact]
+    public async Task Prepared_four_nights_in_the_lobby_and_the_screens_it_opens_have_text_that_stands_out_from_what_is_behind_it()
+    {
+        using var metrics = RenderedFrame.UseRealTextMetrics();
+        FirstStartToSignedInTitle();
+        await SeedPlayerAsync(4, 30);
+        await SeedDocumentAsync(doc =>
+        {
+            var clears = new JsonArray();
+            foreach (var index in new[] { 100, 101, 102, 103 })
+                clears.Add(new JsonObject { ["INDEX"] = index, ["ROUND"] = doc["STORY"]!["ROUND"]!.GetValue<int>(), ["DT"] = 1, ["SELECT"] = new JsonArray() });
+            doc["STORY"]!["CLEAR"] = clears;
+            doc["REVIEW"] = 1;
+        });
+        var title = StartAgainToSignedInTitle();
+        CloseNotices();
+        var lobby = TouchToStart(title);
+        CloseDailyPopups();
+        var nav = WaitForLayer<UILobbyNav>();
+        m_Host.Seconds(1f);
+        Look("lobby", lobby, nav);
+
+        Sweep<UIShop>("shop", () => Tap(lobby, "BtnShop"));
+        Sweep<UIMission>("missions", () => Tap(lobby, "BtnMission"));
+        Sweep<UIDiary>("diary", () => Tap(lobby, "BtnDiary"));
+        Sweep<UIMail>("mail", () => Tap(nav, "BtnMail"));
+        Sweep<UIAttendance>("attendance", () => Layers.Push<UIAttendance>(Constants.kPREFAB_UI_ATTENDANCE));
+        // A greyed control (the notifications this desktop cannot send, a link already made) is inactive, and its label is exempt.
+        Sweep<UISetting>("settings", () => Layers.Push<UISetting>(Constants.kPREFAB_UI_SETTING), (setting, label) => label.color == setting.m_ColorOfDisableLable);
+
+        // The wardrobe and the room are pages of the lobby beside the night's page.
+        Tap(nav, "BtnLeft");
+        m_Host.Seconds(1.5f);
+        Look("wardrobe", lobby, nav);
+        Tap(nav, "BtnRight");
+        m_Host.Seconds(1.5f);
+        Tap(nav, "BtnRight");
+        m_Host.Seconds(1.5f);
+        Look("room", lobby, nav);
+        Assert.True(m_Faults.Count == 0, string.Join("\n", m_Faults));
+    }
+
+    private void Sweep<T>(string name, Action open, Func<T, UILabel, bool>? inactive = null) where T : SLayer
+    {
+        open();
+        var screen = WaitForTop<T>();
+        m_Host.Seconds(1f);
+        Look(name, inactive is null ? null : label => inactive(screen, label), screen);
+        Layers.Pop<T>();
+        WaitForGone<T>();
+        m_Host.Frames(5);
+    }
+
     /// <summary>Renders the screen; notes a white block anywhere, and each label of the given layers that is hard to read.</summary>
-    private void Look(string name, params SObject[] front)
+    private void Look(string name, params SObject[] front) => Look(name, null, front);
+
+    private void Look(string name, Func<UILabel, bool>? inactive, params SObject[] front)
     {
         m_Host.Frame();
         var frame = RenderedFrame.Take();
@@ -119,7 +244,7 @@ public sealed class RenderedScreenTests : EndToEndFixture
         foreach (var layer in front)
             foreach (var label in layer.CacheGameObject.GetComponentsInChildren<UILabel>())
             {
-                if (!label.isActiveAndEnabled || string.IsNullOrWhiteSpace(label.text) || label.finalAlpha < 0.5f) continue;
+                if (!label.isActiveAndEnabled || string.IsNullOrWhiteSpace(label.text) || label.finalAlpha < 0.5f || inactive?.Invoke(label) == true) continue;
                 if (RenderedFrame.Contrast(label, frame) is not { } ratio) continue;
                 float px = label.fontSize * ScreenSpace.PixelsPerUnit;
                 bool bold = label.fontStyle is FontStyle.Bold or FontStyle.BoldAndItalic;

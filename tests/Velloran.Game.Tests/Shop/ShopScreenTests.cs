@@ -63,13 +63,22 @@ public sealed class ShopScreenTests : LobbyFixture
 
         Assert.Equal("10", shop.m_LabelOfGem!.text);
         Assert.Equal("5", hint.m_LabelOfPrice!.text);
-        Assert.Equal(UISkin.kTEXT, hint.m_LabelOfPrice.color);
-        Assert.NotEqual(UISkin.kTEXT, pack.m_LabelOfPrice!.color);
+        // A price the purse covers is on the red button, one it does not on the grey one (the drawn stand-ins
+        // before the content atlas: amber and slate); both in light figures.
+        var payable = PriceButton(hint);
+        Assert.NotEqual(payable, PriceButton(pack));
+        Assert.Equal(UISkin.kTEXT, pack.m_LabelOfPrice!.color);
 
         DataManager.Instance.ApplyUpdate(System.Text.Json.Nodes.JsonNode.Parse("""{"ITEM": {"200": {"ITEM_CODE": 200, "QTY": 25}}}"""));
         shop.Notify(UIShop.kNOTIFY.RefreshPrice);
         Assert.Equal("25", shop.m_LabelOfGem.text);
-        Assert.Equal(UISkin.kTEXT, pack.m_LabelOfPrice.color);
+        Assert.Equal(payable, PriceButton(pack));
+    }
+
+    private static (string?, Velloran.Engine.Color) PriceButton(UIShopSlot slot)
+    {
+        var button = slot.m_RootOfPrice!.transform.Find("Background")!.gameObject.GetComponent<Velloran.Engine.UISprite>()!;
+        return (button.spriteName, button.color);
     }
 
     [Fact]

@@ -21,13 +21,14 @@ public partial class UIAttendance
         var popup = StorySkin.Child(root, "Popup");
         StorySkin.Dim(popup, 0.7f);
         var banner = StorySkin.Child(popup, "Banner", 0f, 560f);
-        StorySkin.Panel(banner, "Back", "name_plate", RewardSkin.kPANEL, 440, 84, 2);
+        var bannerBack = StorySkin.Panel(banner, "Back", "name_plate", RewardSkin.kPANEL, 440, 84, 2);
         var calendar = StorySkin.Sprite(banner, "Icon", "icon_calendar", UISkin.kCIRCLE, RewardSkin.kAMBER, 60, 60, 3);
         calendar.transform.localPosition = new Vector3(-170f, 0f, 0f);
         var title = StorySkin.Label(banner, "Title", 32, RewardSkin.kTEXT, 320, 60, 3);
         title.effectStyle = UILabel.Effect.Shadow;
         title.effectColor = new Color(0.25f, 0.1f, 0.05f, 0.8f);
         title.text = RewardLinks.Text(kSTRING_TITLE);
+        LobbySkin.OnAmber(title, bannerBack);
         title.transform.localPosition = new Vector3(24f, 0f, 0f);
 
         // The character stands behind the talk box, hanging from the stage's centre place.
@@ -42,6 +43,7 @@ public partial class UIAttendance
         var plate = StorySkin.Panel(box, "NamePlate", "name_plate", UISkin.kVIOLET_LIGHT, 220, 60, 3);
         plate.transform.localPosition = new Vector3(-kBOX_WIDTH / 2f + 150f, kBOX_HEIGHT / 2f - 10f, 0f);
         var name = StorySkin.Label(plate.gameObject, "Name", 28, RewardSkin.kTEXT, 200, 50, 4);
+        LobbySkin.OnAmber(name, plate);
         layer.m_LabelOfName = name;
         var text = StorySkin.Label(box, "Text", 28, RewardSkin.kTEXT, kBOX_WIDTH - 90, 170, 3, UILabel.Alignment.Left);
         text.transform.localPosition = new Vector3(0f, 140f, 0f);

@@ -6,8 +6,6 @@ namespace Velloran;
 /// <summary>What the shop's slots and the package popup show alike: the article's icon, its price and its sold-out mark.</summary>
 internal static class ShopSlotParts
 {
-    public static readonly Color kPRICE_SHORT = new(1f, 0.55f, 0.5f, 1f);
-
     public static void UpdateIcon(UISprite? sprite, ShopData data, int size)
     {
         if (sprite is null) return;
@@ -15,7 +13,7 @@ internal static class ShopSlotParts
         SpriteManager.Instance.UpdateMaxSize(sprite, size);
     }
 
-    /// <summary>The price in its currency; shown in a warning colour when the player holds too little.</summary>
+    /// <summary>The price in its currency; on a grey button when the player holds too little (a warning colour on the red one did not read).</summary>
     public static void UpdatePrice(UISprite? currency, UILabel? price, ShopData data)
     {
         if (currency is not null)
@@ -26,7 +24,9 @@ internal static class ShopSlotParts
         if (price is null) return;
         price.text = data.PAYMENT.QTY.ToString(CultureInfo.InvariantCulture);
         bool canPay = DataManager.Instance.GetItemQty(data.PAYMENT.ITEM_CODE) >= data.PAYMENT.QTY;
-        price.color = canPay ? UISkin.kTEXT : kPRICE_SHORT;
+        price.color = UISkin.kTEXT;
+        if (price.transform.parent?.Find("Background")?.gameObject.GetComponent<UISprite>() is { } button)
+            LobbySkin.SetCommon(button, canPay ? "bt_red" : "bt_gray", UISkin.kBUTTON, canPay ? UISkin.kAMBER_DEEP : UISkin.kSLATE);
     }
 
     /// <summary>The name of a one-item article is the item's; an article of several items is described by its text.</summary>

@@ -108,7 +108,9 @@ public partial class UIShop
     private static UILabel Purse(GameObject parent, string name, int itemCode, float x)
     {
         var root = UIBuild.Child(parent, name, new Vector3(x, 0f, 0f));
-        LobbySkin.Common(root, "Back", "name_plate", 124, 50, 3, fallbackColor: UISkin.kNIGHT);
+        // The purses wear the top bar's dark chip: light numbers on the amber plate did not read.
+        var back = LobbySkin.Common(root, "Back", "panel_dark", 124, 50, 3, fallbackColor: UISkin.kNIGHT);
+        back.color = back.color with { a = 0.92f };
         var icon = LobbySkin.Icon(root, "Icon", 48, 4, new Vector3(-44f, 0f, 0f));
         SpriteManager.Instance.UpdateItem(icon, itemCode, false, 0);
         icon.SetDimensions(48, 48);
@@ -129,6 +131,7 @@ public partial class UIShop
         var (_, label, button) = LobbySkin.WideButton(parent, "BtnPrice", "bt_red", "0", 200, 72, position, 5, onTouch, 28);
         label.transform.localPosition = new Vector3(22f, 0f, 0f);
         label.SetDimensions(110, 44);
+        label.fontStyle = FontStyle.Bold;
         currency = LobbySkin.Icon(button.gameObject, "Currency", 44, 8, new Vector3(-56f, 0f, 0f));
         price = label;
         return button.gameObject;
@@ -142,7 +145,7 @@ public partial class UIShop
         var root = UIBuild.Child(parent, "BtnChance", position);
         var disc = LobbySkin.Common(root, "Disc", "panel_dark", 64, 64, 6, fallback: UISkin.kCIRCLE, fallbackColor: UISkin.kNIGHT, sliced: false);
         LobbySkin.Common(root, "Icon", "icon_question", 44, 44, 7, fallback: UISkin.kCIRCLE, fallbackColor: UISkin.kTEAL, sliced: false);
-        LobbySkin.Label(root, "Caption", TextManager.Instance.GetBundleText(kSTRING_CHANCE), 16, LobbySkin.kTEXT, 90, 22, 8, new Vector3(0f, -38f, 0f));
+        LobbySkin.Plated(LobbySkin.Label(root, "Caption", TextManager.Instance.GetBundleText(kSTRING_CHANCE), 19, LobbySkin.kTEXT, 110, 26, 9, new Vector3(0f, -44f, 0f)), 8);
         LobbySkin.Touch(root, 72, 72, onTouch, disc);
         root.SetActive(false);
         return root;

@@ -166,7 +166,8 @@ public partial class UIDiary
     private static UILabel Fact(GameObject page, string name, int caption, float left, float y, int width, int height)
     {
         float x = left + width / 2f;
-        LobbySkin.Label(page, name + "Caption", Text(caption), 18, UIBuild.kAMBER, width, 22, 4, new Vector3(x, y + 14f, 0f), UILabel.Alignment.Left);
+        LobbySkin.Label(page, name + "Caption", Text(caption), 19, UIBuild.kLANTERN, width, 22, 4, new Vector3(x, y + 14f, 0f), UILabel.Alignment.Left)
+            .fontStyle = FontStyle.Bold;
         return LobbySkin.Label(page, name, "", 21, LobbySkin.kTEXT, width, height, 4, new Vector3(x, y - 4f - height / 2f + 12f, 0f), UILabel.Alignment.Left);
     }
 

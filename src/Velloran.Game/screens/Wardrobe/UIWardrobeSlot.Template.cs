@@ -19,6 +19,7 @@ public partial class UIWardrobeSlot
         RewardSkin.Tint(back, RewardSkin.kSLOT_TINT);
         slot.m_SpriteOfIcon = LobbySkin.Icon(root, "Icon", kICON_SIZE, 2, new Vector3(0f, 26f, 0f));
         slot.m_LabelOfName = LobbySkin.Label(root, "Name", "", 22, UIBuild.kLANTERN, kWIDTH - 20, 32, 3, new Vector3(0f, -56f, 0f));
+        slot.m_LabelOfName.fontStyle = FontStyle.Bold;
 
         var pay = UIBuild.Child(root, "Pay", new Vector3(0f, -88f, 0f));
         LobbySkin.Common(pay, "Gem", "episode_jem", 32, 32, 3, new Vector3(-26f, 0f, 0f), UISkin.kCIRCLE, UISkin.kTEAL, sliced: false);
@@ -30,8 +31,10 @@ public partial class UIWardrobeSlot
         slot.m_RootOfPossession = owned;
 
         var equip = UIBuild.Child(root, "Equip", new Vector3(0f, -88f, 0f));
-        LobbySkin.Common(equip, "Back", "name_plate", 150, 34, 3, fallbackColor: UISkin.kAMBER_DEEP);
-        LobbySkin.Label(equip, "Label", text.GetBundleText(kSTRING_WORN), 20, UISkin.kTEXT, 140, 30, 4);
+        var worn = LobbySkin.Common(equip, "Back", "name_plate", 150, 34, 3, fallbackColor: UISkin.kAMBER_DEEP);
+        var wornLabel = LobbySkin.Label(equip, "Label", text.GetBundleText(kSTRING_WORN), 20, UISkin.kTEXT, 140, 30, 4);
+        wornLabel.fontStyle = FontStyle.Bold;
+        LobbySkin.OnAmber(wornLabel, worn);
         slot.m_RootOfEquip = equip;
 
         LobbySkin.Touch(root, kWIDTH, kHEIGHT, slot.OnTouch, back);
