@@ -443,6 +443,9 @@ public sealed class WholeStoryRoadTests : EndToEndFixture
 
     private bool m_AloneBySelector;
 
+    private static bool IsTouchable(GameObject button)
+        => UICamera.Raycast(CentreOf(button)) is { } hit && (hit == button || hit.transform.IsChildOf(button.transform));
+
     private void TapOption(UISpecialSelector selector, int option) => TapInside(selector.Options[option].CacheGameObject);
 
     /// <summary>Touches a slot or button where it takes touches: its own collider, or the first one inside it.</summary>
@@ -461,7 +464,17 @@ public sealed class WholeStoryRoadTests : EndToEndFixture
         Tap(shop, "TabItem");
         UIShopSlot? slot = null;
         AddUntilStep($"article {article.INDEX} is listed", () => (slot = shop.CacheGameObject.GetComponentsInChildren<UIShopSlot>().FirstOrDefault(s => s.m_Data?.INDEX == article.INDEX)) is not null, 5);
-        Tap(slot!, "BtnPrice");
+        // The article may stand below the shop's visible list: the list is dragged up until its price button shows.
+        var price = FindButton(slot!, "BtnPrice")!;
+        for (int drag = 0; drag < 6 && !IsTouchable(price); drag++)
+        {
+            m_Host.Press(0f, -250f);
+            m_Host.Frame();
+            for (int step = 1; step <= 10; step++) { m_Host.Move(0f, -250f + step * 30f); m_Host.Frame(); }
+            m_Host.Release(0f, 50f);
+            m_Host.Seconds(0.6f);
+        }
+        TapObject(price);
         var popup = WaitForTop<UIPackagePopup>();
         int gems = Data.GetItemQty(Constants.kITEM_GEM);
         Tap(popup, "BtnPrice");
