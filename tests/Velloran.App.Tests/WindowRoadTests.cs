@@ -332,7 +332,11 @@ public sealed class WindowRoadTests
                     road.App.ClickDesign(0f, -185f);
                     Thread.Sleep(1000);
                     break;
-                case "UICharacterPopup": road.App.ClickDesign(0f, -434f); Thread.Sleep(800); break;   // the review: not now
+                case "UICharacterPopup":
+                    // The review question, put off with its lower button ("not now"), the second under the words.
+                    road.App.ClickDesign(0f, UICharacterPopup.kBUBBLE_Y + UICharacterPopup.kBUBBLE_HEIGHT / 2f - 290f - 104f);
+                    Thread.Sleep(800);
+                    break;
                 case "UIAttendance": road.App.ClickDesign(-150f, -520f); Thread.Sleep(800); break;
                 case "UICurrencySalePopUp": road.App.ClickDesign(258f, 338f); Thread.Sleep(800); break;
                 default: road.App.ClickDesign(kEMPTY_X, kEMPTY_Y); Thread.Sleep(300); break;   // the last rows and fades

@@ -474,7 +474,8 @@ public sealed class WholeStoryRoadTests : EndToEndFixture
             m_Host.Release(0f, 50f);
             m_Host.Seconds(0.6f);
         }
-        TapObject(price);
+        // The card opens the article as its price does; a player touches whichever the list leaves free.
+        TapObject(IsTouchable(price) ? price : slot!.CacheGameObject.GetComponentsInChildren<BoxCollider>().First(c => c.enabled && c.gameObject != price).gameObject);
         var popup = WaitForTop<UIPackagePopup>();
         int gems = Data.GetItemQty(Constants.kITEM_GEM);
         Tap(popup, "BtnPrice");
