@@ -388,6 +388,23 @@ internal sealed class ArtPlan
                 Add(folder + $"eyes_{k}.png", CharacterPainter.FaceSize, CharacterPainter.FaceSize, c => CharacterPainter.DrawEyesFrame(c, m, frame, ink), ship);
             }
 
+            // A masked character also has its faces with the mask off, for the scenes after it comes away.
+            if (m.FaceExtras.Contains("mask"))
+            {
+                var bare = m.Unmasked();
+                for (var f = 0; f < CharacterPainter.Expressions.Length; f++)
+                {
+                    var face = f;
+                    Add(folder + $"face_{CharacterPainter.Expressions.Length + f}.png", CharacterPainter.FaceSize, CharacterPainter.FaceSize, c => CharacterPainter.DrawFace(c, bare, face, ink), ship);
+                }
+
+                for (var k = 1; k <= 2; k++)
+                {
+                    var frame = k;
+                    Add(folder + $"eyes_1_{k}.png", CharacterPainter.FaceSize, CharacterPainter.FaceSize, c => CharacterPainter.DrawEyesFrame(c, bare, frame, ink), ship);
+                }
+            }
+
             for (var k = 1; k <= 3; k++)
             {
                 var frame = k;

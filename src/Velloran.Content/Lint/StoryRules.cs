@@ -129,6 +129,7 @@ internal static partial class StoryRules
             var folder = $"Textures/Character/Char_{ch.CODE}/";
             Picture($"{folder}body_{ch.BODY}.png", $"character {ch.CODE}'s body {ch.BODY}");
             Picture($"{folder}face_{ch.FACE}.png", $"character {ch.CODE}'s face {ch.FACE}");
+            Picture($"{folder}{UIBaseCharacterSlot.EyesFramePrefix(ch.FACE)}1.png", $"character {ch.CODE}'s blink frames for face {ch.FACE}");
             if (!ch.MOUTH)
                 Picture($"{folder}mouth_1.png", $"character {ch.CODE}'s mouth frames");
             if (!Enum.IsDefined(ch.EFFECT))

@@ -17,9 +17,16 @@ public class BytesPacket : BasedPacket
 
     public void AddBody(string json) => m_Body = json;
 
+    /// <summary>
+    /// Told on the transfer's worker with the bytes of a successful answer before the result
+    /// reaches the main thread, for work that need not wait for a frame (it must not touch
+    /// game state).
+    /// </summary>
+    public Action<byte[]>? Arrived { get; set; }
+
     public override IEnumerator Execute(Action completion)
     {
-        using var transfer = HttpTransfer.Start(m_Path, m_Form, m_Body);
+        using var transfer = HttpTransfer.Start(m_Path, m_Form, m_Body, Arrived);
         while (true)
         {
             InvokeProgress(transfer.Progress);
@@ -40,6 +47,7 @@ public class BytesPacket : BasedPacket
     public override void DisposePacket()
     {
         m_Result = null;
+        Arrived = null;
         base.DisposePacket();
     }
 }

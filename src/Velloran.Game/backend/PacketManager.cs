@@ -4,7 +4,10 @@ namespace Velloran;
 
 /// <summary>
 /// The queue of plain HTTP transfers: exactly one packet runs at a time, in the order they
-/// were added; the next starts on the frame after one finishes. Backend calls do not use it.
+/// were added. A packet waits for its turn, never for a frame: the next one starts as soon as
+/// the one before has finished (a packet added to an idle queue starts on the next frame).
+/// Backend calls do not use it. The bundle downloads of one check are a single packet that
+/// runs several transfers of its own at once.
 /// </summary>
 public class PacketManager : SingletonSceneObject<PacketManager>
 {
@@ -37,9 +40,11 @@ public class PacketManager : SingletonSceneObject<PacketManager>
         m_Queue.Enqueue(packet);
     }
 
-    protected override void Update()
+    protected override void Update() => StartNext();
+
+    private void StartNext()
     {
-        if (m_IsDownloading || m_Queue.Count == 0 || m_IsError) return;
+        if (m_IsDownloading || m_Queue.Count == 0 || m_IsError || !isActiveAndEnabled) return;
         m_IsDownloading = true;
         var head = m_Queue.Peek();
         m_Current = head;
@@ -57,6 +62,8 @@ public class PacketManager : SingletonSceneObject<PacketManager>
         packet.DisposePacket();
         if (m_Queue.Count == 0) OnConnect?.Invoke(false);
         m_IsDownloading = false;
+        // Each step of a chain (catalogue, manifest, bundles) would otherwise wait out a frame.
+        StartNext();
     }
 
     /// <summary>Stops every transfer after a failure that must stop them all, then calls back.</summary>

@@ -75,31 +75,47 @@ public sealed class BundleCache
     /// </summary>
     public string? Store(string name, string hash, byte[] bytes)
     {
+        var writer = BeginStore(name, hash, out var error);
+        if (writer is null) return error;
+        using (writer)
+        {
+            try
+            {
+                writer.Write(bytes);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                return $"bundle '{name}' could not be stored: {ex.Message}";
+            }
+            return writer.Commit();
+        }
+    }
+
+    /// <summary>
+    /// Starts storing a bundle whose bytes are still to come; none (with the reason) for a
+    /// name or hash that cannot be a cache entry.
+    /// </summary>
+    public BundleCacheWriter? BeginStore(string name, string hash, out string? error)
+    {
         var path = PathOf(name, hash);
-        if (path is null) return $"bundle '{name}' has an unusable name or hash";
-        var actual = BundleHash.Compute(bytes);
-        if (!BundleHash.AreEqual(actual, hash)) return $"bundle '{name}' arrived with hash {actual}, the manifest says {hash}";
-        var temp = path + "." + Environment.ProcessId + "." + Guid.NewGuid().ToString("N") + ".partial";
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllBytes(temp, bytes);
-            File.Move(temp, path, overwrite: true);
-            Interlocked.Increment(ref m_StoreCount);
-            return null;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            TryDelete(temp);
-            return $"bundle '{name}' could not be stored: {ex.Message}";
-        }
+        if (path is null) { error = $"bundle '{name}' has an unusable name or hash"; return null; }
+        error = null;
+        return new BundleCacheWriter(path, name, hash, () => Interlocked.Increment(ref m_StoreCount));
     }
 
     /// <summary>
     /// Opens a stored copy after checking its bytes against its hash. Null (with the reason)
     /// when it is missing, damaged or not a readable archive.
     /// </summary>
-    public AssetBundle? Open(string name, string hash, out string? error)
+    public AssetBundle? Open(string name, string hash, out string? error) => Open(name, hash, true, out error);
+
+    /// <summary>
+    /// Opens a copy this process has just stored through a <see cref="BundleCacheWriter"/>: its
+    /// bytes went through the hash on their way in, so they are not read a second time for it.
+    /// </summary>
+    internal AssetBundle? OpenJustStored(string name, string hash, out string? error) => Open(name, hash, false, out error);
+
+    private AssetBundle? Open(string name, string hash, bool checkHash, out string? error)
     {
         var path = PathOf(name, hash);
         if (path is null) { error = $"bundle '{name}' has an unusable name or hash"; return null; }
@@ -107,8 +123,11 @@ public sealed class BundleCache
         BundleReader? reader = null;
         try
         {
-            var actual = BundleHash.ComputeFile(path);
-            if (!BundleHash.AreEqual(actual, hash)) { error = $"the cached copy of bundle '{name}' is damaged (hash {actual})"; return null; }
+            if (checkHash)
+            {
+                var actual = BundleHash.ComputeFile(path);
+                if (!BundleHash.AreEqual(actual, hash)) { error = $"the cached copy of bundle '{name}' is damaged (hash {actual})"; return null; }
+            }
             reader = BundleReader.Open(path);
             error = null;
             return new AssetBundle(name, hash, reader);
@@ -135,11 +154,5 @@ public sealed class BundleCache
             // A copy that cannot be removed is still checked against its hash when opened.
             SDebug.LogWarning($"Bundle cache: cannot clear '{name}': {ex.Message}");
         }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try { if (File.Exists(path)) File.Delete(path); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
     }
 }

@@ -28,10 +28,25 @@ public class BundleLoadPacket : BasedPacket
 
     public BundleCache Cache { get; set; } = BundleCache.Instance;
 
+    private BundleRequest? m_Early;
+
+    /// <summary>
+    /// Starts opening the copy (its hash check and index) on a worker before the packet's turn
+    /// comes, so that when it comes the bundle is usually there and the queue moves on in the
+    /// same frame instead of one packet a frame.
+    /// </summary>
+    public void Prepare()
+    {
+        if (m_Early is not null || !Cache.IsReady) return;
+        m_Early = BundleRequest.FromCache(Cache, m_BundleName, m_Hash);
+    }
+
     public override IEnumerator Execute(Action completion)
     {
         while (!Cache.IsReady) yield return null;
-        using var request = BundleRequest.FromCache(Cache, m_BundleName, m_Hash);
+        var early = m_Early;
+        m_Early = null;
+        using var request = early ?? BundleRequest.FromCache(Cache, m_BundleName, m_Hash);
         while (!request.IsDone)
         {
             InvokeProgress(request.Progress);
@@ -59,6 +74,8 @@ public class BundleLoadPacket : BasedPacket
 
     public override void DisposePacket()
     {
+        m_Early?.Dispose();
+        m_Early = null;
         m_Result = null;
         base.DisposePacket();
     }

@@ -7,7 +7,7 @@ namespace Velloran;
 /// <summary>
 /// Brings the content of one bundle version onto the device and into memory: fetches the
 /// catalogue and the manifest, decides per bundle between a download and a load from the
-/// cache, runs the transfers one at a time through the packet queue, keeps every loaded
+/// cache, runs the transfers through the packet queue (the downloads several at once), keeps every loaded
 /// bundle by name and hands out their assets.
 /// </summary>
 public class BundleManager : SingletonSceneObject<BundleManager>
@@ -34,6 +34,8 @@ public class BundleManager : SingletonSceneObject<BundleManager>
     private readonly List<BundleLoadPacket> m_LoadPacket = new();
     private readonly Dictionary<string, AssetBundle> m_DicBundle = new(StringComparer.Ordinal);
     private int m_ManifestCount;
+    private BundleDownloadGroup? m_DownloadGroup;
+    private BundleRequest? m_EarlyManifest;
 
     public BundleCache Cache => BundleCache.Instance;
 
@@ -93,12 +95,26 @@ public class BundleManager : SingletonSceneObject<BundleManager>
             ReqManifest(m_BundleData);
         });
         packet.SetPath(m_URL + fileName);
+        // The manifest is asked for the moment the catalogue is in, on the transfer's worker,
+        // rather than once the main thread has had a frame to read the catalogue.
+        var folder = m_URL;
+        var cache = Cache;
+        packet.Arrived = bytes => PrefetchManifest(cache, folder, bytes);
         PacketManager.Instance.AddPacket(packet);
+    }
+
+    private void PrefetchManifest(BundleCache cache, string folder, byte[] catalogueBytes)
+    {
+        var catalogue = BundleJsonData.ParseTo(BundleReader.DecodeText(catalogueBytes), out _);
+        if (catalogue is null || !BundleCache.IsValidName(catalogue.MANIFEST_NAME) || !BundleHash.IsWellFormed(catalogue.HASH)) return;
+        var request = BundleRequest.Get(cache, folder + catalogue.MANIFEST_NAME, catalogue.MANIFEST_NAME, catalogue.HASH);
+        Interlocked.Exchange(ref m_EarlyManifest, request)?.Dispose();
     }
 
     private void ReqManifest(BundleJsonData catalogue)
     {
         var name = catalogue.MANIFEST_NAME;
+        var early = Interlocked.Exchange(ref m_EarlyManifest, null);
         var packet = new BundleDownloadPacket(m_URL + name, name, catalogue.HASH, false, (isError, _, _, _, bundle) =>
         {
             if (isError || bundle is null)
@@ -110,6 +126,7 @@ public class BundleManager : SingletonSceneObject<BundleManager>
             }
             ResManifest(bundle);
         });
+        if (early is not null) packet.Adopt(early);
         PacketManager.Instance.AddPacket(packet);
     }
 
@@ -159,23 +176,46 @@ public class BundleManager : SingletonSceneObject<BundleManager>
 
     // --- transfers ------------------------------------------------------------------------
 
-    /// <summary>Queues every pending download; the queue runs them from the last listed to the first.</summary>
+    /// <summary>
+    /// Queues every pending download as one entry of the packet queue, which starts them
+    /// several at a time, the largest first and otherwise from the last listed to the first. <paramref name="progress"/> is told the
+    /// fraction of the whole download's bytes; <see cref="DownloadedBytes"/> gives the bytes.
+    /// </summary>
     public void ReqBundleDownload(Action<float>? progress)
     {
+        var order = new List<BundleDownloadPacket>(m_DownloadPacket.Count);
+        long total = 0;
         for (int i = m_DownloadPacket.Count - 1; i >= 0; i--)
         {
             var packet = m_DownloadPacket[i];
-            packet.SetProgressCallback(progress);
             // A bundle of an older version still in memory goes, and so do its stored copies.
             if (m_DicBundle.Remove(packet.BundleName, out var old))
             {
                 old.Unload(true);
                 Cache.ClearAllCachedVersions(packet.BundleName);
             }
-            PacketManager.Instance.AddPacket(packet);
+            total += (long)Math.Max(0, m_BundleData?.GetSize(packet.BundleName) ?? 0);
+            order.Add(packet);
             m_DownloadPacket.RemoveAt(i);
         }
+        if (order.Count == 0) return;
+        // Largest first (ties keep the reverse list order): the longest transfer must not be
+        // the one that starts last while the others have long finished.
+        order = order.OrderByDescending(p => m_BundleData?.GetSize(p.BundleName) ?? 0).ToList();
+        var group = new BundleDownloadGroup(order, total) { MaxInFlight = MaxDownloadsInFlight };
+        group.SetProgressCallback(progress);
+        m_DownloadGroup = group;
+        PacketManager.Instance.AddPacket(group);
     }
+
+    /// <summary>How many bundles download at the same time.</summary>
+    public int MaxDownloadsInFlight { get; set; } = BundleDownloadGroup.kMAX_IN_FLIGHT;
+
+    /// <summary>The bytes received by the latest download run (all of its bundles together).</summary>
+    public long DownloadedBytes => m_DownloadGroup?.BytesReceived ?? 0;
+
+    /// <summary>The latest download run, while it is known.</summary>
+    public BundleDownloadGroup? DownloadGroup => m_DownloadGroup;
 
     private void ResDownload(bool isError, string bundleName, string url, string hash, AssetBundle? bundle)
     {
@@ -198,6 +238,8 @@ public class BundleManager : SingletonSceneObject<BundleManager>
         {
             var packet = m_LoadPacket[i];
             packet.SetProgressCallback(progress);
+            // Every copy starts opening now, side by side; the queue then takes them in turn.
+            packet.Prepare();
             PacketManager.Instance.AddPacket(packet);
             m_LoadPacket.RemoveAt(i);
         }
@@ -286,6 +328,8 @@ public class BundleManager : SingletonSceneObject<BundleManager>
     {
         m_BundleData = null;
         m_Result = null;
+        m_DownloadGroup = null;
+        Interlocked.Exchange(ref m_EarlyManifest, null)?.Dispose();
         ResetDownloadPacket();
         ResetLoadPacket();
         foreach (var bundle in m_DicBundle.Values) bundle.Unload(true);

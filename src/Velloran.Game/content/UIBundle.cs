@@ -212,7 +212,7 @@ public partial class UIBundle : SLayer
         m_State = kSTATE.Download;
         m_CurrentProceedIndex = 0;
         m_MaxProceedIndex = bundles.GetDownloadPacketCount();
-        // The queue runs the downloads from the last listed to the first.
+        // The sizes of the downloads (their order does not matter: the bar follows the bytes of all).
         m_BundleSizes = bundles.GetDownloadSizes().Reverse().ToArray();
         m_MaxSize = (int)Math.Min(int.MaxValue, m_BundleSizes.Sum(static s => (long)s));
         m_RootOfProceed?.SetActive(true);
@@ -223,7 +223,8 @@ public partial class UIBundle : SLayer
         if (LocalStory.IsAvailable) DownloadConnection.IsHeld = true;
         if (m_LoadingTask is null && m_LoadingDataList.Count > 0) m_LoadingTask = StartCoroutine(LoadingTips());
         ShowProgress(0f);
-        bundles.ReqBundleDownload(ShowProgress);
+        // Several bundles are in flight at once: the bar follows the bytes of all of them.
+        bundles.ReqBundleDownload(_ => ShowDownloadedBytes(BundleManager.Instance.DownloadedBytes));
     }
 
     private void StartLoad()
@@ -248,7 +249,8 @@ public partial class UIBundle : SLayer
         m_CurrentProceedIndex++;
         if (m_CurrentProceedIndex < m_MaxProceedIndex)
         {
-            ShowProgress(0f);
+            if (m_State == kSTATE.Download) ShowDownloadedBytes(BundleManager.Instance.DownloadedBytes);
+            else ShowProgress(0f);
             return;
         }
         if (m_State == kSTATE.Download) StartLoad();
@@ -277,6 +279,22 @@ public partial class UIBundle : SLayer
         double fill = m_MaxSize > 0
             ? (double)done / m_MaxSize
             : m_MaxProceedIndex > 0 ? (m_CurrentProceedIndex + Math.Clamp(fraction, 0f, 1f)) / m_MaxProceedIndex : 0;
+        Show(fill, done);
+    }
+
+    /// <summary>Shows the download phase's progress from the bytes all its transfers received together.</summary>
+    public void ShowDownloadedBytes(long done)
+    {
+        if (m_BundleSizes.Length == 0) return;
+        done = Math.Clamp(done, 0, m_MaxSize > 0 ? m_MaxSize : long.MaxValue);
+        double fill = m_MaxSize > 0
+            ? (double)done / m_MaxSize
+            : m_MaxProceedIndex > 0 ? (double)m_CurrentProceedIndex / m_MaxProceedIndex : 0;
+        Show(fill, done);
+    }
+
+    private void Show(double fill, long done)
+    {
         fill = Math.Clamp(fill, 0, 1);
         if (m_SpriteOfProceed is not null) m_SpriteOfProceed.fillAmount = (float)fill;
         if (m_LabelOfProceed is not null)

@@ -56,6 +56,8 @@ public partial class StoryManager
 
     private void StopStorySound()
     {
+        // What self-voicing was reading belongs to the episode being left.
+        SpeechService.Instance.Stop();
         if (!SoundManager.HasInstance) return;
         var sound = SoundManager.Instance;
         sound.StopFadeStoryEffect(DataManager.Instance.m_SettingData.SFX_VOLUMN);
@@ -125,7 +127,7 @@ public partial class StoryManager
     }
 
     /// <summary>The option bar is not on top (a popup, the backlog), a common popup is open, or a fade covers the story.</summary>
-    private static bool IsStoryCovered()
+    internal static bool IsStoryCovered()
     {
         var layers = GameManager.Instance;
         // Common popups stand outside the layer registry; only their queue knows they are open.
@@ -168,12 +170,71 @@ public partial class StoryManager
     /// <summary>One touch finishes everything that can be finished; a video, an inference or a reward cannot and does not hold it up.</summary>
     public override bool FinishDirection() => FinishDirectionUntilIdle();
 
+    // --- hiding the interface --------------------------------------------------------------------
+
+    // The layers drawn over the picture, with the opacity each had when the interface was hidden.
+    private readonly List<(UIPanel panel, float alpha)> m_HiddenPanels = new();
+
+    /// <summary>The option bar, the talk box and the choice are hidden so the picture can be seen whole.</summary>
+    public bool IsInterfaceHidden => m_HiddenPanels.Count > 0;
+
+    /// <summary>Hides the option bar, the talk box and any open choice (H or the middle button); the next input shows them again.</summary>
+    public void HideInterface()
+    {
+        if (IsInterfaceHidden) return;
+        // Drawn fully transparent rather than switched off: the typing and the auto pace go on,
+        // and a widget at no opacity takes no touch.
+        Conceal(GameManager.Instance.GetObject<UIStoryOption>()?.Panel);
+        Conceal(GameManager.Instance.GetObject<UIScript>()?.Panel);
+        Conceal(GameManager.Instance.GetObject<UISelect>()?.Panel);
+    }
+
+    private void Conceal(UIPanel? panel)
+    {
+        if (panel is null || panel.IsDestroyed) return;
+        m_HiddenPanels.Add((panel, panel.alpha));
+        panel.alpha = 0f;
+    }
+
+    public void ShowInterface()
+    {
+        foreach (var (panel, alpha) in m_HiddenPanels)
+            if (!panel.IsDestroyed) panel.alpha = alpha;
+        m_HiddenPanels.Clear();
+    }
+
+    // The input that shows the interface again does nothing else: the line does not advance, no key acts.
+    private static void SpendInput(InputFrame frame)
+    {
+        frame.KeysDown.Clear();
+        frame.ButtonsDown.Clear();
+        frame.ScrollDelta = 0f;
+        frame.MiddleButtonDown = false;
+    }
+
+    protected override void Update()
+    {
+        if (IsInterfaceHidden && InputActions.AnyInput(Input.Current))
+        {
+            ShowInterface();
+            SpendInput(Input.Current);
+            return;
+        }
+        base.Update();
+    }
+
     // --- keyboard --------------------------------------------------------------------------------
 
     protected override void LateUpdate()
     {
+        if (IsInterfaceHidden && (m_State == kSTATE.None || m_IsLeaving)) ShowInterface();
         base.LateUpdate();
         if (m_State == kSTATE.None || m_IsLeaving) return;
+        if (InputActions.Down(InputAction.HideInterface) && !IsStoryCovered() && !IsInterfaceHidden)
+        {
+            HideInterface();
+            return;
+        }
         // The same actions from the keyboard and the gamepad (InputActions holds the bindings).
         if (InputActions.Down(InputAction.ScrollBack) && !IsStoryCovered())
         {

@@ -17,6 +17,7 @@ public partial class UICharacterPopup
         {
             root.AddComponent<UIPanel>().depth = kPANEL_DEPTH;
             var popup = root.AddComponent<UICharacterPopup>();
+            PopupFocus.AddToLayer(popup, 30);
             // Deep enough that the story's talk box under the popup does not read through it.
             StorySkin.Dim(root, 0.86f);
             var picture = StorySkin.Child(root, "Character", 0f, 330f).AddComponent<UITexture>();

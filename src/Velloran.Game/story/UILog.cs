@@ -56,7 +56,6 @@ public partial class UILog : SLayer
         var pools = PoolManager.Instance;
         if (!pools.HasKey<UILogSlot>()) pools.Create<UILogSlot>(Constants.kPREFAB_UI_STORY_LOG_SLOT, 1);
         var parent = m_ScrollView is not null ? m_ScrollView.transform : CacheTransform;
-        float y = kFIRST_ROW_Y;
         foreach (var index in s_Order)
         {
             var data = s_DicOfLog[index];
@@ -68,13 +67,41 @@ public partial class UILog : SLayer
             if (slot is null) break;
             slot.Show();
             slot.UpdateUI(index, data, s_Answers.Contains(index));
-            slot.CacheTransform.localPosition = new Vector3(0f, y, 0f);
-            y -= slot.GetHeight();
             m_ListOfLog.Add(slot);
         }
+        Stack();
         ShowNewest();
         Cover<UIScript>();
         Cover<UISelect>();
+        if (!m_IsListening)
+        {
+            ReadingSettings.Changed += OnReadingChanged;
+            m_IsListening = true;
+        }
+    }
+
+    private bool m_IsListening;
+
+    // The rows one under another, each as tall as it is now. A row reaches above its place by
+    // its name, so it is placed by its top: a named row after a narrated one (no name) would
+    // otherwise put its name over the narration, the more so at a large text size.
+    private void Stack()
+    {
+        float cursor = m_ListOfLog.Count > 0 ? kFIRST_ROW_Y + m_ListOfLog[0].Top : kFIRST_ROW_Y;
+        foreach (var slot in m_ListOfLog)
+        {
+            slot.CacheTransform.localPosition = new Vector3(0f, cursor - slot.Top, 0f);
+            cursor -= slot.GetHeight();
+        }
+    }
+
+    /// <summary>A new text size or contrast lays every row out again at once and stays at the newest lines.</summary>
+    private void OnReadingChanged(SettingData _)
+    {
+        if (IsDestroyed) return;
+        foreach (var slot in m_ListOfLog) slot.ApplyReading();
+        Stack();
+        ShowNewest();
     }
 
     /// <summary>Opened at the newest lines, as a reader expects after the line just read.</summary>
@@ -100,6 +127,8 @@ public partial class UILog : SLayer
 
     public override void DisposeObject()
     {
+        if (m_IsListening) ReadingSettings.Changed -= OnReadingChanged;
+        m_IsListening = false;
         foreach (var (panel, alpha) in m_Covered)
             if (!panel.IsDestroyed) panel.alpha = alpha;
         m_Covered.Clear();

@@ -10,6 +10,7 @@ public partial class UILogSlot
     public const int kMAX_BOX_WIDTH = 560;
     public const int kMIN_BOX_WIDTH = 120;
     public const int kLINE_WIDTH = 500;
+    public const int kNAME_LABEL_HEIGHT = 32;
 
     public static void RegisterTemplate() => TemplateRegistry.Register(Constants.kPREFAB_UI_STORY_LOG_SLOT, root =>
     {
@@ -17,7 +18,7 @@ public partial class UILogSlot
         var frame = StorySkin.Sprite(root, "Frame", "panel_box", UISkin.kCIRCLE, StorySkin.kVIOLET, 76, 76, 1);
         var face = StorySkin.Icon(frame.gameObject, "Face", kFACE_CHIP_CELL_WIDTH, kFACE_CHIP_CELL_WIDTH, 2);
         var box = StorySkin.Panel(root, "ScriptBox", "log_box_1", StorySkin.kVIOLET, 300, 80, 1);
-        var name = StorySkin.Label(root, "Name", 24, StorySkin.kAMBER, kLINE_WIDTH, 32, 3);
+        var name = StorySkin.Label(root, "Name", 24, StorySkin.kAMBER, kLINE_WIDTH, kNAME_LABEL_HEIGHT, 3);
         var line = StorySkin.Label(root, "Script", 26, Color.white, kLINE_WIDTH, 40, 3, UILabel.Alignment.Left);
         line.overflowMethod = UILabel.Overflow.ResizeHeight;
         line.spacingY = 6;

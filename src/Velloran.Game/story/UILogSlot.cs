@@ -74,6 +74,37 @@ public partial class UILogSlot : SObject
         }
         SpriteManager.Instance.UpdateScriptLog(m_SpriteOfScriptBox, code);
         if (m_SpriteOfScriptBox is not null) StorySkin.FallBack(m_SpriteOfScriptBox, speaker ? StorySkin.kVIOLET : StorySkin.kNIGHT_PANEL);
+        ApplyReading(restyled: true);
+    }
+
+    private ReadingLabel? m_ReadingName;
+    private ReadingLabel? m_ReadingScript;
+    private ReadingPanel? m_ReadingBox;
+
+    /// <summary>
+    /// The row at the player's text size and contrast, measured again; the backlog then stacks
+    /// the rows anew. <paramref name="restyled"/>: the row was just filled, its own colours are the new ones.
+    /// </summary>
+    public void ApplyReading(bool restyled = false)
+    {
+        if (m_LabelOfName is not null)
+        {
+            m_ReadingName ??= new ReadingLabel(m_LabelOfName, ReadingLabel.kROLE.Accent, scales: true);
+            m_ReadingName.Apply();
+            m_LabelOfName.height = (int)MathF.Round(kNAME_LABEL_HEIGHT * MathF.Max(1f, ReadingSettings.CurrentTextScale));
+        }
+        if (m_LabelOfScript is not null)
+        {
+            m_ReadingScript ??= new ReadingLabel(m_LabelOfScript, ReadingLabel.kROLE.Text, scales: true);
+            if (restyled) m_ReadingScript.Remember();
+            m_ReadingScript.Apply();
+        }
+        if (m_SpriteOfScriptBox is not null)
+        {
+            m_ReadingBox ??= new ReadingPanel(m_SpriteOfScriptBox, followsTalkOpacity: false);
+            if (restyled) m_ReadingBox.Remember();
+            m_ReadingBox.Apply();
+        }
         FitBox();
     }
 
@@ -84,7 +115,7 @@ public partial class UILogSlot : SObject
         if (m_LabelOfScript is not null)
         {
             lineHeight = m_LabelOfScript.printedSize.Y;
-            top = m_LabelOfName is not null && m_LabelOfName.text.Length > 0 ? kNAME_HEIGHT : kBOX_PADDING;
+            top = m_LabelOfName is not null && m_LabelOfName.text.Length > 0 ? NameHeight : kBOX_PADDING;
             content = lineHeight + top + kBOX_PADDING;
             if (m_SpriteOfScriptBox is not null)
             {
@@ -105,9 +136,16 @@ public partial class UILogSlot : SObject
             m_BoxCollider.center = new Vector3(0f, top - height / 2f, 0f);
         }
         m_Height = height;
+        Top = top;
     }
 
+    /// <summary>How far the row reaches above its place (the name over its line): the backlog stacks rows by their tops.</summary>
+    public float Top { get; private set; }
+
     private float m_Height;
+
+    // The name above a line grows with the text size, so the row keeps room for it.
+    private float NameHeight => kNAME_HEIGHT * MathF.Max(1f, ReadingSettings.CurrentTextScale);
 
     /// <summary>The row's height: its touch box.</summary>
     public float GetHeight() => m_BoxCollider is not null ? m_BoxCollider.size.Y : m_Height;

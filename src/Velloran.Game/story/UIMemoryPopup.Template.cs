@@ -14,6 +14,7 @@ public partial class UIMemoryPopup
     {
         root.AddComponent<UIPanel>().depth = kPANEL_DEPTH;
         var popup = root.AddComponent<UIMemoryPopup>();
+        PopupFocus.AddToLayer(popup, 30);
         var (frame, title) = LobbySkin.PopupFrame(root, 640, 560, popup.OnTouchClose);
         title.text = UIDiary.Text(kSTRING_TITLE);
         LobbySkin.Label(frame, "Guide", UIDiary.Text(kSTRING_GUIDE), 24, LobbySkin.kTEXT, 540, 70, 4, new Vector3(0f, 110f, 0f));

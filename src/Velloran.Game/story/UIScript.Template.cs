@@ -21,7 +21,7 @@ public partial class UIScript
 
         // With a name plate.
         var normal = StorySkin.Child(root, "TalkBox");
-        StorySkin.Panel(normal, "Frame", "talkbox_normal", StorySkin.kNIGHT_PANEL, kBOX_WIDTH, kBOX_HEIGHT, 1);
+        var normalFrame = StorySkin.Panel(normal, "Frame", "talkbox_normal", StorySkin.kNIGHT_PANEL, kBOX_WIDTH, kBOX_HEIGHT, 1);
         var line = Line(normal, "Label", kBOX_WIDTH - 60, kBOX_HEIGHT - 70, new Vector3(0f, -14f, 0f));
         var name = StorySkin.Child(normal, "Name", -190f, kBOX_HEIGHT / 2f);
         var plate = StorySkin.Panel(name, "Plate", "name_plate", StorySkin.kVIOLET, 250, 60, 3);
@@ -31,9 +31,9 @@ public partial class UIScript
 
         // With the speaker's face chip.
         var chipBox = StorySkin.Child(root, "FaceChipTalkBox");
-        StorySkin.Panel(chipBox, "Frame", "talkbox_facechip", StorySkin.kNIGHT_PANEL, kBOX_WIDTH, kBOX_HEIGHT, 1);
+        var chipFrame = StorySkin.Panel(chipBox, "Frame", "talkbox_facechip", StorySkin.kNIGHT_PANEL, kBOX_WIDTH, kBOX_HEIGHT, 1);
         var chip = StorySkin.Child(chipBox, "FaceChip", -252f, 22f);
-        StorySkin.Sprite(chip, "Ring", "panel_box", UISkin.kCIRCLE, StorySkin.kAMBER, 128, 128, 2);
+        var ring = StorySkin.Sprite(chip, "Ring", "panel_box", UISkin.kCIRCLE, StorySkin.kAMBER, 128, 128, 2);
         var chipSprite = StorySkin.Icon(chip, "Face", 112, 112, 3);
         var chipName = StorySkin.Label(chipBox, "Name", 27, StorySkin.kAMBER, 160, 38, 4);
         chipName.transform.localPosition = new Vector3(-252f, -70f, 0f);
@@ -41,7 +41,7 @@ public partial class UIScript
 
         // Narration: no speaker.
         var none = StorySkin.Child(root, "NoneTalkBox");
-        StorySkin.Panel(none, "Frame", "talkbox_none", StorySkin.kNIGHT_PANEL with { a = 0.82f }, kBOX_WIDTH, kBOX_HEIGHT - 30, 1);
+        var noneFrame = StorySkin.Panel(none, "Frame", "talkbox_none", StorySkin.kNIGHT_PANEL with { a = 0.82f }, kBOX_WIDTH, kBOX_HEIGHT - 30, 1);
         var noneLine = Line(none, "Label", kBOX_WIDTH - 70, kBOX_HEIGHT - 80, Vector3.Zero);
         noneLine.alignment = UILabel.Alignment.Center;
         noneLine.fontStyle = FontStyle.Italic;
@@ -65,6 +65,14 @@ public partial class UIScript
         };
         layer.m_PosOfTalkBoxDefault = kDEFAULT_POSITION;
         layer.kBOX_POSITION_FOR_CHAR_6 = kKEEPER_POSITION;
+        layer.SetUpReading(
+            frames: new[] { normalFrame, chipFrame, noneFrame },
+            lines: new[] { line, chipLine, noneLine },
+            names: new[] { nameLabel, chipName },
+            plates: new[] { plate },
+            accents: new[] { ring },
+            movedToTop: new[] { name.transform },
+            movedToMiddle: new[] { chip.transform, chipName.transform });
     });
 
     private static UILabel Line(GameObject parent, string name, int width, int height, Vector3 position)

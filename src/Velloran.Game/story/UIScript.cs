@@ -68,6 +68,8 @@ public partial class UIScript : UIBaseScript
         int length = TextMarkup.CountPrintable(GetText());
         bool reading = m_IsEndTypingDelay && length > 0 && StoryManager.HasInstance && StoryManager.Instance.Auto != kAUTO.None;
         base.UpdateUI(data, isSkip, reading ? () => ReadThenEnd(length, endCallback) : endCallback);
+        // Lines a skip passes are never on screen long enough to hear.
+        if (!isSkip) SpeakLine(data);
         if (data.NAME_CODE == kKEEPER_CODE)
             CacheTransform.localPosition = kBOX_POSITION_FOR_CHAR_6;
         UILog.AddLog(StoryManager.HasInstance ? StoryManager.Instance.GetCurrentIndex() : 0, data);

@@ -34,17 +34,19 @@ public partial class UISelect
             layer.m_RootOfHint = hint;
             layer.m_ObjectTip = tip;
             layer.m_TipDisableTime = 3f;
+            layer.m_FocusRing = FocusRingSprite.Add(root, 20);
         });
         TemplateRegistry.Register(kSLOT_PATH, root =>
         {
             var slot = root.AddComponent<UISelectSlot>();
-            var frame = StorySkin.Panel(root, "Frame", "select_box", StorySkin.kVIOLET, 600, 104, 1);
-            StorySkin.AddClick(frame.gameObject, 600f, 104f, () => slot.OnTouch());
-            var label = StorySkin.Label(root, "Label", 28, StorySkin.kTEXT, UISelectSlot.kTEXT_WIDTH, 80, 3);
+            var frame = StorySkin.Panel(root, "Frame", "select_box", StorySkin.kVIOLET, 600, UISelectSlot.kFRAME_HEIGHT, 1);
+            StorySkin.AddClick(frame.gameObject, 600f, UISelectSlot.kFRAME_HEIGHT, () => slot.OnTouch());
+            var label = StorySkin.Label(root, "Label", 28, StorySkin.kTEXT, UISelectSlot.kTEXT_WIDTH, UISelectSlot.kLABEL_HEIGHT, 3);
             slot.m_LabelOfText = label;
+            slot.m_SpriteOfFrame = frame;
 
             var glow = StorySkin.Child(root, "HintGlow");
-            StorySkin.Panel(glow, "Glow", "select_box_on", StorySkin.kAMBER with { a = 0.55f }, 620, 120, 0);
+            slot.m_SpriteOfGlow = StorySkin.Panel(glow, "Glow", "select_box_on", StorySkin.kAMBER with { a = 0.55f }, 620, UISelectSlot.kGLOW_HEIGHT, 0);
             slot.m_RootOfHint = glow;
 
             var pay = StorySkin.Child(root, "Pay", 215f, 0f);

@@ -38,7 +38,9 @@ public partial class UISelect : UIBaseSelect
             }
         }
         base.UpdateUI(options, timeLimit);
-        Layout();
+        LayoutColumn();
+        BuildFocus();
+        SpeakChoices();
         // Window tests and tools follow the story by the log: which options stand, top to bottom.
         SDebug.Log($"choice open: {string.Join(",", Slots.Select(static s => s.GetData()?.SELECT_INDEX ?? 0))}");
         if (options.Exists(static o => o.PAY.NEED_QTY != 0))
@@ -49,17 +51,6 @@ public partial class UISelect : UIBaseSelect
         m_RootOfHint?.SetActive(options.Exists(HasReward));
         if (m_TipTask is not null) StopCoroutine(m_TipTask);
         m_TipTask = StartCoroutine(Tip());
-    }
-
-    // The options stand in one column over the talk box, the first on top.
-    private void Layout()
-    {
-        int count = m_List.Count;
-        float top = kCOLUMN_CENTRE_Y + (count - 1) * kOPTION_SPACING / 2f;
-        for (int i = 0; i < count; i++)
-            m_List[i].CacheTransform.localPosition = new Vector3(0f, top - i * kOPTION_SPACING, 0f);
-        if (m_RootOfHint is not null)
-            m_RootOfHint.transform.localPosition = new Vector3(kHINT_X, top + kOPTION_SPACING * 0.5f + 40f, 0f);
     }
 
     private IEnumerator Tip()
@@ -150,6 +141,7 @@ public partial class UISelect : UIBaseSelect
         }
         m_ObjectTip?.SetActive(false);
         GameManager.Instance.Pop<UISelectTimer>();
+        m_Focus.Clear();
         base.Hide();
     }
 

@@ -11,6 +11,7 @@ public partial class UIStoryObjectPopup
     {
         root.AddComponent<UIPanel>().depth = kPANEL_DEPTH;
         var popup = root.AddComponent<UIStoryObjectPopup>();
+        PopupFocus.AddToLayer(popup, 30);
         var title = StorySkin.PopupFrame(root, 600, 620, 1);
         popup.m_LabelOfObjectName = title;
         StorySkin.Sprite(root, "Slot", "panel_slot", UISkin.kPANEL, StorySkin.kNIGHT_PANEL, 180, 180, 3).transform.localPosition = new Vector3(0f, 120f, 0f);

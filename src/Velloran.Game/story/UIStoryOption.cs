@@ -42,6 +42,8 @@ public partial class UIStoryOption : SLayer
     public override void OnEscapeEvent()
     {
         if (VNTools.ResourcePath == VNTools.kRESOURCE_PATH.ResourcesFolder) return;
+        // With the interface hidden the back key only brings it back (the story spends the key).
+        if (StoryManager.HasInstance && StoryManager.Instance.IsInterfaceHidden) return;
         SoundManager.Instance.PlayEffect(kSFX.CANCEL);
         PopupManager.Instance.ShowYesNoPopup(kSTRING_MOVE_LOBBY_MESSAGE,
             static () => StoryManager.Instance.FinishEpisode(VNStoryData.kESCAPE.None, true), null);

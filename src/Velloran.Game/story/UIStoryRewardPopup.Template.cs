@@ -10,6 +10,7 @@ public partial class UIStoryRewardPopup
     {
         root.AddComponent<UIPanel>().depth = kPANEL_DEPTH;
         var popup = root.AddComponent<UIStoryRewardPopup>();
+        PopupFocus.AddToLayer(popup, 30);
         popup.m_LabelOfTitle = StorySkin.PopupFrame(root, 600, 520, 1);
         var gem = StorySkin.Sprite(root, "Gem", "episode_jem", UISkin.kCIRCLE, StorySkin.kTEAL, 112, 112, 4);
         gem.transform.localPosition = new System.Numerics.Vector3(0f, 70f, 0f);

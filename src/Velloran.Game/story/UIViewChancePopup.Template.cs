@@ -16,6 +16,7 @@ public partial class UIViewChancePopup
         {
             root.AddComponent<UIPanel>().depth = kPANEL_DEPTH;
             var popup = root.AddComponent<UIViewChancePopup>();
+            PopupFocus.AddToLayer(popup, 30);
             StorySkin.PopupFrame(root, 640, 1000, 1).text = "";
             StorySkin.IconButton(root, "Close", "icon_close", 270f, 450f, 6, () => popup.OnEscapeEvent());
             var viewGo = StorySkin.Child(root, "ScrollView", 0f, -20f);

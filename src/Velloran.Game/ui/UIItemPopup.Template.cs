@@ -13,6 +13,7 @@ public partial class UIItemPopup
     {
         root.AddComponent<UIPanel>().depth = kPANEL_DEPTH;
         var popup = root.AddComponent<UIItemPopup>();
+        PopupFocus.AddToLayer(popup, 30);
         var dim = StorySkin.Dim(root, 0.7f);
         dim.gameObject.AddComponent<UIButton>().onClick.Add(() => popup.OnEscapeEvent());
         var card = StorySkin.Child(root, "Card");

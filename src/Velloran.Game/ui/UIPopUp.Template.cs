@@ -37,5 +37,8 @@ public partial class UIPopUp
         popup.m_LabelText = label;
         popup.m_ButtonParent = buttons.transform;
         popup.m_ButtonPrefab = Resources.LoadTemplate(Constants.kPREFAB_UI_POPUP_BUTTON);
+        // Above the buttons (depth 10, their labels 11).
+        // The common popup sets its own contrast as it opens (its panel's look is chosen then).
+        popup.m_Focus = PopupFocus.Add(root, 14, () => popup.IsFront, appliesLook: false);
     });
 }

@@ -38,7 +38,23 @@ public partial class UIPopUp : SLayer
     // Open common popups, oldest first: a newer one stands above the older ones and takes Enter.
     private static readonly List<UIPopUp> s_Open = new();
 
+    // A new world (a restart, the next test) starts with no popup open.
+    static UIPopUp() => Singletons.OnReset(static () => s_Open.Clear());
+
     public string Message => m_LabelText?.text ?? "";
+
+    /// <summary>Any common popup is open (a story popup under it does not have the keys then).</summary>
+    public static bool AnyOpen
+    {
+        get
+        {
+            s_Open.RemoveAll(static p => p.IsDestroyed || !p.m_IsOpen);
+            return s_Open.Count > 0;
+        }
+    }
+
+    /// <summary>The keyboard's reach over the buttons.</summary>
+    public PopupFocus? m_Focus;
 
     /// <summary>Shown and not yet closed.</summary>
     public bool IsOpen => m_IsOpen;
@@ -106,8 +122,15 @@ public partial class UIPopUp : SLayer
         if (m_Dim is not null)
             m_Dim.color = m_Dim.color with { a = GameManager.Instance.PopupCount > 1 ? kSTACKED_DIM_ALPHA : UISkin.kNIGHT_DIM.a };
         Initialization();
-        if (m_SpriteBG is not null) UISkin.Apply(m_SpriteBG, kCOMMON_PANEL, UISkin.kPANEL, UISkin.kVIOLET);
+        if (m_SpriteBG is not null)
+        {
+            UISkin.Apply(m_SpriteBG, kCOMMON_PANEL, UISkin.kPANEL, UISkin.kVIOLET);
+            new ReadingPanel(m_SpriteBG, followsTalkOpacity: false).Apply();
+        }
+        if (m_LabelText is not null) m_LabelText.color = ReadingSettings.HighContrast ? ReadingSettings.kHIGH_CONTRAST_TEXT : UISkin.kTEXT;
         base.Show();
+        // A listener hears the question before choosing among the buttons.
+        if (DataManager.Instance.m_SettingData.SELF_VOICING) SpeechService.Instance.Speak(TextMarkup.StripSymbols(Message));
     }
 
     /// <summary>The popup opened last and still open: the one the player sees and Enter answers.</summary>
@@ -116,6 +139,8 @@ public partial class UIPopUp : SLayer
     /// <summary>Enter presses the default button: the confirming one, or the only one.</summary>
     protected override void Update()
     {
+        // A button in the focus ring is the one Enter presses; the focus answers for it.
+        if (m_Focus?.List.Focused is not null) return;
         if (!IsFront || !Input.GetKeyDown(KeyCode.Return)) return;
         UIPopUpButton? pick = null;
         foreach (var b in m_ButtonList)
@@ -141,6 +166,7 @@ public partial class UIPopUp : SLayer
         if (!m_IsOpen) return;
         m_IsOpen = false;
         s_Open.Remove(this);
+        if (DataManager.Instance.m_SettingData.SELF_VOICING) SpeechService.Instance.Stop();
         EngineLog.Debug("popup closed");
         var dispose = m_DisposeCallback;
         m_DisposeCallback = null;

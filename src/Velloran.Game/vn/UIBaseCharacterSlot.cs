@@ -25,6 +25,14 @@ public class UIBaseCharacterSlot : SObject
     public const string kIMAGE_BODY_NAME = "body_";
     public const string kIMAGE_FACE_NAME = "face_";
     public const string kIMAGE_EYES_NAME = "eyes_";
+
+    /// <summary>Expressions in one face set. A character with a second look (the Keeper once the mask is off) has a
+    /// second set, faces 6-11, and blink frames of its own: a lid is drawn for the eye it closes.</summary>
+    public const int kFACES_PER_SET = 6;
+
+    /// <summary>The blink frames' file prefix for a face: "eyes_" for the first set, "eyes_1_" for the second, and so on.</summary>
+    public static string EyesFramePrefix(int face)
+        => face < kFACES_PER_SET ? kIMAGE_EYES_NAME : kIMAGE_EYES_NAME + (face / kFACES_PER_SET).ToString(System.Globalization.CultureInfo.InvariantCulture) + "_";
     public const string kIMAGE_MOUTH_NAME = "mouth_";
     public const float kDURATION = 1f;
     public const float kZOOM_IN_SCALE = 1.5f;
@@ -174,7 +182,7 @@ public class UIBaseCharacterSlot : SObject
         {
             var widget = m_TextureOfEyes[k - 1];
             if (widget is null) continue;
-            var fileName = GetImageFileName(kIMAGE_TYPE.Eyes, kIMAGE_EYES_NAME, k);
+            var fileName = GetImageFileName(kIMAGE_TYPE.Eyes, EyesFramePrefix(m_Data.FACE), k);
             if (widget.mainTexture is { } shown && shown.name == fileName) continue;
             LoadInto(widget, kIMAGE_TYPE.Eyes, fileName);
         }

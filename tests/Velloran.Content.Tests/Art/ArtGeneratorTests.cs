@@ -263,6 +263,33 @@ public sealed class ArtGeneratorTests : IClassFixture<GeneratedArtFixture>
     }
 
     [Fact]
+    public void TheMaskedKeeperAlsoHasFacesAndBlinksWithTheMaskOffAndNobodyElseDoes()
+    {
+        // The face overlay is transparent where it draws nothing: beside the eye, the mask paints gold and a bare face
+        // leaves the head's skin to the body picture. Points are in the 240-px face square (head radius 86, centre 120).
+        using var masked = SKBitmap.Decode(Path.Combine(m_Art.OutRoot, "Textures/Character/Char_6/face_0.png"));
+        Assert.True(masked.GetPixel(64, 124).Alpha > 200, "the masked face has no mask beside its eye");
+        for (var f = 6; f <= 11; f++)
+        {
+            using var bare = SKBitmap.Decode(Path.Combine(m_Art.OutRoot, $"Textures/Character/Char_6/face_{f}.png"));
+            Assert.True(bare.GetPixel(64, 124).Alpha < 8, $"face_{f} still wears the mask");
+        }
+
+        // A blink shuts the eyes the face shows: dark lids inside the mask's eye holes, skin-coloured ones on the bare face.
+        using var maskedLid = SKBitmap.Decode(Path.Combine(m_Art.OutRoot, "Textures/Character/Char_6/eyes_1.png"));
+        using var bareLid = SKBitmap.Decode(Path.Combine(m_Art.OutRoot, "Textures/Character/Char_6/eyes_1_1.png"));
+        static int Brightness(SKColor c) => c.Red + c.Green + c.Blue;
+        var (x, y) = (120 - 31, 120 + 10 - 5);
+        Assert.True(maskedLid.GetPixel(x, y).Alpha > 200 && bareLid.GetPixel(x, y).Alpha > 200, "a blink frame leaves the eye open");
+        Assert.True(Brightness(bareLid.GetPixel(x, y)) > Brightness(maskedLid.GetPixel(x, y)) + 200, "the bare face blinks with the mask's dark lids");
+
+        foreach (var c in new[] { 1, 2, 3, 4, 5, 99 })
+        {
+            Assert.DoesNotContain($"Textures/Character/Char_{c}/face_6.png", m_Art.Report.Files);
+        }
+    }
+
+    [Fact]
     public void PicturesAreNotBlankOrFlat()
     {
         // A picture made of one colour would be a placeholder; the plain black and white backgrounds are meant to be.

@@ -90,6 +90,29 @@ public sealed class ContentLintTests
     }
 
     [Fact]
+    public void A_row_showing_the_keeper_unmasked_is_reported_once_the_recipe_gives_the_keeper_no_mask_to_take_off()
+    {
+        // Only a masked character gets its second face set and blink frames; the hidden ending's rows after the
+        // unmasking name them, so they must resolve or be reported.
+        var content = ContentPaths.CopyContent(s_Content, "art", "sound", "fonts", "Scripts", "shipped", "server");
+        try
+        {
+            var cast = Path.Combine(content, "art", "cast.json");
+            var text = File.ReadAllText(cast);
+            Assert.Contains("\"faceExtras\": [\"mask\"]", text, StringComparison.Ordinal);
+            File.WriteAllText(cast, text.Replace("\"faceExtras\": [\"mask\"]", "\"faceExtras\": []", StringComparison.Ordinal));
+            var findings = ContentLinter.Lint(content, AssetCatalogue.FromRecipes(content)).Where(f => f.File == "Scripts/Story/END_HIDDEN.json").Select(f => f.ToString()).ToList();
+            Assert.Contains(findings, f => f.Contains("Textures/Character/Char_6/face_7.png is not in the generated content", StringComparison.Ordinal));
+            Assert.Contains(findings, f => f.Contains("Textures/Character/Char_6/eyes_1_1.png is not in the generated content", StringComparison.Ordinal));
+            Assert.DoesNotContain(findings, f => f.Contains("face_0.png", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(content, recursive: true);
+        }
+    }
+
+    [Fact]
     public void The_verb_prints_file_index_message_and_exits_1_on_findings()
     {
         var output = new StringWriter();

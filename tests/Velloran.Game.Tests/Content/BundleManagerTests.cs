@@ -110,6 +110,8 @@ public sealed class BundleManagerTests : DeliveryFixture
         // The queue runs the list backwards: the fourth transfer is the third listed.
         File.Delete(Path.Combine(m_ContentDir, "AOS", "2", six[2]));
         Assert.Equal(BundleManager.kRESULT_TYPE.NeedToAll, Check());
+        // One at a time, so that which transfers ran before the failure is known.
+        Bundles.MaxDownloadsInFlight = 1;
         Bundles.ReqBundleDownload(null);
         Assert.True(Run(() => m_Results.Contains(BundleManager.kRESULT_TYPE.Error)));
         m_Host.Frames(30);

@@ -95,6 +95,27 @@ public sealed class ReadingPageTests : LobbyFixture
     }
 
     [Fact]
+    public void The_spend_question_switch_on_the_first_page_turns_the_question_off_and_on()
+    {
+        Layers.Push<UISetting>(Constants.kPREFAB_UI_SETTING);
+        m_Host.Frames(2);
+        var setting = Layers.GetObject<UISetting>()!;
+        Assert.True(setting.m_RootOfDefault!.activeSelf);
+        var check = FindObject(FindObject(setting.gameObject, "SpendConfirm"), "BtnCheck");
+        Assert.True(setting.m_RootOfCheckSpendConfirm!.activeSelf);
+        Assert.True(SpendConfirm.Asks(Constants.kITEM_GEM, SpendConfirm.kGEM_THRESHOLD));
+
+        Tap(check);
+        Assert.False(Stored().CONFIRM_GEM_SPEND);
+        Assert.False(setting.m_RootOfCheckSpendConfirm.activeSelf);
+        Assert.False(SpendConfirm.Asks(Constants.kITEM_GEM, SpendConfirm.kGEM_THRESHOLD));
+
+        Tap(check);
+        Assert.True(Stored().CONFIRM_GEM_SPEND);
+        Assert.True(setting.m_RootOfCheckSpendConfirm.activeSelf);
+    }
+
+    [Fact]
     public void Reading_aloud_speaks_when_turned_on_and_without_the_program_is_shown_disabled_with_the_reason()
     {
         var setting = OpenReading();

@@ -160,17 +160,28 @@ public sealed class TitleTests : DeliveryFixture
         DataManager.Instance.m_SettingData.LOADING_INDEX = 4;
         DataManager.Instance.SaveSettingData();
         LocalStory.Register(() => true, null);
-        Boot();
-        Assert.True(Run(() => Layers.GetObject<UIBundle>()?.m_State == UIBundle.kSTATE.Download));
-        var bundle = Layers.GetObject<UIBundle>()!;
-        Assert.Equal(6, bundle.m_LoadingDataList.Count);
         var shown = new List<int>();
-        // The prologue holds the screen open however fast the download is.
-        bundle.OnTouchPrologue();
-        for (int i = 0; i < 4; i++)
+        UIBundle bundle;
+        // The tips turn while the download runs: the app's own speed cap keeps it running for
+        // as long as the frames below take, however fast the transfers are otherwise.
+        PacketManager.BytesPerSecondLimit = 16 * 1024;
+        try
         {
-            shown.Add(bundle.CurrentTip!.INDEX);
-            m_Host.Seconds(UIBundle.kLOADING_DELAY);
+            Boot();
+            Assert.True(Run(() => Layers.GetObject<UIBundle>()?.m_State == UIBundle.kSTATE.Download));
+            bundle = Layers.GetObject<UIBundle>()!;
+            Assert.Equal(6, bundle.m_LoadingDataList.Count);
+            // The prologue holds the screen open however fast the download is.
+            bundle.OnTouchPrologue();
+            for (int i = 0; i < 4; i++)
+            {
+                shown.Add(bundle.CurrentTip!.INDEX);
+                m_Host.Seconds(UIBundle.kLOADING_DELAY);
+            }
+        }
+        finally
+        {
+            PacketManager.BytesPerSecondLimit = 0;
         }
         Assert.Equal(new[] { 5, 6, 1, 2 }, shown);
         Assert.True(Run(() => bundle.m_State == UIBundle.kSTATE.Complete));

@@ -16,6 +16,7 @@ public partial class UILanguagePopup
     {
         root.AddComponent<UIPanel>().depth = kPANEL_DEPTH;
         var popup = root.AddComponent<UILanguagePopup>();
+        PopupFocus.AddToLayer(popup, 30);
         var text = TextManager.Instance;
         var (frame, title) = LobbySkin.PopupFrame(root, kWIDTH, kHEIGHT, popup.OnTouchClose);
         title.text = text.GetBundleText(kSTRING_LANGUAGE);

@@ -20,6 +20,7 @@ public partial class UISetting
     public UILabel? m_LabelOfPushReason;
     public UISprite? m_SpriteOfPreviewBox;
     public UILabel? m_LabelOfPreview;
+    public GameObject? m_RootOfCheckSpendConfirm;
 
     public void OnTouchReadingTab() => ShowPage(kPAGE.Reading);
 
@@ -39,6 +40,9 @@ public partial class UISetting
         UpdateReading();
     }
 
+    /// <summary>Asking before a large gem spend (on by default); off, the spend goes through at the first touch.</summary>
+    public void OnTouchSpendConfirm() => ChangeReading(s => s.CONFIRM_GEM_SPEND = !s.CONFIRM_GEM_SPEND, true);
+
     /// <summary>Shows the record's reading settings: the chosen steps, the check marks and the preview.</summary>
     public void UpdateReading()
     {
@@ -48,6 +52,7 @@ public partial class UISetting
         ShowChosen(m_ListOfAutoSpeedButton, (int)s.AUTO_SPEED);
         m_RootOfCheckHighContrast?.SetActive(s.HIGH_CONTRAST);
         m_RootOfCheckSkipRead?.SetActive(s.SKIP_READ);
+        m_RootOfCheckSpendConfirm?.SetActive(s.CONFIRM_GEM_SPEND);
         m_RootOfCheckSelfVoicing?.SetActive(s.SELF_VOICING && SpeechService.Instance.IsAvailable);
         if (m_SpriteOfPreviewBox is not null)
         {

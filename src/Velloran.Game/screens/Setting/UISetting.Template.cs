@@ -48,10 +48,14 @@ public partial class UISetting
     public const int kSTRING_SKIP_READ_INFO = 11516;
     public const int kSTRING_PREVIEW = 11517;
     public const int kSTRING_PUSH_UNAVAILABLE = 11519;
+    /// <summary>"Ask before spending {0} gems or more".</summary>
+    public const int kSTRING_SPEND_CONFIRM = 11556;
 
     private const float kLEFT = -280f;
     private const int kTAB_WIDTH = 200;
     private const float kROW_LABEL_WIDTH = 260f;
+    // A row whose caption is a sentence: up to the check box's left edge.
+    private const float kWIDE_ROW_LABEL_WIDTH = 480f;
 
     public static void RegisterTemplate() => TemplateRegistry.Register(Constants.kPREFAB_UI_SETTING, root =>
     {
@@ -85,28 +89,32 @@ public partial class UISetting
         setting.m_LabelOfPush = FindLabel(page, "Push");
         setting.m_RootOfCheckVibrate = CheckRow(page, "Vibrate", text.GetBundleText(kSTRING_VIBRATION), 25f, setting.OnTouchVibrate);
 
-        var language = UIBuild.Child(page, "Language", new Vector3(0f, -55f, 0f));
+        setting.m_RootOfCheckSpendConfirm = CheckRow(page, "SpendConfirm",
+            string.Format(System.Globalization.CultureInfo.InvariantCulture, text.GetBundleText(kSTRING_SPEND_CONFIRM), SpendConfirm.kGEM_THRESHOLD), -55f, setting.OnTouchSpendConfirm,
+            labelWidth: kWIDE_ROW_LABEL_WIDTH);
+
+        var language = UIBuild.Child(page, "Language", new Vector3(0f, -125f, 0f));
         LobbySkin.Label(language, "Label", text.GetBundleText(kSTRING_LANGUAGE), 28, LobbySkin.kTEXT, (int)kROW_LABEL_WIDTH, 44, 4,
             new Vector3(kLEFT + kROW_LABEL_WIDTH / 2f, 0f, 0f), UILabel.Alignment.Left);
         var (_, languageLabel, _) = LobbySkin.WideButton(language, "BtnLanguage", "bt_s_purple", "", 240, 64, new Vector3(170f, 0f, 0f), 4, setting.OnTouchLanguage, 26);
         setting.m_LabelOfLanguage = languageLabel;
 
-        Heading(page, "AccountHeading", text.GetBundleText(kSTRING_ACCOUNT), -135f);
+        Heading(page, "AccountHeading", text.GetBundleText(kSTRING_ACCOUNT), -205f);
         // The account rows of the Android build (the ones this desktop build shows) and of the iOS build.
         var aos = UIBuild.Child(page, "AOS");
         setting.m_RootOfDefaultAOS = aos;
         (setting.m_SpriteOfAosAccountLink, setting.m_LabelOfAosAccountLink) =
-            Button(aos, "BtnAccountLink", "bt_purple", text.GetBundleText(kSTRING_ACCOUNT_LINK), -148f, -205f, setting.OnTouchAccountLink);
+            Button(aos, "BtnAccountLink", "bt_purple", text.GetBundleText(kSTRING_ACCOUNT_LINK), -148f, -275f, setting.OnTouchAccountLink);
         var ios = UIBuild.Child(page, "IOS");
         setting.m_RootOfDefaultIOS = ios;
         (setting.m_SpriteOfIosAccountLink, setting.m_LabelOfIosAccountLink) =
-            Button(ios, "BtnAccountLink", "bt_purple", text.GetBundleText(kSTRING_ACCOUNT_LINK), -148f, -205f, setting.OnTouchAccountLink);
+            Button(ios, "BtnAccountLink", "bt_purple", text.GetBundleText(kSTRING_ACCOUNT_LINK), -148f, -275f, setting.OnTouchAccountLink);
 
-        Button(page, "BtnSupport", "bt_purple", text.GetBundleText(kSTRING_SUPPORT), 148f, -205f, setting.OnTouchSupportMail);
+        Button(page, "BtnSupport", "bt_purple", text.GetBundleText(kSTRING_SUPPORT), 148f, -275f, setting.OnTouchSupportMail);
         (setting.m_SpriteOfResetButton, setting.m_LabelOfResetButton) =
-            Button(page, "BtnReset", "bt_red", text.GetBundleText(kSTRING_RESET), -148f, -310f, setting.OnTouchReset);
-        Button(page, "BtnSignOut", "bt_purple", text.GetBundleText(kSTRING_SIGN_OUT), 148f, -310f, setting.OnTouchSignOut);
-        var (delete, deleteLabel) = Button(page, "BtnDeleteAccount", "bt_gray", text.GetBundleText(kSTRING_DELETE_ACCOUNT), 0f, -440f, setting.OnTouchDeleteAccount, 340, 72);
+            Button(page, "BtnReset", "bt_red", text.GetBundleText(kSTRING_RESET), -148f, -380f, setting.OnTouchReset);
+        Button(page, "BtnSignOut", "bt_purple", text.GetBundleText(kSTRING_SIGN_OUT), 148f, -380f, setting.OnTouchSignOut);
+        var (delete, deleteLabel) = Button(page, "BtnDeleteAccount", "bt_gray", text.GetBundleText(kSTRING_DELETE_ACCOUNT), 0f, -500f, setting.OnTouchDeleteAccount, 340, 72);
         deleteLabel.fontSize = 24;
         _ = delete;
     }
@@ -247,11 +255,11 @@ public partial class UISetting
     }
 
     /// <summary>A row with a check box; answers the check mark, shown while the switch is on.</summary>
-    private static GameObject CheckRow(GameObject parent, string name, string caption, float y, Action onTouch)
+    private static GameObject CheckRow(GameObject parent, string name, string caption, float y, Action onTouch, float labelWidth = kROW_LABEL_WIDTH)
     {
         var row = UIBuild.Child(parent, name, new Vector3(0f, y, 0f));
-        LobbySkin.Label(row, "Label", caption, 28, LobbySkin.kTEXT, (int)kROW_LABEL_WIDTH, 44, 4,
-            new Vector3(kLEFT + kROW_LABEL_WIDTH / 2f, 0f, 0f), UILabel.Alignment.Left);
+        LobbySkin.Label(row, "Label", caption, 28, LobbySkin.kTEXT, (int)labelWidth, 44, 4,
+            new Vector3(kLEFT + labelWidth / 2f, 0f, 0f), UILabel.Alignment.Left);
         var box = UIBuild.Child(row, "BtnCheck", new Vector3(250f, 0f, 0f));
         var back = LobbySkin.Common(box, "Box", "panel_dark", 64, 64, 4, fallbackColor: UISkin.kNIGHT);
         var mark = LobbySkin.Common(box, "Check", "flag_check", 56, 56, 5, fallback: UISkin.kCIRCLE, fallbackColor: UISkin.kTEAL, sliced: false);

@@ -16,6 +16,7 @@ public partial class UIInputNamePopup
     {
         root.AddComponent<UIPanel>().depth = kPANEL_DEPTH;
         var popup = root.AddComponent<UIInputNamePopup>();
+        PopupFocus.AddToLayer(popup, 30);
         var text = TextManager.Instance;
 
         UISkin.AddDim(root);

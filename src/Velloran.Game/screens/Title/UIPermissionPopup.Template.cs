@@ -13,6 +13,7 @@ public partial class UIPermissionPopup
     {
         root.AddComponent<UIPanel>().depth = kPANEL_DEPTH;
         var popup = root.AddComponent<UIPermissionPopup>();
+        PopupFocus.AddToLayer(popup, 30);
         var text = TextManager.Instance;
 
         UISkin.AddDim(root);
