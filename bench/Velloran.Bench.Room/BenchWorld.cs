@@ -41,6 +41,7 @@ internal sealed class BenchWorld
         t.m_ListOfDirectionData = Table<DirectionData>(tables, "DIRECTION_SEQ");
         t.m_ListOfMissionData = Table<MissionData>(tables, "MISSION");
         t.m_ListOfCharacterData = Table<CharacterData>(tables, "CHARACTER");
+        t.m_ListOfGalleryData = Table<GalleryData>(tables, "GALLERY");
         t.Reindex();
         TextManager.Instance.LoadJson(File.ReadAllText(Path.Combine(tables, "STRING_SERVER.json")), false, true);
 
@@ -129,6 +130,26 @@ internal sealed class BenchWorld
             m_Host.Seconds(0.4f);
         }
         return At(GameManager.Instance.GetObject<UIWardrobe>()!.FindSlot(261)!.gameObject);
+    }
+
+    /// <summary>The lobby's diary button, on the lobby page.</summary>
+    public Vector2? DiaryButton()
+    {
+        if (Nav.STATE != UILobbyNav.kSTATE.Lobby)
+        {
+            GameManager.Instance.Notify<UILobbyNav>(UILobbyNav.kNOTIFY.ShowLobby);
+            m_Host.Seconds(0.4f);
+        }
+        var lobby = GameManager.Instance.GetObject<UILobby>()!;
+        var button = lobby.gameObject.GetComponentsInChildren<Transform>().First(static t => t.gameObject.name == "BtnDiary").gameObject;
+        return At(button);
+    }
+
+    public void CloseDiary()
+    {
+        if (!GameManager.Instance.HasKey<UIDiary>()) throw new InvalidOperationException("the diary did not open");
+        GameManager.Instance.Pop<UIDiary>();
+        m_Host.Frames(2);
     }
 
     public void ClosePurchase()

@@ -7,7 +7,7 @@ using Velloran.Engine.Desktop;
 namespace Velloran.Bench.Room;
 
 /// <summary>
-/// From a touch on the room's or the wardrobe's way in to the first frame that shows it (the
+/// From a touch on the room's, the wardrobe's or the diary's way in to the first frame that shows it (the
 /// frame's update, its draw list and its drawing off screen), against a baseline measured in
 /// the same run: the same touch on an empty spot of the lobby, which opens nothing.
 /// The player and the tables are the sample content's; pictures are the drawn stand-ins, so
@@ -39,6 +39,7 @@ public static class Program
                 ("wardrobe arrow to the wardrobe page", () => world.ArrowLeft(), world.BackToLobby),
                 ("resident to the visit with gifts", () => world.ResidentOnRoomPage(), world.CloseVisit),
                 ("costume to its purchase popup", () => world.CostumeOnWardrobePage(), world.ClosePurchase),
+                ("diary button to the diary", () => world.DiaryButton(), world.CloseDiary),
             };
             var results = new List<(string, double, double)>();
             foreach (var (name, open, close) in cases)

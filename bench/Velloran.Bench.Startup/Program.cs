@@ -9,7 +9,8 @@ namespace Velloran.Bench.Startup;
 /// pushed (content cached, the account remembered). Several runs each, medians printed.
 /// Then a busy story scene in a window of this process, its frame rate and frame intervals.
 /// Then the idle cost (CPU over 10 s at the title, the lobby, story lines; peak memory) beside bare framework windows.
-/// Usage: xvfb-run -a -s "-screen 0 720x1280x24" dotnet run -c Release --project bench/Velloran.Bench.Startup [-- --runs N] [--frames-only] [--idle-only]
+/// Then touches on the room's, the wardrobe's and the diary's way in to the window's next drawn frame.
+/// Usage: xvfb-run -a -s "-screen 0 720x1280x24" dotnet run -c Release --project bench/Velloran.Bench.Startup [-- --runs N] [--frames-only] [--idle-only] [--screens-only]
 /// With --published DIR it compares the published folder's start to its first frame with the built app's.
 /// </summary>
 public static class Program
@@ -22,7 +23,7 @@ public static class Program
     public static int Main(string[] args)
     {
         int runs = 5;
-        bool framesOnly = false, idleOnly = false;
+        bool framesOnly = false, idleOnly = false, screensOnly = false;
         string? published = null;
         if (args.Length >= 2 && args[0] == "--bare") return BareWindow.Run(args[1], kWIDTH, kHEIGHT);
         for (int i = 0; i < args.Length; i++)
@@ -30,6 +31,7 @@ public static class Program
             if (args[i] == "--runs" && i + 1 < args.Length && int.TryParse(args[++i], out var n) && n > 0) runs = n;
             else if (args[i] == "--frames-only") framesOnly = true;
             else if (args[i] == "--idle-only") idleOnly = true;
+            else if (args[i] == "--screens-only") screensOnly = true;
             else if (args[i] == "--published" && i + 1 < args.Length) published = args[++i];
         }
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
@@ -55,6 +57,11 @@ public static class Program
             if (idleOnly)
             {
                 MeasureIdle(root);
+                return 0;
+            }
+            if (screensOnly)
+            {
+                MeasureScreens(root, runs);
                 return 0;
             }
             // Baseline, same run: the same program started and ended at once (--help), the
@@ -121,6 +128,7 @@ public static class Program
 
             StoryFrames.Print(StoryFrames.Measure(Path.GetDirectoryName(AppRun.AppDll)!, kWIDTH, kHEIGHT, 3, 10));
             MeasureIdle(root);
+            MeasureScreens(root, runs);
             return 0;
         }
         finally
@@ -128,6 +136,9 @@ public static class Program
             try { Directory.Delete(root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
+
+    private static void MeasureScreens(string root, int runs)
+        => ScreenTouches.Measure(root, kWIDTH, kHEIGHT, Math.Max(runs, 10), AnswerFirstRun, ClickDesign);
 
     private static void MeasureIdle(string root) => IdleFigures.Measure(root, kWIDTH, kHEIGHT, AnswerFirstRun, app =>
     {
@@ -198,7 +209,7 @@ public static class Program
         return (Get("X"), Get("Y"));
     }
 
-    private static string Run(string program, params string[] args)
+    internal static string Run(string program, params string[] args)
     {
         var psi = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);

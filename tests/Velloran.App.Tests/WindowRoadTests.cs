@@ -5,8 +5,11 @@ namespace Velloran.App.Tests;
 /// <summary>
 /// A new player's road in the real window, by mouse clicks alone (and the name typed): the
 /// download, the built-in prologue, the name, the sign-in, the lobby, the first episode with
-/// its gem-priced choice, and the episode's reward. The game's debug log says which screen is
-/// up; click targets come from the layouts' own numbers. A picture of each screen is kept.
+/// its gem-priced choice and its reward, the next two episodes, the first special night
+/// (the room in its special mode, the selector, the ticket bought in the shop and taken from
+/// the mail, the night itself), the diary and the wardrobe. The game's debug log says which
+/// screen is up; click targets come from the layouts' own numbers. A picture of each screen is
+/// kept.
 /// </summary>
 public sealed class WindowRoadTests
 {
@@ -126,7 +129,7 @@ public sealed class WindowRoadTests
     }
 
     [SkippableFact]
-    public void A_new_player_plays_from_the_download_to_the_first_episodes_reward_by_clicks()
+    public void A_new_player_plays_from_the_download_through_the_first_special_night_to_the_diary_and_wardrobe_by_clicks()
     {
         SkipUnlessDesktop();
         using var app = AppProcess.Start(kWIDTH, kHEIGHT);
@@ -208,18 +211,163 @@ public sealed class WindowRoadTests
         road.Shot("reward", "UIStoryRewardPopup");
         app.ClickDesign(0f, -185f);
         road.Wait(@"Request story 10: ok");
+
+        // Episodes two and three, taking options that cost nothing.
+        for (int episode = 2; episode <= 3; episode++)
+        {
+            BackToLobby(road);
+            app.ClickDesign(0f, UILobby.kSTORY_BUTTON_Y);
+            road.Wait(@"Request story 5: ok");
+            road.ReadUntil(@"Request story 1: ok", FreeOption);
+        }
+        BackToLobby(road);
+
+        // Scene four, a special night: the story button slides the room in with its banner.
+        app.ClickDesign(0f, UILobby.kSTORY_BUTTON_Y);
+        Thread.Sleep(1200);
+        road.Shot("room-special", "UILobby", [.. kLOBBY_POPUPS, "UITouchIgnore"]);
+        app.ClickDesign(UIRoom.kANCHORS[0].X, UIRoom.kANCHORS[0].Y);   // Ren, first of the residents
+        road.Wait(@"push UISpecialSelector\b");
+        Thread.Sleep(800);
+        road.Shot("selector", "UISpecialSelector", "UITouchIgnore");
+        // Together, at a ticket the new player does not hold: the shop opens; a ticket is bought
+        // for gems on its item tab and arrives by mail.
+        app.ClickDesign(0f, SelectorOption(0));
+        road.Wait(@"push UIShop\b");
+        Thread.Sleep(800);
+        app.ClickDesign(170f, 318f);                  // the item tab
+        Thread.Sleep(800);
+        app.ClickDesign(-160f, -352f);                // the ticket article's price
+        road.Wait(@"push UIPackagePopup\b");
+        Thread.Sleep(600);
+        ClickUntil(road, @"Request shop 1: ok", 0f, -360f);
+        road.Wait(@"pop UIPackagePopup\b");
+        Thread.Sleep(600);
+        ClickUntil(road, @"pop UIShop\b", -320f, 580f);
+        Thread.Sleep(600);
+        ClickUntil(road, @"pop UISpecialSelector\b", 0f, SelectorOption(1));   // choose again
+        Thread.Sleep(600);
+        ClickUntil(road, @"push UIMail\b", 0f, UILobbyNav.kNAV_Y);
+        Thread.Sleep(800);
+        ClickUntil(road, @"push UIMailPopup\b", 150f, -482f);                 // take everything
+        Thread.Sleep(800);
+        ClickUntil(road, @"Request mail \d: ok", 0f, -364f);
+        Thread.Sleep(800);
+        ClickUntil(road, @"pop UIMail\b", 272f, 472f, () => Regex.IsMatch(app.LogText()[road.Mark..], @"push UIItemPopup\b") && !Regex.IsMatch(app.LogText()[road.Mark..], @"pop UIItemPopup\b") ? (0f, 0f) : null);
+        Thread.Sleep(800);
+
+        // Ren again, together: the night is paid with the ticket and plays.
+        app.ClickDesign(UIRoom.kANCHORS[0].X, UIRoom.kANCHORS[0].Y);
+        road.Wait(@"push UISpecialSelector\b");
+        Thread.Sleep(600);
+        ClickUntil(road, @"Request story 5: ok", 0f, SelectorOption(0));
+        road.Wait(@"push UIStoryOption\b");
+        for (int i = 0; i < 3; i++)
+        {
+            Thread.Sleep(600);
+            app.ClickDesign(kEMPTY_X, kEMPTY_Y);
+        }
+        road.Shot("special-night", "UIStoryOption", "UIStoryLogo", "UIFade", "UITouchIgnore");
+        road.ReadUntil(@"Request story 1: ok", FreeOption);
+        BackToLobby(road);
+
+        // The diary from the lobby, and back.
+        Thread.Sleep(600);
+        ClickUntil(road, @"push UIDiary\b", 290f, -120f);
+        Thread.Sleep(1000);
+        road.Shot("diary", "UIDiary", "UITouchIgnore");
+        ClickUntil(road, @"pop UIDiary\b", -300f, 580f);
+
+        // The wardrobe page, by the navigator's left arrow.
+        Thread.Sleep(800);
+        app.ClickDesign(-232f, UILobbyNav.kNAV_Y);
+        Thread.Sleep(1200);
+        road.Shot("wardrobe", "UILobby", "UIDiary", "UITouchIgnore");
         Assert.DoesNotContain("[Error]", app.LogText());
     }
 
+    // The popups that may stand over the lobby before it is on top again (each closed by now).
+    private static readonly string[] kLOBBY_POPUPS = { "UIItemPopup", "UIStoryRewardPopup", "UIAdvert", "UICharacterPopup", "UIFade", "UIAttendance", "UICurrencySalePopUp" };
+
+    /// <summary>The height of the special night's option <paramref name="i"/>: a column centred on the selector's options.</summary>
+    private static float SelectorOption(int i) => UISpecialSelector.kOPTIONS_Y + UISelect.kOPTION_SPACING - i * UISelect.kOPTION_SPACING;
+
+    private static readonly Lazy<Dictionary<int, (bool free, bool advert)>> s_Options = new(() =>
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Velloran.slnx"))) dir = dir.Parent;
+        var rows = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(dir!.FullName, "content", "Scripts", "SELECT.json")))!.AsArray();
+        return rows.OfType<System.Text.Json.Nodes.JsonObject>().ToDictionary(
+            static r => (int)r["SELECT_INDEX"]!,
+            static r => ((int)r["PAY"]!["NEED_INDEX"]! == 0, (bool)(r["AD"] ?? false)));
+    });
+
+    /// <summary>The first option that costs nothing and needs no advert.</summary>
+    private static int FreeOption(int[] options)
+        => options.First(o => s_Options.Value.TryGetValue(o, out var row) && row.free && !row.advert);
+
+    /// <summary>
+    /// After an episode, everything between it and the lobby answered by clicks: the advert
+    /// between episodes closed after its countdown, the items granted (one per click), the
+    /// episode's reward taken, the review question put off.
+    /// </summary>
+    private static void BackToLobby(Road road)
+    {
+        var until = DateTime.UtcNow.AddSeconds(90);
+        while (DateTime.UtcNow < until)
+        {
+            var open = OpenLayers(road.App.LogText());
+            var over = open.LastOrDefault(l => kLOBBY_POPUPS.Contains(l) || l is "UIStoryOption");
+            switch (over)
+            {
+                case null:
+                    Thread.Sleep(800);
+                    if (OpenLayers(road.App.LogText()).Any(l => kLOBBY_POPUPS.Contains(l) || l is "UIStoryOption")) continue;
+                    road.Mark = road.App.LogMark;
+                    return;
+                case "UIAdvert": road.App.ClickDesign(300f, 580f); Thread.Sleep(1000); break;
+                case "UIItemPopup": road.App.ClickDesign(0f, 0f); Thread.Sleep(600); break;
+                case "UIStoryRewardPopup":
+                    Thread.Sleep((int)(UIStoryRewardPopup.kSHOW_CONFIRM_BUTTON_DELAY * 1000) + 800);
+                    road.App.ClickDesign(0f, -185f);
+                    Thread.Sleep(1000);
+                    break;
+                case "UICharacterPopup":
+                    // The review question, put off with its lower button ("not now"), the second under the words.
+                    road.App.ClickDesign(0f, UICharacterPopup.kBUBBLE_Y + UICharacterPopup.kBUBBLE_HEIGHT / 2f - 290f - 104f);
+                    Thread.Sleep(800);
+                    break;
+                case "UIAttendance": road.App.ClickDesign(-150f, -520f); Thread.Sleep(800); break;
+                case "UICurrencySalePopUp": road.App.ClickDesign(258f, 338f); Thread.Sleep(800); break;
+                default: road.App.ClickDesign(kEMPTY_X, kEMPTY_Y); Thread.Sleep(300); break;   // the last rows and fades
+            }
+        }
+        throw new TimeoutException($"the lobby never came back on top (open: {string.Join(", ", OpenLayers(road.App.LogText()))}):\n{road.App.LogText()}");
+    }
+
+    /// <summary>The layers pushed and not popped since, in the order they were pushed.</summary>
+    private static List<string> OpenLayers(string log)
+    {
+        var open = new List<string>();
+        foreach (Match m in Regex.Matches(log, @"(push|pop) (\w+)"))
+        {
+            open.Remove(m.Groups[2].Value);
+            if (m.Groups[1].Value == "push") open.Add(m.Groups[2].Value);
+        }
+        return open;
+    }
+
     /// <summary>Clicks a point until the log shows <paramref name="pattern"/> (popups and steps shown one per click, clicks the network blocker took).</summary>
-    private static void ClickUntil(Road road, string pattern, float x, float y)
+    private static void ClickUntil(Road road, string pattern, float x, float y, Func<(float, float)?>? instead = null)
     {
         var last = DateTime.MinValue;
         road.Wait(pattern, () =>
         {
             if ((DateTime.UtcNow - last).TotalMilliseconds < 900) return;
             last = DateTime.UtcNow;
-            road.App.ClickDesign(x, y);
+            // Something that stands over the target first (items granted one per click) takes the click elsewhere.
+            var (cx, cy) = instead?.Invoke() ?? (x, y);
+            road.App.ClickDesign(cx, cy);
         });
     }
 }

@@ -137,7 +137,9 @@ public sealed class DesktopHost : Game
         Deactivated += (_, _) => SetFocus(false);
         m_InputMapper.TouchReleased += (win, _) =>
         {
-            if (m_Options.LogTouches) EngineLog.Info($"touch released at ({win.x}, {win.y})");
+            if (!m_Options.LogTouches) return;
+            EngineLog.Info($"touch released at ({win.x}, {win.y})");
+            m_TouchReleasedAt = Stopwatch.GetTimestamp();
         };
 
         Application.QuitHandler = Exit;
@@ -442,7 +444,8 @@ public sealed class DesktopHost : Game
             m_Canvas = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
             m_Work = FrameWork.Full;
         }
-        if (m_Work != FrameWork.Present)
+        bool drew = m_Work != FrameWork.Present;
+        if (drew)
         {
             GraphicsDevice.SetRenderTarget(m_Canvas);
             if (m_Work == FrameWork.Full)
@@ -475,7 +478,16 @@ public sealed class DesktopHost : Game
         m_LastDraw = m_Clock.Elapsed.TotalSeconds;
         base.Draw(gameTime);
         m_DrawTime += Stopwatch.GetTimestamp() - started;
+        if (m_TouchReleasedAt != 0 && drew)
+        {
+            // What a player waits for after a touch: the bench of screens opened by a touch reads this line.
+            EngineLog.Info(FormattableString.Invariant($"touch to drawn frame: {Stopwatch.GetElapsedTime(m_TouchReleasedAt).TotalMilliseconds:0.0} ms"));
+            m_TouchReleasedAt = 0;
+        }
     }
+
+    // When the last logged touch was released; 0 once the frame after it has been drawn.
+    private long m_TouchReleasedAt;
 
     private GamePadState PollGamepad()
     {

@@ -178,7 +178,7 @@ public partial class NetworkManager
         => SendUpdate(AddChildNode(GetDefaultNode(Constants.kAPI_TYPE_SHOP_PURCHASE), RequestKey.kINDEX, index), FunctionName.kSHOP, () =>
         {
             callback?.Invoke();
-            LayerLinks.Notify(kLOBBY_NAV, DataManager.kLOBBY_NAV_NOTIFY.CheckNewMail);
+            GameManager.Instance.Notify<UILobbyNav>(UILobbyNav.kNOTIFY.CheckNewMail);
         });
 
     public NetworkRequest ReqSellClothes(int itemCode, Action? callback)

@@ -15,7 +15,6 @@ public partial class NetworkManager : SingletonSceneObject<NetworkManager>
 {
     /// <summary>Text of the downloaded table shown when the account is in use on another device.</summary>
     public const int kSTRING_DUPLICATE_ACCESS = 999999;
-    private const string kLOBBY_NAV = "UILobbyNav";
 
     public SettingData.kLOGIN_TYPE m_LoginType = SettingData.kLOGIN_TYPE.None;
     private BackendFunctions? m_BackendFunctions;

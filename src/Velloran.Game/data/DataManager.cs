@@ -21,33 +21,9 @@ public class DataManager : SingletonSceneObject<DataManager>
         Duplicate = 3,
     }
 
-    /// <summary>Messages of the top bar, by the member names of its own enumeration.</summary>
-    public enum kTOP_BAR_NOTIFY
-    {
-        UpdateHint = 1,
-        UpdateTicket = 2,
-        UpdateGem = 3,
-    }
-
-    /// <summary>Messages of the lobby navigation.</summary>
-    public enum kLOBBY_NAV_NOTIFY
-    {
-        CheckNewMail = 0,
-    }
-
-    /// <summary>Messages of the shop.</summary>
-    public enum kSHOP_NOTIFY
-    {
-        ShowPackage = 0,
-    }
-
     public const string kSETTING_KEY = nameof(SettingData);
     public const string kPLATFORM_NODE = "AOS";
     public const string kSHOP_PREFAB = "Prefabs/UI/Shop/UIShop";
-
-    private const string kTOP_BAR = "UITopBar";
-    private const string kLOBBY_NAV = "UILobbyNav";
-    private const string kSHOP = "UIShop";
 
     public SettingData m_SettingData = new();
     public UserData? m_UserData;
@@ -257,9 +233,9 @@ public class DataManager : SingletonSceneObject<DataManager>
             if (!isShowEffect) continue;
             switch (code)
             {
-                case Constants.kITEM_GEM: LayerLinks.Notify(kTOP_BAR, kTOP_BAR_NOTIFY.UpdateGem); break;
-                case Constants.kITEM_HINT: LayerLinks.Notify(kTOP_BAR, kTOP_BAR_NOTIFY.UpdateHint); break;
-                case Constants.kITEM_TICKET: LayerLinks.Notify(kTOP_BAR, kTOP_BAR_NOTIFY.UpdateTicket); break;
+                case Constants.kITEM_GEM: GameManager.Instance.Notify<UITopBar>(UITopBar.kNOTIFY.UpdateGem); break;
+                case Constants.kITEM_HINT: GameManager.Instance.Notify<UITopBar>(UITopBar.kNOTIFY.UpdateHint); break;
+                case Constants.kITEM_TICKET: GameManager.Instance.Notify<UITopBar>(UITopBar.kNOTIFY.UpdateTicket); break;
             }
         }
     }
@@ -408,7 +384,7 @@ public class DataManager : SingletonSceneObject<DataManager>
             var mail = FindOrAdd(user.MAIL, m => m.MAIL_ID == id, () => new MailData { MAIL_ID = id });
             Populate(mail, entry, "MAIL");
         }
-        LayerLinks.Notify(kLOBBY_NAV, kLOBBY_NAV_NOTIFY.CheckNewMail);
+        GameManager.Instance.Notify<UILobbyNav>(UILobbyNav.kNOTIFY.CheckNewMail);
     }
 
     /// <summary>
@@ -456,7 +432,7 @@ public class DataManager : SingletonSceneObject<DataManager>
 
     private void ShowShopForShortage(int itemCode)
     {
-        if (!LayerLinks.Has(kSHOP)) LayerLinks.Push(kSHOP, kSHOP_PREFAB);
+        if (!GameManager.Instance.HasKey<UIShop>()) GameManager.Instance.Push<UIShop>(kSHOP_PREFAB);
         int text = itemCode switch
         {
             Constants.kITEM_GEM => 2046,
@@ -466,7 +442,7 @@ public class DataManager : SingletonSceneObject<DataManager>
         };
         if (PoolManager.HasInstance && PoolManager.Instance.HasKey<UIToast>())
             PoolManager.Instance.Pop<UIToast>()?.Show(text, null, 0f, false);
-        LayerLinks.Notify(kSHOP, kSHOP_NOTIFY.ShowPackage);
+        GameManager.Instance.Notify<UIShop>(UIShop.kNOTIFY.ShowPackage);
     }
 
     public List<ItemQtyData> GetUserItems(ItemData.kTYPE type)

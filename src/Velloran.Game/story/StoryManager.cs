@@ -320,7 +320,7 @@ public partial class StoryManager : VNScriptManager<StoryManager>
     /// The lobby's currency bar stands above the story's layers; the story hides it while it plays
     /// (black narration and fades would show it through) and the lobby shows it again on return.
     /// </summary>
-    private static void HideLobbyBar() => StoryLinks.Hide(StoryLinks.kTOP_BAR);
+    private static void HideLobbyBar() => GameManager.Instance.Hide<UITopBar>();
 
     private void PushLogo(Action onEnd)
     {
@@ -451,7 +451,7 @@ public partial class StoryManager : VNScriptManager<StoryManager>
         {
             StoryServices.StoryEvent(direction.DIRECTION_FILE, false);
             ClearRewards = rewards;
-            StoryLinks.Notify(StoryLinks.kROOM, StoryLinks.kROOM_NOTIFY.UpdateThumbnail);
+            GameManager.Instance.Notify<UIRoom>(UIRoom.kNOTIFY.UpdateThumbnail);
             EscapeStory(giveUp);
         }, m_ListOfSelectIndex.ToList());
         // A failed clear runs no callback: the player stays on the last row and may touch again.
@@ -522,7 +522,7 @@ public partial class StoryManager : VNScriptManager<StoryManager>
             var layers = GameManager.Instance;
             layers.Show<UIDiaryIllust>();
             layers.Show<UIDiary>();
-            StoryLinks.Show(StoryLinks.kLOBBY);
+            GameManager.Instance.Show<UILobby>();
             return;
         }
         if (!isGiveUp && type is DirectionData.kTYPE.Ending or DirectionData.kTYPE.Hidden)
@@ -545,15 +545,19 @@ public partial class StoryManager : VNScriptManager<StoryManager>
         end?.Invoke(string.IsNullOrEmpty(name) ? null : name);
     }
 
-    /// <summary>Back to the lobby and its navigation; the room info too when it is open.</summary>
+    /// <summary>
+    /// Back to the lobby and its navigation; when a visit was open (a gift's episode started from
+    /// it), the visit comes back on the room page it belongs to, not over the lobby page.
+    /// </summary>
     public static void ShowLobby()
     {
-        StoryLinks.Show(StoryLinks.kLOBBY);
-        StoryLinks.Notify(StoryLinks.kLOBBY_NAV, StoryLinks.kLOBBY_NAV_NOTIFY.ShowLobby);
-        if (StoryLinks.Has(StoryLinks.kROOM_INFO))
+        var layers = GameManager.Instance;
+        layers.Show<UILobby>();
+        layers.Notify<UILobbyNav>(UILobbyNav.kNOTIFY.ShowLobby);
+        if (layers.HasKey<UIRoomInfo>())
         {
-            StoryLinks.Show(StoryLinks.kROOM_INFO);
-            StoryLinks.Notify(StoryLinks.kROOM_INFO, StoryLinks.kROOM_INFO_NOTIFY.ShowSpecialUI);
+            layers.Show<UIRoomInfo>();
+            layers.Notify<UILobbyNav>(UILobbyNav.kNOTIFY.ShowSpecialUI);
         }
     }
 }

@@ -30,8 +30,6 @@ public static class StoryServices
     public const string kSUFFIX_SELECT = "_SELECT";
     public const string kSUFFIX_GEM = "_GEM";
 
-    private const string kNAME_POPUP = "UIInputNamePopup";
-
     static StoryServices() => Singletons.OnReset(Reset);
 
     /// <summary>Shows a rewarded video and reports how it ended.</summary>
@@ -90,7 +88,6 @@ public static class StoryServices
 
     private static void DefaultAskName(Action next)
     {
-        if (!StoryLinks.Push(kNAME_POPUP, Constants.kPREFAB_UI_POPUP_INPUT_NAME_POPUP, next))
-            next();
+        GameManager.Instance.Push<UIInputNamePopup>(Constants.kPREFAB_UI_POPUP_INPUT_NAME_POPUP, next);
     }
 }

@@ -67,7 +67,7 @@ public partial class UICharacterPopup : SLayer
                 });
                 AddButton(SpriteManager.kBUTTON.BigDisable, kSTRING_DEFAULT_CLOTH, false, () =>
                 {
-                    StoryLinks.Notify(StoryLinks.kLOBBY, StoryLinks.kLOBBY_NOTIFY.EnterStory);
+                    GameManager.Instance.Notify<UILobby>(UILobby.kNOTIFY.EnterStory);
                     Close();
                 });
                 break;
@@ -92,8 +92,8 @@ public partial class UICharacterPopup : SLayer
                 AddButton(SpriteManager.kBUTTON.Purple, kSTRING_VIEW_AD_HINT, false, WatchAdForHint);
                 AddButton(SpriteManager.kBUTTON.Purple, kSTRING_MOVE_SHOP, false, () =>
                 {
-                    StoryLinks.Push(StoryLinks.kSHOP, DataManager.kSHOP_PREFAB, null);
-                    StoryLinks.Notify(StoryLinks.kSHOP, StoryLinks.kSHOP_NOTIFY.ShowPackage);
+                    GameManager.Instance.Push<UIShop>(DataManager.kSHOP_PREFAB);
+                    GameManager.Instance.Notify<UIShop>(UIShop.kNOTIFY.ShowPackage);
                     Close();
                 });
                 AddButton(SpriteManager.kBUTTON.BigDisable, popups.GetBtnCancelTextCode(), true, Close);

@@ -49,13 +49,13 @@ public partial class UIEndingIllust : SLayer
     {
         var layers = GameManager.Instance;
         layers.Pop<UIEndingIllust>();
-        StoryLinks.Hide(StoryLinks.kTOP_BAR);
+        GameManager.Instance.Hide<UITopBar>();
         layers.Push<UITitle>(Constants.kPREFAB_UI_TITLE);
         layers.Notify<UITitle>(UITitle.kNOTIFY.ClearEnding);
-        StoryLinks.Notify(StoryLinks.kLOBBY, StoryLinks.kLOBBY_NOTIFY.UpdateCostume);
-        StoryLinks.Notify(StoryLinks.kWARDROBE, StoryLinks.kWARDROBE_NOTIFY.Refresh);
-        StoryLinks.Notify(StoryLinks.kROOM, StoryLinks.kROOM_NOTIFY.UpdateThumbnail);
-        StoryLinks.Notify(StoryLinks.kROOM, StoryLinks.kROOM_NOTIFY.UpdateFavor);
+        GameManager.Instance.Notify<UILobby>(UILobby.kNOTIFY.UpdateCostume);
+        GameManager.Instance.Notify<UIWardrobe>(UIWardrobe.kNOTIFY.Refresh);
+        GameManager.Instance.Notify<UIRoom>(UIRoom.kNOTIFY.UpdateThumbnail);
+        GameManager.Instance.Notify<UIRoom>(UIRoom.kNOTIFY.UpdateFavor);
     }
 
     public override void OnEscapeEvent() => OnTouchConfirm();

@@ -82,7 +82,7 @@ public class UIEndingSlot : SObject
             StoryManager.Instance.EnterEnding(() =>
             {
                 GameManager.Instance.Pop<UIEnding>();
-                StoryLinks.Hide(StoryLinks.kLOBBY);
+                GameManager.Instance.Hide<UILobby>();
             }, data);
             return;
         }

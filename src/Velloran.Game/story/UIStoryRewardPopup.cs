@@ -71,7 +71,7 @@ public partial class UIStoryRewardPopup : SLayer
     {
         if (m_DelayTask is not null) StopCoroutine(m_DelayTask);
         m_DelayTask = null;
-        StoryLinks.Notify(StoryLinks.kLOBBY, StoryLinks.kLOBBY_NOTIFY.ShowReviewPopup);
+        GameManager.Instance.Notify<UILobby>(UILobby.kNOTIFY.ShowReviewPopup);
         base.DisposeObject();
     }
 }

@@ -54,7 +54,7 @@ public partial class UIItemPopup : SLayer
 
     public override void DisposeObject()
     {
-        StoryLinks.Notify(StoryLinks.kLOBBY, StoryLinks.kLOBBY_NOTIFY.CheckStoryReward);
+        GameManager.Instance.Notify<UILobby>(UILobby.kNOTIFY.CheckStoryReward);
         m_Queue = new Queue<ItemQtyData>();
         base.DisposeObject();
     }

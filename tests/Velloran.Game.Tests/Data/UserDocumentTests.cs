@@ -184,7 +184,7 @@ public sealed class UserDocumentTests : DataFixture
     public void Items_update_in_place_append_new_codes_and_tell_the_top_bar_which_amount_changed(kDOC mode)
     {
         SignIn(kSIGN_IN, mode);
-        var bar = PushTestLayer<UITopBar>();
+        var bar = PushRecording<UITopBar, RecordingTopBar>();
         bool adsIgnore = false;
         DataLinks.SetAdsIgnore = v => adsIgnore = v;
 
@@ -213,7 +213,7 @@ public sealed class UserDocumentTests : DataFixture
     public void A_null_mail_removes_every_mail_with_that_id_and_the_lobby_is_told_to_check_its_badge(kDOC mode)
     {
         SignIn(kSIGN_IN, mode);
-        var nav = PushTestLayer<UILobbyNav>();
+        var nav = PushRecording<UILobbyNav, RecordingLobbyNav>();
         User.MAIL.Add(new MailData { MAIL_ID = 9000000000001 });
         Apply("""{"MAIL": {"9000000000001": null, "5": {"MAIL_ID": 5, "OPEN_DT": 0}, "6": {"MAIL_ID": 6, "OPEN_DT": 3, "OBTAIN_DT": 4}}}""", mode);
         Assert.Equal(new long[] { 5, 6 }, User.MAIL.Select(static m => m.MAIL_ID));
@@ -295,10 +295,11 @@ public sealed class UserDocumentTests : DataFixture
         Assert.Equal(0, Data.GetItemQty(200));
     }
 
-    private static T PushTestLayer<T>() where T : SLayer, new()
+    /// <summary>Pushes a recorder in the place of the screen it derives from, so messages typed for that screen reach it.</summary>
+    private static TRecorder PushRecording<TLayer, TRecorder>() where TLayer : SLayer where TRecorder : TLayer, new()
     {
-        var path = RegisterLayer<T>(10);
-        Layers.Push<T>(path);
-        return Layers.GetObject<T>()!;
+        var path = RegisterLayer<TRecorder>(10);
+        Layers.Push<TLayer>(path);
+        return (TRecorder)Layers.GetObject<TLayer>()!;
     }
 }

@@ -57,7 +57,7 @@ public sealed class ReturningPlayerTests : EndToEndFixture
     }
 
     [Fact]
-    public async Task A_player_with_too_few_gems_for_a_priced_option_is_sent_to_the_shop_and_pays_nothing()
+    public async Task Prepared_with_too_few_gems_for_a_priced_option_the_player_is_sent_to_the_shop_and_pays_nothing()
     {
         var lobby = await PlayerAtAsync(1, 3);
         EnterFirstEpisode(lobby);
@@ -84,7 +84,7 @@ public sealed class ReturningPlayerTests : EndToEndFixture
     }
 
     [Fact]
-    public async Task Giving_up_an_episode_saves_nothing()
+    public async Task Prepared_at_the_first_episode_giving_it_up_saves_nothing()
     {
         var lobby = await PlayerAtAsync(1, 0);
         EnterFirstEpisode(lobby);
@@ -109,7 +109,7 @@ public sealed class ReturningPlayerTests : EndToEndFixture
     }
 
     [Fact]
-    public async Task An_ending_closes_the_round_and_the_next_round_starts_at_the_title()
+    public async Task Prepared_at_the_last_scene_an_ending_closes_the_round_and_the_next_round_starts_at_the_title()
     {
         const int kENDING_SCENE = 13;
         const int kNORMAL_ENDING = 131;

@@ -154,8 +154,9 @@ public sealed class LobbyTests : LobbyFixture
         var lobby = PushLobby();
         var nav = Layers.GetObject<UILobbyNav>()!;
 
-        Assert.Equal(LobbyLinks.Exists(LobbyLinks.kMISSION, Constants.kPREFAB_UI_MISSION), lobby.m_RootOfMission!.activeSelf);
-        Assert.Equal(LobbyLinks.Exists(LobbyLinks.kMAIL, Constants.kPREFAB_UI_MAIL), nav.m_RootOfMail!.activeSelf);
+        // Missions and mail are screens of every build.
+        Assert.True(lobby.m_RootOfMission!.activeSelf);
+        Assert.True(nav.m_RootOfMail!.activeSelf);
         Assert.False(nav.m_RootOfLeftButton!.activeSelf);
         Assert.False(nav.m_RootOfRightButton!.activeSelf);
         Assert.False(lobby.m_RootOfOfferwall!.activeSelf);

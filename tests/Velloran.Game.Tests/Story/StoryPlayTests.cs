@@ -249,7 +249,7 @@ public class StoryPlayTests : StoryFixture
     [Fact]
     public void A_script_that_cannot_be_read_returns_to_the_lobby_with_a_toast()
     {
-        var lobby = RegisterLayer<UILobby>(10);
+        var lobby = RegisterLayer<QuietLobby>(10);
         Layers.Push<UILobby>(lobby);
         Layers.Hide<UILobby>();
         m_Stage.Scripts["Scripts/Story/EP_01"] = "{ not a script";

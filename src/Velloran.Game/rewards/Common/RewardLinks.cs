@@ -1,20 +1,11 @@
 namespace Velloran;
 
 /// <summary>
-/// What the reward screens ask of screens and services around them: messages to screens of
-/// other parts reached by class name (the wardrobe), the toast, the item popup for what a
+/// What the reward screens ask of services around them: the toast, the item popup for what a
 /// request granted, and analytics.
 /// </summary>
 internal static class RewardLinks
 {
-    public const string kWARDROBE = "UIWardrobe";
-
-    /// <summary>Messages of the wardrobe, by its member names.</summary>
-    public enum kWARDROBE_NOTIFY
-    {
-        Refresh = 0,
-    }
-
     /// <summary>A toast with a text of the downloaded text table.</summary>
     public static void ShowToast(int text)
     {

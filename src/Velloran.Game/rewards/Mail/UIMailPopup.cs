@@ -222,7 +222,7 @@ public partial class UIMailPopup : SLayer
 
     private void OnObtained(Queue<ItemQtyData> rewards)
     {
-        LayerLinks.Notify(RewardLinks.kWARDROBE, RewardLinks.kWARDROBE_NOTIFY.Refresh);
+        GameManager.Instance.Notify<UIWardrobe>(UIWardrobe.kNOTIFY.Refresh);
         RewardLinks.ShowRewards(rewards);
         if (IsDestroyed) return;
         if (m_Data is null)

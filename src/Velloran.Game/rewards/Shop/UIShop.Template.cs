@@ -66,7 +66,12 @@ public partial class UIShop
             view.disableDragIfFits = true;
             view.scrollWheelFactor = 120f;
             shop.m_ScrollView = view;
-            UIBuild.TouchArea(viewGo, 720f, kVIEW_HEIGHT);
+            // The empty part of the list drags it too. Its touch area is an object of its own with
+            // nothing drawn below it, so it picks under the articles: on the list itself it would
+            // pick at the depth of the highest widget of any article and cover their buttons.
+            var dragArea = UIBuild.Child(viewGo, "DragArea");
+            UIBuild.TouchArea(dragArea, 720f, kVIEW_HEIGHT);
+            dragArea.AddComponent<UIDragScrollView>();
             shop.m_TransOfList = UIBuild.Child(viewGo, "List", new Vector3(0f, kVIEW_HEIGHT / 2f - 160f, 0f)).transform;
         });
 

@@ -38,7 +38,7 @@ public partial class UITopBar : SLayer
         sprites.UpdateItem(m_SpriteOfTicket, Constants.kITEM_TICKET, false, 0);
         sprites.UpdateItem(m_SpriteOfHint, Constants.kITEM_HINT, false, 0);
         sprites.UpdateItem(m_SpriteOfGem, Constants.kITEM_GEM, false, 0);
-        m_RootOfSetting?.SetActive(LobbyLinks.Exists(LobbyLinks.kSETTING, Constants.kPREFAB_UI_SETTING));
+        m_RootOfSetting?.SetActive(true);
         WriteQty(m_LabelOfTicket, Constants.kITEM_TICKET);
         WriteQty(m_LabelOfHint, Constants.kITEM_HINT);
         WriteQty(m_LabelOfGem, Constants.kITEM_GEM);
@@ -93,7 +93,7 @@ public partial class UITopBar : SLayer
     public void OnTouchSetting()
     {
         SoundManager.Instance.PlayEffect(kSFX.CONFIRM);
-        LobbyLinks.Push(LobbyLinks.kSETTING, Constants.kPREFAB_UI_SETTING);
+        GameManager.Instance.Push<UISetting>(Constants.kPREFAB_UI_SETTING);
     }
 
     private static void OpenShop(UIShop.kNOTIFY tab)

@@ -129,10 +129,10 @@ public partial class UIDiaryMemoryButton : SObject
         var layers = GameManager.Instance;
         layers.Pop<UIEndingIllust>();
         layers.Notify<UILobby>(UILobby.kNOTIFY.UpdateCostume);
-        StoryLinks.Notify(StoryLinks.kWARDROBE, StoryLinks.kWARDROBE_NOTIFY.Refresh);
+        GameManager.Instance.Notify<UIWardrobe>(UIWardrobe.kNOTIFY.Refresh);
         layers.Notify<UIDiary>(UIDiary.kNOTIFY.Refresh);
-        StoryLinks.Notify(StoryLinks.kROOM, StoryLinks.kROOM_NOTIFY.UpdateThumbnail);
-        StoryLinks.Notify(StoryLinks.kROOM, StoryLinks.kROOM_NOTIFY.UpdateFavor);
+        GameManager.Instance.Notify<UIRoom>(UIRoom.kNOTIFY.UpdateThumbnail);
+        GameManager.Instance.Notify<UIRoom>(UIRoom.kNOTIFY.UpdateFavor);
     }
 
     public override void DisposeObject()

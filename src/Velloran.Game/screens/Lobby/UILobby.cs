@@ -86,8 +86,7 @@ public partial class UILobby : SLayer
         layers.Push<UIWardrobe>(Constants.kPREFAB_UI_WARDROBE, null, CacheTransform);
         layers.Push<UIRoom>(Constants.kPREFAB_UI_ROOM, null, CacheTransform);
 
-        // Entries whose screens this build lacks are not offered at all.
-        m_RootOfMission?.SetActive(LobbyLinks.Exists(LobbyLinks.kMISSION, Constants.kPREFAB_UI_MISSION));
+        m_RootOfMission?.SetActive(true);
         m_RootOfOfferwall?.SetActive(OfferwallManager.Instance.IsAvailable);
 
         Hide();
@@ -109,25 +108,24 @@ public partial class UILobby : SLayer
         UpdatePackageGrid();
 
         var user = DataManager.Instance.m_UserData;
-        if (user is not null && user.TUTORIAL == 0 && LobbyLinks.Exists(LobbyLinks.kTUTORIAL, Constants.kPREFAB_UI_TUTORIAL))
+        if (user is not null && user.TUTORIAL == 0)
         {
             SetDragEnabled(false);
-            LobbyLinks.Push(LobbyLinks.kTUTORIAL, Constants.kPREFAB_UI_TUTORIAL);
+            layers.Push<UITutorial>(Constants.kPREFAB_UI_TUTORIAL);
             return;
         }
 
         SetDragEnabled(true);
-        if (DataManager.Instance.IsValidAttendance() && LobbyLinks.Exists(LobbyLinks.kATTENDANCE, Constants.kPREFAB_UI_ATTENDANCE))
-            LobbyLinks.Push(LobbyLinks.kATTENDANCE, Constants.kPREFAB_UI_ATTENDANCE, PushCurrencySalePopup);
+        if (DataManager.Instance.IsValidAttendance())
+            layers.Push<UIAttendance>(Constants.kPREFAB_UI_ATTENDANCE, PushCurrencySalePopup);
         else
             PushCurrencySalePopup();
 
         var rewards = Story.ClearRewards;
-        if (rewards is { Count: > 0 } && LobbyLinks.Exists(LobbyLinks.kITEM_POPUP, Constants.kPREFAB_UI_COMMON_ITEM_POPUP))
+        if (rewards is { Count: > 0 })
         {
             Story.ClearRewards = null;
-            var popup = LobbyLinks.Push(LobbyLinks.kITEM_POPUP, Constants.kPREFAB_UI_COMMON_ITEM_POPUP);
-            LobbyLinks.Call(popup, "UpdateUI", rewards);
+            layers.Push<UIItemPopup>(popup => popup.UpdateUI(rewards), Constants.kPREFAB_UI_COMMON_ITEM_POPUP);
         }
         else
         {
@@ -246,17 +244,15 @@ public partial class UILobby : SLayer
                 int worn = DataManager.Instance.m_UserData?.CLOTHES_INDEX ?? Constants.kITEM_DEFAULT_COSTUME;
                 if (!next.IF.Exists(i => i.NEED_INDEX == worn))
                 {
-                    if (LobbyLinks.Push(LobbyLinks.kCHARACTER_POPUP, Constants.kPREFAB_UI_POPUP_CHARACTER) is not null)
-                    {
-                        LobbyLinks.Notify(LobbyLinks.kCHARACTER_POPUP, LobbyLinks.kCHARACTER_POPUP_NOTIFY.Critical);
-                        return;
-                    }
+                    GameManager.Instance.Push<UICharacterPopup>(Constants.kPREFAB_UI_POPUP_CHARACTER);
+                    GameManager.Instance.Notify<UICharacterPopup>(UICharacterPopup.kNOTIFY.Critical);
+                    return;
                 }
                 EnterStory();
                 break;
             case DirectionData.kTYPE.Ending:
             case DirectionData.kTYPE.Hidden:
-                LobbyLinks.Push(LobbyLinks.kENDING, Constants.kPREFAB_UI_ENDING);
+                GameManager.Instance.Push<UIEnding>(Constants.kPREFAB_UI_ENDING);
                 break;
             case DirectionData.kTYPE.Special:
                 GameManager.Instance.Notify<UILobbyNav>(UILobbyNav.kNOTIFY.ShowSpecialUI);
@@ -275,7 +271,7 @@ public partial class UILobby : SLayer
     public void CheckStoryReward()
     {
         if (DataManager.Instance.IsEarnStoryReward())
-            LobbyLinks.Push(LobbyLinks.kSTORY_REWARD_POPUP, Constants.kPREFAB_UI_POPUP_STORY_REWARD_POPUP);
+            GameManager.Instance.Push<UIStoryRewardPopup>(Constants.kPREFAB_UI_POPUP_STORY_REWARD_POPUP);
     }
 
     public void ShowReviewPopup()
@@ -283,18 +279,16 @@ public partial class UILobby : SLayer
         if (m_IsShowReviewPopup) return;
         var user = DataManager.Instance.m_UserData;
         if (user is null || user.REVIEW != 0) return;
-        if (IsTop(LobbyLinks.kATTENDANCE) || IsTop(LobbyLinks.kITEM_POPUP) || IsTop(LobbyLinks.kSTORY_REWARD_POPUP)) return;
+        var layers = GameManager.Instance;
+        if (layers.IsTop<UIAttendance>() || layers.IsTop<UIItemPopup>() || layers.IsTop<UIStoryRewardPopup>()) return;
         if (!CacheGameObject.activeSelf || Story.GetCurrentDirectionData() is not null) return;
         var review = Story.GetDirectionData(TableManager.Instance.GetValue(Constants.kVALUE_REVIEW_EPISODE_INDEX));
         var next = Story.GetNextDirectionData();
         if (review is null || next is null || review.SCENE_NUMBER.NEXT != next.SCENE_NUMBER.CURRENT) return;
-        if (LobbyLinks.Push(LobbyLinks.kCHARACTER_POPUP, Constants.kPREFAB_UI_POPUP_CHARACTER) is null) return;
-        LobbyLinks.Notify(LobbyLinks.kCHARACTER_POPUP, LobbyLinks.kCHARACTER_POPUP_NOTIFY.Review);
+        layers.Push<UICharacterPopup>(Constants.kPREFAB_UI_POPUP_CHARACTER);
+        layers.Notify<UICharacterPopup>(UICharacterPopup.kNOTIFY.Review);
         m_IsShowReviewPopup = true;
     }
-
-    private static bool IsTop(string className)
-        => GameManager.Instance.GetTopLayer() is { } top && top.GetType().Name == className;
 
     // ============================================================================ missions
 
@@ -344,7 +338,7 @@ public partial class UILobby : SLayer
             return;
         }
         SoundManager.Instance.PlayEffect(kSFX.CONFIRM);
-        LobbyLinks.Push(LobbyLinks.kMISSION, Constants.kPREFAB_UI_MISSION);
+        GameManager.Instance.Push<UIMission>(Constants.kPREFAB_UI_MISSION);
     }
 
     // ============================================================================ offerwall and shop

@@ -63,7 +63,7 @@ public partial class UILobbyNav : SLayer
             m_RootOfNav.transform.localPosition -= new Vector3(0f, GameManager.Instance.FixPixel.Y, 0f);
         m_HasWardrobe = Resources.LoadTemplate(Constants.kPREFAB_UI_WARDROBE) is not null;
         m_HasRoom = Resources.LoadTemplate(Constants.kPREFAB_UI_ROOM) is not null;
-        m_RootOfMail?.SetActive(LobbyLinks.Exists(LobbyLinks.kMAIL, Constants.kPREFAB_UI_MAIL));
+        m_RootOfMail?.SetActive(true);
         if (GameManager.Instance.GetObject<UILobby>() is { } lobby)
         {
             if (!m_HasWardrobe) lobby.m_LeftLimitX = kPOS_X_LOBBY;
@@ -112,7 +112,7 @@ public partial class UILobbyNav : SLayer
     public void OnTouchMail()
     {
         SoundManager.Instance.PlayEffect(kSFX.CONFIRM);
-        LobbyLinks.Push(LobbyLinks.kMAIL, Constants.kPREFAB_UI_MAIL);
+        GameManager.Instance.Push<UIMail>(Constants.kPREFAB_UI_MAIL);
     }
 
     private void LeftMove()

@@ -50,5 +50,5 @@ internal static class RoomRequests
     /// The diary lives with its own screens; it is reached by its class name until its type
     /// is in this build.
     /// </summary>
-    public static void PushDiary() => LobbyLinks.Push("UIDiary", Constants.kPREFAB_UI_DIARY);
+    public static void PushDiary() => GameManager.Instance.Push<UIDiary>(Constants.kPREFAB_UI_DIARY);
 }

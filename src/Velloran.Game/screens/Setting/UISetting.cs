@@ -35,13 +35,6 @@ public partial class UISetting : SLayer
     public const string kPAGE_DO_NOT_SELL_OTHER = "other/ccpa_eng.php";
 
     private const string kKOREAN = "Korean";
-    private const string kROOM = "UIRoom";
-
-    /// <summary>The room's message after a reset.</summary>
-    public enum kROOM_NOTIFY
-    {
-        UpdateThumbnail,
-    }
 
     public UISlider? m_SliderOfBGMVol;
     public UISlider? m_SliderOfSFXVol;
@@ -299,7 +292,7 @@ public partial class UISetting : SLayer
         layers.Notify<UILobby>(UILobby.kNOTIFY.UpdateStoryButton);
         layers.Notify<UILobby>(UILobby.kNOTIFY.UpdatePackageGrid);
         layers.Notify<UIStoryProgress>(UIStoryProgress.kNOTIFY.UpdateProgress);
-        LayerLinks.Notify(kROOM, kROOM_NOTIFY.UpdateThumbnail);
+        GameManager.Instance.Notify<UIRoom>(UIRoom.kNOTIFY.UpdateThumbnail);
         Close();
     });
 

@@ -18,22 +18,12 @@ public partial class UITitle : SLayer
         ClearEnding = 3,
     }
 
-    /// <summary>The character popup's message that asks a guest to confirm (matched by name).</summary>
-    public enum kCHARACTER_POPUP_NOTIFY
-    {
-        GuestSignIn = 0,
-    }
-
     public const int kSTRING_EXIT_GAME_MESSAGE = 1035;
     public const int kSTRING_DIFFERENT_ENDING_MESSAGE = 1514;
     public const int kSTRING_RECEIVE_NOTIFICATION_MESSAGE = 8000;
-    public const int kSTRING_GUEST_WARNING = 1523;
     public const int kLIMIT_AGE = 15;
     public const float kAPPLE_LOGIN_VERSION = 13.0f;
-    public const string kCHARACTER_POPUP = "UICharacterPopup";
     public const string kNOTICE = "UINotice";
-    public const string kLOBBY = "UILobby";
-    public const string kSETTING = "UISetting";
     public static readonly int[] kENDING_NUMBERS = { 2, 3, 4, 5 };
 
     public GameObject? m_RootOfButtons;
@@ -89,7 +79,7 @@ public partial class UITitle : SLayer
         m_RootOfBtnGoogle?.SetActive(BackendManager.Instance.IsPlatformSignInAvailable);
         // The desktop has no device-vendor sign-in.
         m_RootOfBtnApple?.SetActive(false);
-        m_RootOfBtnSetting?.SetActive(HasLayerClass(kSETTING));
+        m_RootOfBtnSetting?.SetActive(true);
         m_GridOfSignIn?.Reposition();
         foreach (var slot in m_ArrOfTextureCharacter) slot?.gameObject.SetActive(false);
         SoundManager.Instance.PlayBGM(kBGM.INTRO);
@@ -164,7 +154,7 @@ public partial class UITitle : SLayer
         m_RootOfBtnTouchToStart?.SetActive(true);
 
         var data = DataManager.Instance;
-        if (!LayerLinks.Has(kLOBBY) && data.m_ServerData.REVIEW_VERSION != Constants.kVERSION)
+        if (!GameManager.Instance.HasKey<UILobby>() && data.m_ServerData.REVIEW_VERSION != Constants.kVERSION)
             ShowNotice?.Invoke(data.m_ServerData.NOTICE, data.GetCurrentTime());
         if (data.m_UserData?.IS_DO_NOT_SELL == true) SetDoNotSell?.Invoke();
         InitializeAds?.Invoke();
@@ -240,22 +230,17 @@ public partial class UITitle : SLayer
     {
         if (!IsSignedIn) return;
         var layers = GameManager.Instance;
-        if (LayerLinks.Find(kLOBBY) is { } lobby)
+        if (layers.GetObject<UILobby>() is { } lobby)
         {
             layers.Pop<UITitle>();
             lobby.Show();
-            return;
-        }
-        if (!HasLayerClass(kLOBBY))
-        {
-            SDebug.LogWarningOnce("title-lobby", "There is no lobby to start into");
             return;
         }
         PushManager.Instance.Initialization();
         PrepareStory?.Invoke();
         ActiveUserTracker.Instance.CheckActiveTime();
         layers.Pop<UITitle>();
-        LayerLinks.Push(kLOBBY, Constants.kPREFAB_UI_LOBBY);
+        layers.Push<UILobby>(Constants.kPREFAB_UI_LOBBY);
     }
 
     public void OnTouchGoogle()
@@ -286,23 +271,16 @@ public partial class UITitle : SLayer
     public void OnTouchGuest()
     {
         SoundManager.Instance.PlayEffect(kSFX.CONFIRM);
-        if (HasLayerClass(kCHARACTER_POPUP) && LayerLinks.Push(kCHARACTER_POPUP, Constants.kPREFAB_UI_POPUP_CHARACTER) && LayerLinks.Has(kCHARACTER_POPUP))
-        {
-            LayerLinks.Notify(kCHARACTER_POPUP, kCHARACTER_POPUP_NOTIFY.GuestSignIn);
-            return;
-        }
-        PopupManager.Instance.ShowYesNoPopup(kSTRING_GUEST_WARNING, () => SignIn(SettingData.kLOGIN_TYPE.Guest), null);
+        GameManager.Instance.Push<UICharacterPopup>(Constants.kPREFAB_UI_POPUP_CHARACTER);
+        GameManager.Instance.Notify<UICharacterPopup>(UICharacterPopup.kNOTIFY.GuestSignIn);
     }
 
     public void OnTouchSetting()
     {
         SoundManager.Instance.PlayEffect(kSFX.CONFIRM);
-        LayerLinks.Push(kSETTING, Constants.kPREFAB_UI_SETTING);
+        GameManager.Instance.Push<UISetting>(Constants.kPREFAB_UI_SETTING);
     }
 
     public override void OnEscapeEvent()
         => PopupManager.Instance.ShowLocalYesNoPopup(kSTRING_EXIT_GAME_MESSAGE, false, UtilManager.Instance.KillApp, null);
-
-    private static bool HasLayerClass(string className)
-        => typeof(UITitle).Assembly.GetType("Velloran." + className) is { } t && typeof(SLayer).IsAssignableFrom(t);
 }

@@ -14,7 +14,6 @@ public partial class UITutorial : SLayer
     public const float kCHARACTER_BOX = 330f;
     public const string kSPRITE_CHARACTER = "tutorial_char";
     public const string kSPRITE_CHARACTER_ALT = "tutorial_char_alt";
-    private const string kLOBBY = "UILobby";
 
     public static readonly Vector3 kTOP_ROTATION = new(0f, 0f, 0f);
     public static readonly Vector3 kBOTTOM_ROTATION = new(0f, 0f, 180f);
@@ -205,6 +204,6 @@ public partial class UITutorial : SLayer
         ReturnTarget();
         base.DisposeObject();
         // Only a finished tutorial hands back to the lobby; a restart clearing every layer does not.
-        if (m_IsCleared && LayerLinks.Find(kLOBBY) is { IsDestroyed: false } lobby) lobby.Show();
+        if (m_IsCleared && GameManager.Instance.GetObject<UILobby>() is { IsDestroyed: false } lobby) lobby.Show();
     }
 }
