@@ -24,20 +24,20 @@ public partial class UIBundle
         var text = TextManager.Instance;
 
         // A soft shade rising from the bottom edge keeps the texts readable over the title art.
-        var shade = UISkin.AddSprite(screen, "Shade", UISkin.kWHITE, UISkin.kNIGHT with { a = 0.78f }, UIBuild.kFULL_WIDTH, 560, 0);
+        var shade = UIBuild.DrawnSprite(screen, "Shade", UISkin.kWHITE, UIPalette.kNIGHT_DEEP with { a = 0.78f }, UIBuild.kFULL_WIDTH, 560, 0);
         shade.type = UISprite.Type.Simple;
         shade.transform.localPosition = new Vector3(0f, -780f + 280f - 140f, 0f);
 
         // Tips: a rounded panel with the tip's name in lantern amber and its text below.
         var tips = UIBuild.Child(screen, "Loading", kTIP_POSITION);
         layer.m_RootOfLoading = tips;
-        UISkin.AddSprite(tips, "Panel", UISkin.kPANEL, UISkin.kVIOLET with { a = 0.92f }, 620, 200, 2);
-        var lamp = UISkin.AddSprite(tips, "Lamp", UISkin.kCIRCLE, UISkin.kAMBER, 20, 20, 3);
+        UIBuild.DrawnSprite(tips, "Panel", UISkin.kPANEL, UIPalette.kVIOLET with { a = 0.92f }, 620, 200, 2);
+        var lamp = UIBuild.DrawnSprite(tips, "Lamp", UISkin.kCIRCLE, UIPalette.kAMBER, 20, 20, 3);
         lamp.transform.localPosition = new Vector3(-270f, 62f, 0f);
-        var name = UISkin.AddLabel(tips, "Name", 32, UISkin.kAMBER, 500, 44, 4);
+        var name = UIBuild.PlainLabel(tips, "Name", 32, UIPalette.kAMBER, 500, 44, 4);
         name.transform.localPosition = new Vector3(0f, 60f, 0f);
         layer.m_LabelOfTipName = name;
-        var script = UISkin.AddLabel(tips, "Script", 26, UISkin.kTEXT, 560, 110, 4);
+        var script = UIBuild.PlainLabel(tips, "Script", 26, UIPalette.kTEXT, 560, 110, 4);
         script.transform.localPosition = new Vector3(0f, -22f, 0f);
         script.overflowMethod = UILabel.Overflow.ShrinkContent;
         script.spacingY = 6;
@@ -46,27 +46,27 @@ public partial class UIBundle
         // Progress: a dark rounded track, an amber fill, and the text under it.
         var proceed = UIBuild.Child(screen, "Proceed", kBAR_POSITION);
         layer.m_RootOfProceed = proceed;
-        UISkin.AddSprite(proceed, "Track", UISkin.kBUTTON, UISkin.kNIGHT, kBAR_WIDTH + 12, kBAR_HEIGHT + 12, 2);
-        var fill = UISkin.AddSprite(proceed, "Fill", UISkin.kWHITE, UISkin.kAMBER, kBAR_WIDTH, kBAR_HEIGHT, 3);
+        UIBuild.DrawnSprite(proceed, "Track", UISkin.kBUTTON, UIPalette.kNIGHT_DEEP, kBAR_WIDTH + 12, kBAR_HEIGHT + 12, 2);
+        var fill = UIBuild.DrawnSprite(proceed, "Fill", UISkin.kWHITE, UIPalette.kAMBER, kBAR_WIDTH, kBAR_HEIGHT, 3);
         fill.type = UISprite.Type.Filled;
         fill.fillDirection = UISprite.FillDirection.Horizontal;
         fill.fillAmount = 0f;
         layer.m_SpriteOfProceed = fill;
-        var label = UISkin.AddLabel(proceed, "Label", 26, UISkin.kTEAL, 620, 40, 4);
+        var label = UIBuild.PlainLabel(proceed, "Label", 26, UIPalette.kTEAL, 620, 40, 4);
         label.transform.localPosition = new Vector3(0f, -44f, 0f);
         layer.m_LabelOfProceed = label;
 
-        var status = UISkin.AddLabel(screen, "Status", 28, UISkin.kTEXT, 620, 44, 4);
+        var status = UIBuild.PlainLabel(screen, "Status", 28, UIPalette.kTEXT, 620, 44, 4);
         status.transform.localPosition = kBAR_POSITION + new Vector3(0f, -44f, 0f);
         layer.m_LabelOfStatus = status;
 
         // The built-in prologue, offered while the download runs.
         var prologue = UIBuild.Child(screen, "BtnPrologue", kPROLOGUE_POSITION);
         layer.m_RootOfBtnPrologue = prologue;
-        var bt = UISkin.AddSprite(prologue, "Background", UISkin.kBUTTON, UISkin.kVIOLET_LIGHT, 520, 92, 5);
+        var bt = UIBuild.DrawnSprite(prologue, "Background", UISkin.kBUTTON, UIPalette.kVIOLET_LIGHT, 520, 92, 5);
         bt.gameObject.AddComponent<BoxCollider>().ResizeToWidget();
         bt.gameObject.AddComponent<UIButton>().onClick.Add(layer.OnTouchPrologue);
-        var btLabel = UISkin.AddLabel(prologue, "Label", 30, UISkin.kTEXT, 470, 60, 6);
+        var btLabel = UIBuild.PlainLabel(prologue, "Label", 30, UIPalette.kTEXT, 470, 60, 6);
         btLabel.text = text.GetLocalText(kSTRING_PLAY_PROLOGUE);
     });
 }

@@ -44,14 +44,14 @@ public partial class UICharacter
         TemplateRegistry.Register(kSLOT_PATH, root =>
         {
             var slot = root.AddComponent<UICharacterSlot>();
-            var body = StorySkin.Child(root, "Body").AddComponent<UITexture>();
+            var body = UIBuild.ChildAt(root, "Body").AddComponent<UITexture>();
             body.pivot = UIWidget.Pivot.Top;
             body.depth = 1;
-            var face = StorySkin.Child(body.gameObject, "Face").AddComponent<UITexture>();
+            var face = UIBuild.ChildAt(body.gameObject, "Face").AddComponent<UITexture>();
             face.depth = 2;
             face.SetDimensions(240, 240);
-            var eyes = StorySkin.Child(face.gameObject, "Eyes");
-            var mouth = StorySkin.Child(face.gameObject, "Mouth");
+            var eyes = UIBuild.ChildAt(face.gameObject, "Eyes");
+            var mouth = UIBuild.ChildAt(face.gameObject, "Mouth");
             slot.m_TextureOfBody = body;
             slot.m_WidgetOfFace = face;
             slot.m_RootOfEyes = eyes;
@@ -82,8 +82,8 @@ public partial class UICharacter
             mouthAnimation.playAutomatically = false;
             slot.m_AnimationOfMouth = mouthAnimation;
 
-            var emotion = StorySkin.Child(face.gameObject, "Emotion", 110f, 120f);
-            slot.m_SpritesOfEmotion = new UISprite?[] { StorySkin.Icon(emotion, "Mark", 96, 96, 4) };
+            var emotion = UIBuild.ChildAt(face.gameObject, "Emotion", 110f, 120f);
+            slot.m_SpritesOfEmotion = new UISprite?[] { UIBuild.EmptySprite(emotion, "Mark", 96, 96, 4) };
             emotion.SetActive(false);
             slot.m_RootOfEmotion = emotion;
         });
@@ -94,7 +94,7 @@ public partial class UICharacter
         var frames = new UITexture[count];
         for (int i = 0; i < count; i++)
         {
-            var frame = StorySkin.Child(parent, prefix + (i + 1)).AddComponent<UITexture>();
+            var frame = UIBuild.ChildAt(parent, prefix + (i + 1)).AddComponent<UITexture>();
             frame.depth = 3;
             // At rest the face drawn into the body shows; the frames appear only while animating.
             frame.gameObject.SetActive(false);

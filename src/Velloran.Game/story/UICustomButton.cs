@@ -25,9 +25,9 @@ public partial class UICustomButton : SObject
                 m_SpriteOfButton.spriteName = UISkin.kBUTTON;
                 m_SpriteOfButton.color = style switch
                 {
-                    SpriteManager.kBUTTON.Purple => StorySkin.kVIOLET,
-                    SpriteManager.kBUTTON.Enable or SpriteManager.kBUTTON.BigEnable => StorySkin.kRED,
-                    _ => StorySkin.kGRAY,
+                    SpriteManager.kBUTTON.Purple => UIPalette.kVIOLET,
+                    SpriteManager.kBUTTON.Enable or SpriteManager.kBUTTON.BigEnable => UIPalette.kRED,
+                    _ => UIPalette.kSLATE,
                 };
             }
             else

@@ -10,11 +10,11 @@ public partial class UIDebug
     {
         root.AddComponent<UIPanel>().depth = kPANEL_DEPTH;
         var layer = root.AddComponent<UIDebug>();
-        var box = StorySkin.Child(root, "Root", -160f, 470f);
+        var box = UIBuild.ChildAt(root, "Root", -160f, 470f);
         UIBuild.Quad(box, 380, 120, new Color(0f, 0f, 0f, 0.6f), 1);
-        var label = StorySkin.Label(box, "Label", 20, StorySkin.kTEAL, 360, 90, 2, UILabel.Alignment.Left);
+        var label = UIBuild.NamedLabel(box, "Label", 20, UIPalette.kTEAL, 360, 90, 2, UILabel.Alignment.Left);
         label.transform.localPosition = new System.Numerics.Vector3(0f, 8f, 0f);
-        var gauge = StorySkin.Panel(box, "Gauge", "progress_fill", StorySkin.kAMBER, 360, 10, 2);
+        var gauge = UIBuild.Panel(box, "Gauge", "progress_fill", UIPalette.kAMBER, 360, 10, 2);
         gauge.transform.localPosition = new System.Numerics.Vector3(0f, -50f, 0f);
         gauge.type = UISprite.Type.Filled;
         gauge.fillDirection = UISprite.FillDirection.Horizontal;

@@ -40,7 +40,7 @@ public class UIEndingSlot : SObject
         if (m_SpriteOfBG is not null && m_Data is not null)
         {
             SpriteManager.Instance.UpdateEndingStatus(m_SpriteOfBG, 1, EndingSpriteName(), IsOpen);
-            if (!m_SpriteOfBG.isValid) StorySkin.FallBack(m_SpriteOfBG, IsOpen ? StorySkin.kVIOLET : StorySkin.kGRAY);
+            if (!m_SpriteOfBG.isValid) UIBuild.FallBack(m_SpriteOfBG, IsOpen ? UIPalette.kVIOLET : UIPalette.kSLATE);
             m_SpriteOfBG.SetDimensions(kWIDTH, kHEIGHT);
         }
         UpdateName();

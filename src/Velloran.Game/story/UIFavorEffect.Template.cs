@@ -12,22 +12,22 @@ public partial class UIFavorEffect
     {
         root.AddComponent<UIPanel>().depth = kPANEL_DEPTH;
         var effect = root.AddComponent<UIFavorEffect>();
-        var card = StorySkin.Child(root, "Card", 0f, 260f);
-        StorySkin.Panel(card, "Back", "panel_dark", StorySkin.kNIGHT_PANEL, 460, 170, 1);
-        StorySkin.Sprite(card, "Ring", "panel_box", UISkin.kCIRCLE, StorySkin.kAMBER, 128, 128, 2).transform.localPosition = new Vector3(-150f, 0f, 0f);
-        effect.m_SpriteOfFace = StorySkin.Icon(card, "Face", 120, 120, 3);
+        var card = UIBuild.ChildAt(root, "Card", 0f, 260f);
+        UIBuild.Panel(card, "Back", "panel_dark", UIPalette.kNIGHT_PANEL, 460, 170, 1);
+        UIBuild.CommonSprite(card, "Ring", "panel_box", UISkin.kCIRCLE, UIPalette.kAMBER, 128, 128, 2).transform.localPosition = new Vector3(-150f, 0f, 0f);
+        effect.m_SpriteOfFace = UIBuild.EmptySprite(card, "Face", 120, 120, 3);
         effect.m_SpriteOfFace.transform.localPosition = new Vector3(-150f, 0f, 0f);
-        StorySkin.Sprite(card, "Heart", "icon_heart", UISkin.kCIRCLE, StorySkin.kRED, 40, 40, 4).transform.localPosition = new Vector3(-40f, 36f, 0f);
-        effect.m_LabelCharacterName = StorySkin.Label(card, "Name", 28, UIBuild.kLANTERN, 220, 40, 4, UILabel.Alignment.Left);
+        UIBuild.CommonSprite(card, "Heart", "icon_heart", UISkin.kCIRCLE, UIPalette.kRED, 40, 40, 4).transform.localPosition = new Vector3(-40f, 36f, 0f);
+        effect.m_LabelCharacterName = UIBuild.NamedLabel(card, "Name", 28, UIBuild.kLANTERN, 220, 40, 4, UILabel.Alignment.Left);
         effect.m_LabelCharacterName.transform.localPosition = new Vector3(90f, 36f, 0f);
-        StorySkin.Panel(card, "GaugeBack", "gauge_bg", StorySkin.kVIOLET, 260, 30, 3).transform.localPosition = new Vector3(60f, -24f, 0f);
-        var fill = StorySkin.Panel(card, "Gauge", "gauge_fill", StorySkin.kRED, 260, 30, 4);
+        UIBuild.Panel(card, "GaugeBack", "gauge_bg", UIPalette.kVIOLET, 260, 30, 3).transform.localPosition = new Vector3(60f, -24f, 0f);
+        var fill = UIBuild.Panel(card, "Gauge", "gauge_fill", UIPalette.kRED, 260, 30, 4);
         fill.transform.localPosition = new Vector3(60f, -24f, 0f);
         fill.type = UISprite.Type.Filled;
         fill.fillDirection = UISprite.FillDirection.Horizontal;
         effect.m_SpriteOfGauge = fill;
 
-        var sparks = StorySkin.Child(card, "Sparks", 60f, -24f);
+        var sparks = UIBuild.ChildAt(card, "Sparks", 60f, -24f);
         var emitter = sparks.AddComponent<ParticleEmitter>();
         emitter.atlas = UISkin.Atlas;
         emitter.spriteName = UISkin.kCIRCLE;
@@ -39,8 +39,8 @@ public partial class UIFavorEffect
         emitter.startLifetime = new Vector2(0.5f, 0.9f);
         emitter.startSpeed = new Vector2(40f, 110f);
         emitter.startSize = new Vector2(8f, 16f);
-        emitter.startColor = UISkin.kAMBER;
-        emitter.colorOverLifetime = new ParticleGradient((0f, UISkin.kAMBER), (1f, new Color(0.9f, 0.35f, 0.45f, 0f)));
+        emitter.startColor = UIPalette.kAMBER;
+        emitter.colorOverLifetime = new ParticleGradient((0f, UIPalette.kAMBER), (1f, new Color(0.9f, 0.35f, 0.45f, 0f)));
         emitter.useAutoRandomSeed = true;
         emitter.playOnAwake = false;
         effect.m_Particle = emitter;

@@ -14,16 +14,16 @@ public partial class UILog
     {
         root.AddComponent<UIPanel>().depth = kPANEL_DEPTH;
         var layer = root.AddComponent<UILog>();
-        StorySkin.Dim(root, 0.9f);
+        UIBuild.StoryDim(root, 0.9f);
 
-        var title = StorySkin.Child(root, "Title", 0f, 580f);
-        StorySkin.Panel(title, "Bar", "panel_dark", StorySkin.kNIGHT_PANEL, 720, 110, 1);
-        var label = StorySkin.Label(title, "Label", 36, StorySkin.kAMBER, 400, 60, 2);
+        var title = UIBuild.ChildAt(root, "Title", 0f, 580f);
+        UIBuild.Panel(title, "Bar", "panel_dark", UIPalette.kNIGHT_PANEL, 720, 110, 1);
+        var label = UIBuild.NamedLabel(title, "Label", 36, UIPalette.kAMBER, 400, 60, 2);
         label.text = "LOG";
         label.spacingX = 6;
-        StorySkin.IconButton(title, "Close", "icon_close", 300f, 0f, 3, () => layer.OnEscapeEvent());
+        UIBuild.BarIconButton(title, "Close", "icon_close", 300f, 0f, 3, () => layer.OnEscapeEvent());
 
-        var viewGo = StorySkin.Child(root, "ScrollView", 0f, -50f);
+        var viewGo = UIBuild.ChildAt(root, "ScrollView", 0f, -50f);
         var panel = viewGo.AddComponent<UIPanel>();
         panel.depth = kPANEL_DEPTH + 1;
         panel.clipping = UIClipping.SoftClip;

@@ -15,11 +15,11 @@ public partial class UILogSlot
     public static void RegisterTemplate() => TemplateRegistry.Register(Constants.kPREFAB_UI_STORY_LOG_SLOT, root =>
     {
         var slot = root.AddComponent<UILogSlot>();
-        var frame = StorySkin.Sprite(root, "Frame", "panel_box", UISkin.kCIRCLE, StorySkin.kVIOLET, 76, 76, 1);
-        var face = StorySkin.Icon(frame.gameObject, "Face", kFACE_CHIP_CELL_WIDTH, kFACE_CHIP_CELL_WIDTH, 2);
-        var box = StorySkin.Panel(root, "ScriptBox", "log_box_1", StorySkin.kVIOLET, 300, 80, 1);
-        var name = StorySkin.Label(root, "Name", 24, StorySkin.kAMBER, kLINE_WIDTH, kNAME_LABEL_HEIGHT, 3);
-        var line = StorySkin.Label(root, "Script", 26, Color.white, kLINE_WIDTH, 40, 3, UILabel.Alignment.Left);
+        var frame = UIBuild.CommonSprite(root, "Frame", "panel_box", UISkin.kCIRCLE, UIPalette.kVIOLET, 76, 76, 1);
+        var face = UIBuild.EmptySprite(frame.gameObject, "Face", kFACE_CHIP_CELL_WIDTH, kFACE_CHIP_CELL_WIDTH, 2);
+        var box = UIBuild.Panel(root, "ScriptBox", "log_box_1", UIPalette.kVIOLET, 300, 80, 1);
+        var name = UIBuild.NamedLabel(root, "Name", 24, UIPalette.kAMBER, kLINE_WIDTH, kNAME_LABEL_HEIGHT, 3);
+        var line = UIBuild.NamedLabel(root, "Script", 26, Color.white, kLINE_WIDTH, 40, 3, UILabel.Alignment.Left);
         line.overflowMethod = UILabel.Overflow.ResizeHeight;
         line.spacingY = 6;
         var collider = root.AddComponent<BoxCollider>();

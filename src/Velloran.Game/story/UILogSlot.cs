@@ -73,7 +73,7 @@ public partial class UILogSlot : SObject
             m_LabelOfName.alignment = IsLeft ? UILabel.Alignment.Left : UILabel.Alignment.Right;
         }
         SpriteManager.Instance.UpdateScriptLog(m_SpriteOfScriptBox, code);
-        if (m_SpriteOfScriptBox is not null) StorySkin.FallBack(m_SpriteOfScriptBox, speaker ? StorySkin.kVIOLET : StorySkin.kNIGHT_PANEL);
+        if (m_SpriteOfScriptBox is not null) UIBuild.FallBack(m_SpriteOfScriptBox, speaker ? UIPalette.kVIOLET : UIPalette.kNIGHT_PANEL);
         ApplyReading(restyled: true);
     }
 

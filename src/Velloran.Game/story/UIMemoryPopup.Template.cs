@@ -15,16 +15,16 @@ public partial class UIMemoryPopup
         root.AddComponent<UIPanel>().depth = kPANEL_DEPTH;
         var popup = root.AddComponent<UIMemoryPopup>();
         PopupFocus.AddToLayer(popup, 30);
-        var (frame, title) = LobbySkin.PopupFrame(root, 640, 560, popup.OnTouchClose);
+        var (frame, title) = UIBuild.PopupFrame(root, 640, 560, popup.OnTouchClose);
         title.text = UIDiary.Text(kSTRING_TITLE);
-        LobbySkin.Label(frame, "Guide", UIDiary.Text(kSTRING_GUIDE), 24, LobbySkin.kTEXT, 540, 70, 4, new Vector3(0f, 110f, 0f));
+        UIBuild.ShadowLabel(frame, "Guide", UIDiary.Text(kSTRING_GUIDE), 24, UIPalette.kTEXT, 540, 70, 4, new Vector3(0f, 110f, 0f));
         var grid = UIBuild.Child(frame, "Grid", new Vector3(0f, -10f, 0f)).AddComponent<UIGrid>();
         grid.arrangement = UIGrid.Arrangement.Vertical;
         grid.cellWidth = 320f;
         grid.cellHeight = 110f;
         grid.pivot = UIWidget.Pivot.Top;
         popup.m_Grid = grid;
-        LobbySkin.WideButton(frame, "BtnOK", "bt_gray", TextManager.Instance.GetLocalText(PopupManager.Instance.GetBtnConfirmTextCode()), 260, 88,
+        UIBuild.WideButton(frame, "BtnOK", "bt_gray", TextManager.Instance.GetLocalText(PopupManager.Instance.GetBtnConfirmTextCode()), 260, 88,
             new Vector3(0f, -200f, 0f), 5, popup.OnTouchClose, 28);
     });
 }

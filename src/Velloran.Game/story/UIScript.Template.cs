@@ -20,28 +20,28 @@ public partial class UIScript
         var layer = root.AddComponent<UIScript>();
 
         // With a name plate.
-        var normal = StorySkin.Child(root, "TalkBox");
-        var normalFrame = StorySkin.Panel(normal, "Frame", "talkbox_normal", StorySkin.kNIGHT_PANEL, kBOX_WIDTH, kBOX_HEIGHT, 1);
+        var normal = UIBuild.ChildAt(root, "TalkBox");
+        var normalFrame = UIBuild.Panel(normal, "Frame", "talkbox_normal", UIPalette.kNIGHT_PANEL, kBOX_WIDTH, kBOX_HEIGHT, 1);
         var line = Line(normal, "Label", kBOX_WIDTH - 60, kBOX_HEIGHT - 70, new Vector3(0f, -14f, 0f));
-        var name = StorySkin.Child(normal, "Name", -190f, kBOX_HEIGHT / 2f);
-        var plate = StorySkin.Panel(name, "Plate", "name_plate", StorySkin.kVIOLET, 250, 60, 3);
+        var name = UIBuild.ChildAt(normal, "Name", -190f, kBOX_HEIGHT / 2f);
+        var plate = UIBuild.Panel(name, "Plate", "name_plate", UIPalette.kVIOLET, 250, 60, 3);
         // Dark letters on the warm content plate, light ones on the drawn violet stand-in.
-        var nameColor = plate.atlas?.name == UISkin.kATLAS_NAME ? StorySkin.kAMBER : UISkin.kTEXT_DARK;
-        var nameLabel = StorySkin.Label(name, "Label", 28, nameColor, 220, 44, 4);
+        var nameColor = plate.atlas?.name == UISkin.kATLAS_NAME ? UIPalette.kAMBER : UIPalette.kTEXT_DARK;
+        var nameLabel = UIBuild.NamedLabel(name, "Label", 28, nameColor, 220, 44, 4);
 
         // With the speaker's face chip.
-        var chipBox = StorySkin.Child(root, "FaceChipTalkBox");
-        var chipFrame = StorySkin.Panel(chipBox, "Frame", "talkbox_facechip", StorySkin.kNIGHT_PANEL, kBOX_WIDTH, kBOX_HEIGHT, 1);
-        var chip = StorySkin.Child(chipBox, "FaceChip", -252f, 22f);
-        var ring = StorySkin.Sprite(chip, "Ring", "panel_box", UISkin.kCIRCLE, StorySkin.kAMBER, 128, 128, 2);
-        var chipSprite = StorySkin.Icon(chip, "Face", 112, 112, 3);
-        var chipName = StorySkin.Label(chipBox, "Name", 27, StorySkin.kAMBER, 160, 38, 4);
+        var chipBox = UIBuild.ChildAt(root, "FaceChipTalkBox");
+        var chipFrame = UIBuild.Panel(chipBox, "Frame", "talkbox_facechip", UIPalette.kNIGHT_PANEL, kBOX_WIDTH, kBOX_HEIGHT, 1);
+        var chip = UIBuild.ChildAt(chipBox, "FaceChip", -252f, 22f);
+        var ring = UIBuild.CommonSprite(chip, "Ring", "panel_box", UISkin.kCIRCLE, UIPalette.kAMBER, 128, 128, 2);
+        var chipSprite = UIBuild.EmptySprite(chip, "Face", 112, 112, 3);
+        var chipName = UIBuild.NamedLabel(chipBox, "Name", 27, UIPalette.kAMBER, 160, 38, 4);
         chipName.transform.localPosition = new Vector3(-252f, -70f, 0f);
         var chipLine = Line(chipBox, "Label", 460, kBOX_HEIGHT - 60, new Vector3(78f, 0f, 0f));
 
         // Narration: no speaker.
-        var none = StorySkin.Child(root, "NoneTalkBox");
-        var noneFrame = StorySkin.Panel(none, "Frame", "talkbox_none", StorySkin.kNIGHT_PANEL with { a = 0.82f }, kBOX_WIDTH, kBOX_HEIGHT - 30, 1);
+        var none = UIBuild.ChildAt(root, "NoneTalkBox");
+        var noneFrame = UIBuild.Panel(none, "Frame", "talkbox_none", UIPalette.kNIGHT_PANEL with { a = 0.82f }, kBOX_WIDTH, kBOX_HEIGHT - 30, 1);
         var noneLine = Line(none, "Label", kBOX_WIDTH - 70, kBOX_HEIGHT - 80, Vector3.Zero);
         noneLine.alignment = UILabel.Alignment.Center;
         noneLine.fontStyle = FontStyle.Italic;
@@ -77,7 +77,7 @@ public partial class UIScript
 
     private static UILabel Line(GameObject parent, string name, int width, int height, Vector3 position)
     {
-        var label = StorySkin.Label(parent, name, kLINE_FONT_SIZE, StorySkin.kTEXT, width, height, 3, UILabel.Alignment.Left);
+        var label = UIBuild.NamedLabel(parent, name, kLINE_FONT_SIZE, UIPalette.kTEXT, width, height, 3, UILabel.Alignment.Left);
         label.transform.localPosition = position;
         label.overflowMethod = UILabel.Overflow.ShrinkContent;
         label.spacingY = 8;

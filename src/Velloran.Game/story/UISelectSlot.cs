@@ -156,7 +156,7 @@ public partial class UISelectSlot : UIBaseSelectSlot
     {
         if (sprite is null) return;
         SpriteManager.Instance.UpdateCommon(sprite, name, false, 0);
-        if (!sprite.isValid) StorySkin.FallBack(sprite, StorySkin.kAMBER);
+        if (!sprite.isValid) UIBuild.FallBack(sprite, UIPalette.kAMBER);
     }
 
     /// <summary>Marks this option as the hint's pick.</summary>

@@ -17,9 +17,9 @@ public partial class UIViewChancePopup
             root.AddComponent<UIPanel>().depth = kPANEL_DEPTH;
             var popup = root.AddComponent<UIViewChancePopup>();
             PopupFocus.AddToLayer(popup, 30);
-            StorySkin.PopupFrame(root, 640, 1000, 1).text = "";
-            StorySkin.IconButton(root, "Close", "icon_close", 270f, 450f, 6, () => popup.OnEscapeEvent());
-            var viewGo = StorySkin.Child(root, "ScrollView", 0f, -20f);
+            UIBuild.StoryPopupFrame(root, 640, 1000, 1).text = "";
+            UIBuild.BarIconButton(root, "Close", "icon_close", 270f, 450f, 6, () => popup.OnEscapeEvent());
+            var viewGo = UIBuild.ChildAt(root, "ScrollView", 0f, -20f);
             var panel = viewGo.AddComponent<UIPanel>();
             panel.depth = kPANEL_DEPTH + 1;
             panel.clipping = UIClipping.SoftClip;
@@ -29,7 +29,7 @@ public partial class UIViewChancePopup
         TemplateRegistry.Register(Constants.kPREFAB_UI_POPUP_VIEW_CHANCE_TITLE_SLOT, root =>
         {
             var slot = root.AddComponent<UIViewChanceTitleSlot>();
-            slot.m_LabelOfTitle = StorySkin.Label(root, "Title", 30, UIBuild.kLANTERN, 560, 50, 3);
+            slot.m_LabelOfTitle = UIBuild.NamedLabel(root, "Title", 30, UIBuild.kLANTERN, 560, 50, 3);
             slot.m_LabelOfTitle.transform.localPosition = new Vector3(0f, -kTITLE_HEIGHT / 2f, 0f);
             slot.m_BoxCollider = Box(root, kTITLE_HEIGHT);
         });
@@ -46,7 +46,7 @@ public partial class UIViewChancePopup
 
     private static UILabel Cell(GameObject root, string name, float x, float y, int width, UILabel.Alignment alignment)
     {
-        var label = StorySkin.Label(root, name, 24, StorySkin.kTEXT, width, 40, 3, alignment);
+        var label = UIBuild.NamedLabel(root, name, 24, UIPalette.kTEXT, width, 40, 3, alignment);
         label.transform.localPosition = new Vector3(x, y, 0f);
         return label;
     }

@@ -9,7 +9,7 @@ namespace Velloran;
 /// </summary>
 public static class FocusRingSprite
 {
-    public static readonly Color kCOLOR = UISkin.kAMBER with { a = 0.95f };
+    public static readonly Color kCOLOR = UIPalette.kAMBER with { a = 0.95f };
     public const string kATLAS_NAME = "FocusRing";
     public const string kSPRITE = "ring";
 

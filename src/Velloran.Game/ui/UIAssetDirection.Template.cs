@@ -15,16 +15,16 @@ public partial class UIAssetDirection
         var direction = root.AddComponent<UIAssetDirection>();
 
         var body = new GameObject("Body", root.transform);
-        var glow = UISkin.AddSprite(body, "Glow", UISkin.kCIRCLE, UISkin.kAMBER with { a = 0.3f }, 76, 76, 0);
+        var glow = UIBuild.DrawnSprite(body, "Glow", UISkin.kCIRCLE, UIPalette.kAMBER with { a = 0.3f }, 76, 76, 0);
         var icon = new GameObject("Icon", glow.transform).AddComponent<UISprite>();
         icon.depth = 1;
         icon.SetDimensions(56, 56);
-        var qty = UISkin.AddLabel(glow.gameObject, "Qty", 28, UISkin.kAMBER, 120, 40, 2);
+        var qty = UIBuild.PlainLabel(glow.gameObject, "Qty", 28, UIPalette.kAMBER, 120, 40, 2);
         qty.transform.localPosition = new Vector3(64f, 0f, 0f);
         qty.alignment = UILabel.Alignment.Left;
         qty.pivot = UIWidget.Pivot.Left;
         qty.effectStyle = UILabel.Effect.Outline;
-        qty.effectColor = UISkin.kNIGHT;
+        qty.effectColor = UIPalette.kNIGHT_DEEP;
 
         var clip = new AnimationClip("UIAssetDirection") { wrapMode = WrapMode.Once };
         clip.SetCurve("Body", AnimationProperty.PositionY, AnimationCurve.Linear((0f, 0f), (kLENGTH, kRISE)));

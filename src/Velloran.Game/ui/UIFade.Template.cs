@@ -10,7 +10,7 @@ public partial class UIFade
     {
         root.AddComponent<UIPanel>().depth = kPANEL_DEPTH;
         var fade = root.AddComponent<UIFade>();
-        var bg = UISkin.AddSprite(root, "BG", UISkin.kWHITE, UISkin.kNIGHT, 720, 1560, 0);
+        var bg = UIBuild.DrawnSprite(root, "BG", UISkin.kWHITE, UIPalette.kNIGHT_DEEP, 720, 1560, 0);
         bg.type = UISprite.Type.Simple;
         // The collider sits apart from the sprite, so touches are caught from the first frame, before the dark shows.
         var blocker = new GameObject("Blocker", root.transform);

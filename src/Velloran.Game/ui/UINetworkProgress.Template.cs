@@ -21,16 +21,16 @@ public partial class UINetworkProgress
         blocker.AddComponent<BoxCollider>().size = new Vector3(720f, 1560f, 0f);
 
         var spinner = new GameObject("Spinner", root.transform);
-        var dim = UISkin.AddSprite(spinner, "Dim", UISkin.kWHITE, UISkin.kNIGHT_DIM with { a = 0.35f }, 720, 1560, 0);
+        var dim = UIBuild.DrawnSprite(spinner, "Dim", UISkin.kWHITE, UIPalette.kNIGHT_DIM with { a = 0.35f }, 720, 1560, 0);
         dim.type = UISprite.Type.Simple;
-        UISkin.AddSprite(spinner, "Disc", UISkin.kCIRCLE, UISkin.kNIGHT with { a = 0.85f }, 150, 150, 1);
+        UIBuild.DrawnSprite(spinner, "Disc", UISkin.kCIRCLE, UIPalette.kNIGHT_DEEP with { a = 0.85f }, 150, 150, 1);
         var ring = new GameObject("Ring", spinner.transform);
         for (int i = 0; i < kDOTS; i++)
         {
             float angle = MathF.PI * 2f * i / kDOTS;
             float fade = 0.25f + 0.75f * i / (kDOTS - 1);
-            var color = Color.Lerp(UISkin.kTEAL, UISkin.kAMBER, i / (float)(kDOTS - 1)) with { a = fade };
-            var dot = UISkin.AddSprite(ring, "Dot" + i, UISkin.kCIRCLE, color, 16 + i, 16 + i, 2);
+            var color = Color.Lerp(UIPalette.kTEAL, UIPalette.kAMBER, i / (float)(kDOTS - 1)) with { a = fade };
+            var dot = UIBuild.DrawnSprite(ring, "Dot" + i, UISkin.kCIRCLE, color, 16 + i, 16 + i, 2);
             dot.transform.localPosition = new Vector3(MathF.Cos(angle) * kRING_RADIUS, MathF.Sin(angle) * kRING_RADIUS, 0f);
         }
         progress.m_Root = spinner;

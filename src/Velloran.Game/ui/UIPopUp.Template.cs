@@ -21,17 +21,17 @@ public partial class UIPopUp
         var popup = root.AddComponent<UIPopUp>();
 
         // The dim covers the tallest screen and catches every touch below the popup.
-        popup.m_Dim = UISkin.AddDim(root);
+        popup.m_Dim = UIBuild.Dim(root);
 
-        var bg = UISkin.AddSprite(root, "Panel", UISkin.kPANEL, UISkin.kVIOLET, kWIDTH, kHEIGHT, 2);
+        var bg = UIBuild.DrawnSprite(root, "Panel", UISkin.kPANEL, UIPalette.kVIOLET, kWIDTH, kHEIGHT, 2);
         bg.gameObject.AddComponent<BoxCollider>().ResizeToWidget();
         // A small lantern with its halo crowns the panel.
-        var halo = UISkin.AddSprite(root, "Halo", UISkin.kCIRCLE, UISkin.kAMBER with { a = 0.22f }, 84, 84, 3);
+        var halo = UIBuild.DrawnSprite(root, "Halo", UISkin.kCIRCLE, UIPalette.kAMBER with { a = 0.22f }, 84, 84, 3);
         halo.transform.localPosition = new Vector3(0f, kHEIGHT / 2f - 30f, 0f);
-        var lantern = UISkin.AddSprite(root, "Lantern", UISkin.kCIRCLE, UISkin.kAMBER, 26, 26, 4);
+        var lantern = UIBuild.DrawnSprite(root, "Lantern", UISkin.kCIRCLE, UIPalette.kAMBER, 26, 26, 4);
         lantern.transform.localPosition = halo.transform.localPosition;
 
-        var label = UISkin.AddLabel(root, "Message", kMESSAGE_FONT_SIZE, UISkin.kTEXT, kWIDTH - 80, kMESSAGE_HEIGHT, 5);
+        var label = UIBuild.PlainLabel(root, "Message", kMESSAGE_FONT_SIZE, UIPalette.kTEXT, kWIDTH - 80, kMESSAGE_HEIGHT, 5);
         label.transform.localPosition = new Vector3(0f, 48f, 0f);
         label.spacingY = 6;
 

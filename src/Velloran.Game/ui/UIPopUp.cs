@@ -124,14 +124,14 @@ public partial class UIPopUp : SLayer
         var panel = GetComponent<UIPanel>();
         if (panel is not null) panel.depth = kPANEL_DEPTH + kSTACK_STEP * s_Open.IndexOf(this);
         if (m_Dim is not null)
-            m_Dim.color = m_Dim.color with { a = GameManager.Instance.PopupCount > 1 ? kSTACKED_DIM_ALPHA : UISkin.kNIGHT_DIM.a };
+            m_Dim.color = m_Dim.color with { a = GameManager.Instance.PopupCount > 1 ? kSTACKED_DIM_ALPHA : UIPalette.kNIGHT_DIM.a };
         Initialization();
         if (m_SpriteBG is not null)
         {
-            UISkin.Apply(m_SpriteBG, kCOMMON_PANEL, UISkin.kPANEL, UISkin.kVIOLET);
+            UISkin.Apply(m_SpriteBG, kCOMMON_PANEL, UISkin.kPANEL, UIPalette.kVIOLET);
             new ReadingPanel(m_SpriteBG, followsTalkOpacity: false).Apply();
         }
-        if (m_LabelText is not null) m_LabelText.color = ReadingSettings.HighContrast ? ReadingSettings.kHIGH_CONTRAST_TEXT : UISkin.kTEXT;
+        if (m_LabelText is not null) m_LabelText.color = ReadingSettings.HighContrast ? ReadingSettings.kHIGH_CONTRAST_TEXT : UIPalette.kTEXT;
         FitMessage();
         base.Show();
         // A listener hears the question before choosing among the buttons.

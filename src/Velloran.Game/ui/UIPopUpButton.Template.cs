@@ -14,12 +14,12 @@ public partial class UIPopUpButton
         new UIPopUpSpriteButtonData
         {
             m_ButtonSpriteName = SpriteManager.GetButtonName(SpriteManager.kBUTTON.Disable), m_SpriteIndex = 0, m_Explain = "cancel",
-            m_FontColor = UISkin.kTEXT, m_FontEffectColor = UISkin.kNIGHT, m_FallbackColor = UISkin.kSLATE,
+            m_FontColor = UIPalette.kTEXT, m_FontEffectColor = UIPalette.kNIGHT_DEEP, m_FallbackColor = UIPalette.kSLATE,
         },
         new UIPopUpSpriteButtonData
         {
             m_ButtonSpriteName = SpriteManager.GetButtonName(SpriteManager.kBUTTON.Enable), m_SpriteIndex = 1, m_Explain = "confirm",
-            m_FontColor = UISkin.kTEXT, m_FontEffectColor = UISkin.kNIGHT, m_FallbackColor = UISkin.kBUTTON_RED,
+            m_FontColor = UIPalette.kTEXT, m_FontEffectColor = UIPalette.kNIGHT_DEEP, m_FallbackColor = UIPalette.kBUTTON_RED,
         },
     };
 
@@ -30,16 +30,16 @@ public partial class UIPopUpButton
         sprite.atlas = UISkin.Atlas;
         sprite.spriteName = UISkin.kBUTTON;
         sprite.type = UISprite.Type.Sliced;
-        sprite.color = UISkin.kAMBER_DEEP;
+        sprite.color = UIPalette.kAMBER_DEEP;
         sprite.SetDimensions(kWIDTH, kHEIGHT);
         sprite.depth = 10;
         root.AddComponent<BoxCollider>().ResizeToWidget();
         var toolkit = root.AddComponent<UIButton>();
         toolkit.onClick.Add(button.OnTouchButton);
 
-        var label = UISkin.AddLabel(root, "Label", kFONT_SIZE, UISkin.kTEXT, kWIDTH - 32, kHEIGHT - 24, 11);
+        var label = UIBuild.PlainLabel(root, "Label", kFONT_SIZE, UIPalette.kTEXT, kWIDTH - 32, kHEIGHT - 24, 11);
         label.effectStyle = UILabel.Effect.Shadow;
-        label.effectColor = UISkin.kNIGHT;
+        label.effectColor = UIPalette.kNIGHT_DEEP;
         label.maxLineCount = 1;
 
         button.m_Button = toolkit;

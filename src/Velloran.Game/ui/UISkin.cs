@@ -3,9 +3,8 @@ using Velloran.Engine;
 namespace Velloran;
 
 /// <summary>
-/// The look shared by the common layers: the palette of the game (night blues and violets,
-/// lantern amber, teal highlights) and a small atlas drawn in code with rounded panels and
-/// buttons. The content atlas "Common32" replaces these pictures once the bundles are loaded;
+/// A small atlas drawn in code with rounded panels and buttons, in the colours of UIPalette.
+/// The content atlas "Common32" replaces these pictures once the bundles are loaded;
 /// until then (the boot's first popup comes before any download) the drawn ones stand in.
 /// </summary>
 public static class UISkin
@@ -15,20 +14,6 @@ public static class UISkin
     public const string kBUTTON = "button";
     public const string kCIRCLE = "circle";
     public const string kWHITE = "white";
-
-    // The palette's names as the common layers have always spelt them (UIPalette holds the values).
-    // The dark of discs and stand-in panels is the palette's deep night, as "panel_dark" is drawn.
-    public static readonly Color kNIGHT = UIPalette.kNIGHT_DEEP;
-    public static readonly Color kNIGHT_DIM = UIPalette.kNIGHT_DIM;
-    public static readonly Color kVIOLET = UIPalette.kVIOLET;
-    public static readonly Color kVIOLET_LIGHT = UIPalette.kVIOLET_LIGHT;
-    public static readonly Color kAMBER = UIPalette.kAMBER;
-    public static readonly Color kAMBER_DEEP = UIPalette.kAMBER_DEEP;
-    public static readonly Color kBUTTON_RED = UIPalette.kBUTTON_RED;
-    public static readonly Color kTEAL = UIPalette.kTEAL;
-    public static readonly Color kSLATE = UIPalette.kSLATE;
-    public static readonly Color kTEXT = UIPalette.kTEXT;
-    public static readonly Color kTEXT_DARK = UIPalette.kTEXT_DARK;
 
     private const int kCELL = 64;
     // Cells sit apart with a transparent gutter, so filtering at a sprite's edge never picks up its neighbour.
@@ -85,12 +70,6 @@ public static class UISkin
             button.defaultColor = sprite.color;
         }
     }
-
-    public static UISprite AddDim(GameObject parent, float? alpha = null) => UIBuild.Dim(parent, alpha);
-
-    public static UISprite AddSprite(GameObject parent, string name, string spriteName, Color color, int width, int height, int depth) => UIBuild.DrawnSprite(parent, name, spriteName, color, width, height, depth);
-
-    public static UILabel AddLabel(GameObject parent, string name, int fontSize, Color color, int width, int height, int depth) => UIBuild.PlainLabel(parent, name, fontSize, color, width, height, depth);
 
     private static UIAtlas Build()
     {

@@ -26,10 +26,10 @@ public partial class UIToast
 
         var body = new GameObject("Root", root.transform);
         body.transform.localPosition = new Vector3(0f, kPOSITION_Y, 0f);
-        var bg = UISkin.AddSprite(body, "BG", UISkin.kPANEL, UISkin.kNIGHT with { a = 0.94f }, kWIDTH, kMIN_HEIGHT, 0);
-        var accent = UISkin.AddSprite(bg.gameObject, "Accent", UISkin.kCIRCLE, UISkin.kTEAL, 14, 14, 1);
+        var bg = UIBuild.DrawnSprite(body, "BG", UISkin.kPANEL, UIPalette.kNIGHT_DEEP with { a = 0.94f }, kWIDTH, kMIN_HEIGHT, 0);
+        var accent = UIBuild.DrawnSprite(bg.gameObject, "Accent", UISkin.kCIRCLE, UIPalette.kTEAL, 14, 14, 1);
         accent.transform.localPosition = new Vector3(-kWIDTH / 2f + 26f, 0f, 0f);
-        var label = UISkin.AddLabel(bg.gameObject, "Message", 26, UISkin.kTEXT, kWIDTH - 80, kMIN_HEIGHT - kPADDING, 2);
+        var label = UIBuild.PlainLabel(bg.gameObject, "Message", 26, UIPalette.kTEXT, kWIDTH - 80, kMIN_HEIGHT - kPADDING, 2);
         label.overflowMethod = UILabel.Overflow.ResizeHeight;
 
         var clip = new AnimationClip("UIToast") { wrapMode = WrapMode.Once };

@@ -52,7 +52,7 @@ public partial class UIToast : SLayer
         if (m_LabelText is null) return;
         m_LabelText.text = text;
         if (m_SpriteBG is null) return;
-        UISkin.Apply(m_SpriteBG, kCOMMON_BG, UISkin.kPANEL, UISkin.kNIGHT with { a = 0.94f });
+        UISkin.Apply(m_SpriteBG, kCOMMON_BG, UISkin.kPANEL, UIPalette.kNIGHT_DEEP with { a = 0.94f });
         int height = Math.Max(kMIN_HEIGHT, Mathf.RoundToInt(m_LabelText.printedSize.Y) + kPADDING * 2);
         m_SpriteBG.SetDimensions(kWIDTH, height);
         m_LabelText.transform.localPosition = Vector3.Zero;

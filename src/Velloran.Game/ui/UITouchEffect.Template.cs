@@ -27,8 +27,8 @@ public partial class UITouchEffect
         emitter.startSpeed = new Vector2(110f, 230f);
         emitter.startSize = new Vector2(9f, 18f);
         emitter.drag = 3f;
-        emitter.startColor = UISkin.kAMBER;
-        emitter.colorOverLifetime = new ParticleGradient((0f, UISkin.kAMBER), (0.5f, UISkin.kTEAL with { a = 0.8f }), (1f, UISkin.kTEAL with { a = 0f }));
+        emitter.startColor = UIPalette.kAMBER;
+        emitter.colorOverLifetime = new ParticleGradient((0f, UIPalette.kAMBER), (0.5f, UIPalette.kTEAL with { a = 0.8f }), (1f, UIPalette.kTEAL with { a = 0f }));
         emitter.sizeOverLifetime = AnimationCurve.Linear(0f, 1f, 1f, 0.3f);
         emitter.useAutoRandomSeed = true;
         emitter.playOnAwake = false;

@@ -77,7 +77,7 @@ public sealed class LanguagePopupTests : LobbyFixture
     // The drawn stand-in has one button picture: the chosen look is told by its colour.
     private static string SpriteOrFallback(UILanguageSlot slot)
         => slot.m_SpriteOfBtnBG!.atlas == UISkin.Atlas
-            ? (slot.m_SpriteOfBtnBG.color == UISkin.kVIOLET_LIGHT ? UILanguageSlot.kSPRITE_SELECT : UILanguageSlot.kSPRITE_NORMAL)
+            ? (slot.m_SpriteOfBtnBG.color == UIPalette.kVIOLET_LIGHT ? UILanguageSlot.kSPRITE_SELECT : UILanguageSlot.kSPRITE_NORMAL)
             : slot.m_SpriteOfBtnBG.spriteName ?? "";
 
     [Fact]

@@ -42,7 +42,7 @@ public sealed class ReadingPageTests : LobbyFixture
 
     // The drawn stand-in has one button picture: the chosen look is told by its colour.
     private static bool LooksChosen(UISprite sprite)
-        => sprite.atlas == UISkin.Atlas ? sprite.color == UISkin.kVIOLET_LIGHT : sprite.spriteName == ChoiceLook.kSPRITE_CHOSEN;
+        => sprite.atlas == UISkin.Atlas ? sprite.color == UIPalette.kVIOLET_LIGHT : sprite.spriteName == ChoiceLook.kSPRITE_CHOSEN;
 
     [Fact]
     public void Choosing_a_step_stores_it_at_once_and_keeps_the_chosen_look_after_the_touch()

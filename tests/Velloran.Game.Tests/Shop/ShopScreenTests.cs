@@ -67,7 +67,7 @@ public sealed class ShopScreenTests : LobbyFixture
         // before the content atlas: amber and slate); both in light figures.
         var payable = PriceButton(hint);
         Assert.NotEqual(payable, PriceButton(pack));
-        Assert.Equal(UISkin.kTEXT, pack.m_LabelOfPrice!.color);
+        Assert.Equal(UIPalette.kTEXT, pack.m_LabelOfPrice!.color);
 
         DataManager.Instance.ApplyUpdate(System.Text.Json.Nodes.JsonNode.Parse("""{"ITEM": {"200": {"ITEM_CODE": 200, "QTY": 25}}}"""));
         shop.Notify(UIShop.kNOTIFY.RefreshPrice);

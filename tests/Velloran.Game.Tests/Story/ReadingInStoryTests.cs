@@ -297,7 +297,7 @@ public sealed class ReadingInStoryTests : StoryFixture
         var talk = Layers.GetObject<UIScript>()!;
         var frame = talk.m_RootOfTalkBox!.transform.Find("Frame")!.GetComponent<UISprite>()!;
         var own = (frame.spriteName, frame.color);
-        Assert.Equal(0.5f * StorySkin.kNIGHT_PANEL.a, frame.color.a, 2);
+        Assert.Equal(0.5f * UIPalette.kNIGHT_PANEL.a, frame.color.a, 2);
 
         SetTextSize(SettingData.kTEXT_SIZE.Normal, highContrast: true);
         Assert.Equal(ReadingSettings.kHIGH_CONTRAST_PANEL, frame.color);

@@ -17,8 +17,8 @@ public partial class UIAdBanner
         var banner = root.AddComponent<UIAdBanner>();
         var strip = UIBuild.Child(root, "Banner", new Vector3(0f, -640f + kHEIGHT / 2f, 0f));
         UIBuild.Quad(strip, 720, kHEIGHT, Color.black, 0);
-        UISkin.AddSprite(strip, "Lantern", UISkin.kCIRCLE, UISkin.kAMBER, 26, 30, 1).transform.localPosition = new Vector3(-300f, 0f, 0f);
-        LobbySkin.Label(strip, "Text", TextManager.Instance.GetBundleText(kSTRING_BANNER), 22, LobbySkin.kTEXT, 560, 34, 2, new Vector3(20f, 0f, 0f), shadow: false);
+        UIBuild.DrawnSprite(strip, "Lantern", UISkin.kCIRCLE, UIPalette.kAMBER, 26, 30, 1).transform.localPosition = new Vector3(-300f, 0f, 0f);
+        UIBuild.ShadowLabel(strip, "Text", TextManager.Instance.GetBundleText(kSTRING_BANNER), 22, UIPalette.kTEXT, 560, 34, 2, new Vector3(20f, 0f, 0f), shadow: false);
         banner.m_RootOfBanner = strip;
     });
 }

@@ -19,33 +19,33 @@ public partial class UIMail
         root.AddComponent<UIPanel>().depth = kPANEL_DEPTH;
         var layer = root.AddComponent<UIMail>();
         PopupFocus.AddToLayer(layer, 30, appliesLook: false);
-        var window = StorySkin.Child(root, "Window", 0f, -20f);
-        StorySkin.Dim(window, 0.72f);
-        var title = RewardSkin.Window(window, kWINDOW_WIDTH, kWINDOW_HEIGHT, 1, layer.OnEscapeEvent);
+        var window = UIBuild.ChildAt(root, "Window", 0f, -20f);
+        UIBuild.StoryDim(window, 0.72f);
+        var title = UIBuild.RewardWindow(window, kWINDOW_WIDTH, kWINDOW_HEIGHT, 1, layer.OnEscapeEvent);
         title.text = RewardLinks.Text(kSTRING_MAILBOX);
-        var bell = StorySkin.Sprite(window, "TitleIcon", "icon_mail", UISkin.kCIRCLE, RewardSkin.kAMBER, 52, 52, 5);
+        var bell = UIBuild.CommonSprite(window, "TitleIcon", "icon_mail", UISkin.kCIRCLE, UIPalette.kAMBER, 52, 52, 5);
         bell.transform.localPosition = new Vector3(-kWINDOW_WIDTH / 2f + 62f, kWINDOW_HEIGHT / 2f - 58f, 0f);
 
-        var (view, grid) = RewardSkin.ScrollGrid(window, "ScrollView", kPANEL_DEPTH + 1, 0f, 24f, kWINDOW_WIDTH - 50, kLIST_HEIGHT,
+        var (view, grid) = UIBuild.ScrollGrid(window, "ScrollView", kPANEL_DEPTH + 1, 0f, 24f, kWINDOW_WIDTH - 50, kLIST_HEIGHT,
             UIScrollView.Movement.Vertical, UIMailSlot.kWIDTH, UIMailSlot.kHEIGHT + 12, UIWidget.Pivot.TopLeft, 0f, kLIST_HEIGHT / 2f - UIMailSlot.kHEIGHT / 2f - 6f);
         layer.m_ScrollViewOfMail = view;
         layer.m_GridOfMail = grid;
 
-        var empty = StorySkin.Child(window, "Empty", 0f, 60f);
-        var glow = UISkin.AddSprite(empty, "Glow", UISkin.kCIRCLE, RewardSkin.kAMBER with { a = 0.18f }, 260, 260, 3);
+        var empty = UIBuild.ChildAt(window, "Empty", 0f, 60f);
+        var glow = UIBuild.DrawnSprite(empty, "Glow", UISkin.kCIRCLE, UIPalette.kAMBER with { a = 0.18f }, 260, 260, 3);
         glow.transform.localPosition = new Vector3(0f, 60f, 0f);
-        var envelope = StorySkin.Sprite(empty, "Icon", "icon_mail", UISkin.kCIRCLE, UISkin.kVIOLET_LIGHT, 144, 144, 4);
+        var envelope = UIBuild.CommonSprite(empty, "Icon", "icon_mail", UISkin.kCIRCLE, UIPalette.kVIOLET_LIGHT, 144, 144, 4);
         envelope.transform.localPosition = new Vector3(0f, 60f, 0f);
-        var emptyLabel = StorySkin.Label(empty, "Label", 28, RewardSkin.kTEXT_DIM, 520, 90, 4);
+        var emptyLabel = UIBuild.NamedLabel(empty, "Label", 28, UIPalette.kTEXT_DIM, 520, 90, 4);
         emptyLabel.text = RewardLinks.Text(kSTRING_EMPTY_MAIL);
         emptyLabel.transform.localPosition = new Vector3(0f, -80f, 0f);
         empty.SetActive(false);
         layer.m_RootOfEmptyMail = empty;
 
         float buttonY = -kWINDOW_HEIGHT / 2f + 88f;
-        var delete = RewardSkin.Button(window, "BtnDeleteAll", "bt_purple", UISkin.kVIOLET_LIGHT, 270, 96, 6, layer.OnTouchDeleteAll, -150f, buttonY);
+        var delete = UIBuild.ShadowButton(window, "BtnDeleteAll", "bt_purple", UIPalette.kVIOLET_LIGHT, 270, 96, 6, layer.OnTouchDeleteAll, -150f, buttonY);
         delete.label.text = RewardLinks.Text(kSTRING_DELETE_READ);
-        var obtain = RewardSkin.Button(window, "BtnObtainAll", "bt_red", StorySkin.kRED, 270, 96, 6, layer.OnTouchObtainAll, 150f, buttonY);
+        var obtain = UIBuild.ShadowButton(window, "BtnObtainAll", "bt_red", UIPalette.kRED, 270, 96, 6, layer.OnTouchObtainAll, 150f, buttonY);
         obtain.label.text = RewardLinks.Text(kSTRING_ALL_OBTAIN);
         layer.m_RootOfMailPopup = window;
     });

@@ -16,14 +16,14 @@ public partial class UIMailSelectPopup
         root.AddComponent<UIPanel>().depth = kPANEL_DEPTH;
         var layer = root.AddComponent<UIMailSelectPopup>();
         PopupFocus.AddToLayer(layer, 30);
-        StorySkin.Dim(root, 0.55f);
-        layer.m_LabelOfTitle = RewardSkin.Window(root, kWINDOW_WIDTH, kWINDOW_HEIGHT, 1, layer.OnEscapeEvent);
-        var message = StorySkin.Label(root, "Message", 26, RewardSkin.kTEXT, kWINDOW_WIDTH - 90, 100, 4);
+        UIBuild.StoryDim(root, 0.55f);
+        layer.m_LabelOfTitle = UIBuild.RewardWindow(root, kWINDOW_WIDTH, kWINDOW_HEIGHT, 1, layer.OnEscapeEvent);
+        var message = UIBuild.NamedLabel(root, "Message", 26, UIPalette.kTEXT, kWINDOW_WIDTH - 90, 100, 4);
         message.transform.localPosition = new Vector3(0f, 190f, 0f);
         message.overflowMethod = UILabel.Overflow.ShrinkContent;
         layer.m_LabelOfMessage = message;
-        StorySkin.Panel(root, "Back", "panel_dark", RewardSkin.kPANEL, kWINDOW_WIDTH - 60, 330, 3).transform.localPosition = new Vector3(0f, -10f, 0f);
-        var gridGo = StorySkin.Child(root, "Grid", 0f, -10f);
+        UIBuild.Panel(root, "Back", "panel_dark", UIPalette.kNIGHT_PANEL, kWINDOW_WIDTH - 60, 330, 3).transform.localPosition = new Vector3(0f, -10f, 0f);
+        var gridGo = UIBuild.ChildAt(root, "Grid", 0f, -10f);
         var grid = gridGo.AddComponent<UIGrid>();
         grid.arrangement = UIGrid.Arrangement.Horizontal;
         grid.cellWidth = UIMailRewardSlot.kCELL_WIDTH;
@@ -31,7 +31,7 @@ public partial class UIMailSelectPopup
         grid.maxPerLine = kPER_LINE;
         grid.pivot = UIWidget.Pivot.Center;
         layer.m_Grid = grid;
-        var confirm = RewardSkin.Button(root, "BtnConfirm", "bt_red", StorySkin.kRED, 280, 96, 6, layer.OnTouch, 0f, -kWINDOW_HEIGHT / 2f + 86f);
+        var confirm = UIBuild.ShadowButton(root, "BtnConfirm", "bt_red", UIPalette.kRED, 280, 96, 6, layer.OnTouch, 0f, -kWINDOW_HEIGHT / 2f + 86f);
         confirm.label.text = RewardLinks.Text(kSTRING_CONFIRM);
     });
 }

@@ -20,7 +20,7 @@ public partial class UIMailSlot : SObject
         if (m_SpriteOfIcon is not null)
         {
             bool gift = MailText.IsClaimable(data);
-            UISkin.Apply(m_SpriteOfIcon, gift ? "icon_gift" : "icon_mail", UISkin.kCIRCLE, gift ? UISkin.kAMBER : UISkin.kVIOLET_LIGHT);
+            UISkin.Apply(m_SpriteOfIcon, gift ? "icon_gift" : "icon_mail", UISkin.kCIRCLE, gift ? UIPalette.kAMBER : UIPalette.kVIOLET_LIGHT);
         }
     }
 

@@ -24,9 +24,9 @@ internal static class ShopSlotParts
         if (price is null) return;
         price.text = data.PAYMENT.QTY.ToString(CultureInfo.InvariantCulture);
         bool canPay = DataManager.Instance.GetItemQty(data.PAYMENT.ITEM_CODE) >= data.PAYMENT.QTY;
-        price.color = UISkin.kTEXT;
+        price.color = UIPalette.kTEXT;
         if (price.transform.parent?.Find("Background")?.gameObject.GetComponent<UISprite>() is { } button)
-            LobbySkin.SetCommon(button, canPay ? "bt_red" : "bt_gray", UISkin.kBUTTON, canPay ? UISkin.kAMBER_DEEP : UISkin.kSLATE);
+            UIBuild.SetCommon(button, canPay ? "bt_red" : "bt_gray", UISkin.kBUTTON, canPay ? UIPalette.kAMBER_DEEP : UIPalette.kSLATE);
     }
 
     /// <summary>The name of a one-item article is the item's; an article of several items is described by its text.</summary>

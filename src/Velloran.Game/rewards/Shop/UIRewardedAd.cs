@@ -107,12 +107,12 @@ public class UIRewardedAd : SObject
     public static UIRewardedAd Build(GameObject root, int depth)
     {
         var button = root.AddComponent<UIRewardedAd>();
-        var back = LobbySkin.Common(root, "Background", "bt_purple", 300, 92, depth, fallback: UISkin.kBUTTON, fallbackColor: UISkin.kVIOLET_LIGHT);
-        LobbySkin.Common(root, "Mark", "mark_ad", 56, 56, depth + 2, new Vector3(-110f, 0f, 0f), UISkin.kCIRCLE, UISkin.kAMBER, sliced: false);
-        button.m_LabelOfAds = LobbySkin.Label(root, "Label", "", 26, LobbySkin.kTEXT, 210, 60, depth + 3, new Vector3(28f, 0f, 0f));
-        var alarm = LobbySkin.Common(root, "Ready", "mark_new", 36, 36, depth + 4, new Vector3(130f, 34f, 0f), UISkin.kCIRCLE, UISkin.kAMBER, sliced: false);
+        var back = UIBuild.Common(root, "Background", "bt_purple", 300, 92, depth, fallback: UISkin.kBUTTON, fallbackColor: UIPalette.kVIOLET_LIGHT);
+        UIBuild.Common(root, "Mark", "mark_ad", 56, 56, depth + 2, new Vector3(-110f, 0f, 0f), UISkin.kCIRCLE, UIPalette.kAMBER, sliced: false);
+        button.m_LabelOfAds = UIBuild.ShadowLabel(root, "Label", "", 26, UIPalette.kTEXT, 210, 60, depth + 3, new Vector3(28f, 0f, 0f));
+        var alarm = UIBuild.Common(root, "Ready", "mark_new", 36, 36, depth + 4, new Vector3(130f, 34f, 0f), UISkin.kCIRCLE, UIPalette.kAMBER, sliced: false);
         button.m_RootOfAdAlarm = alarm.gameObject;
-        LobbySkin.Touch(root, 300, 92, button.OnTouch, back);
+        UIBuild.Touch(root, 300, 92, button.OnTouch, back);
         return button;
     }
 }

@@ -28,11 +28,11 @@ public partial class UIShop
 
             // Header: title, the currencies held, the way back.
             var header = UIBuild.Child(root, "Header", new Vector3(0f, 580f, 0f));
-            LobbySkin.Common(header, "Bar", "panel_dark", 720, 120, 2, fallbackColor: UISkin.kNIGHT);
-            LobbySkin.Label(header, "Title", text.GetBundleText(kSTRING_SHOP), 40, UIBuild.kLANTERN, 180, 60, 4, new Vector3(-190f, 0f, 0f));
+            UIBuild.Common(header, "Bar", "panel_dark", 720, 120, 2, fallbackColor: UIPalette.kNIGHT_DEEP);
+            UIBuild.ShadowLabel(header, "Title", text.GetBundleText(kSTRING_SHOP), 40, UIBuild.kLANTERN, 180, 60, 4, new Vector3(-190f, 0f, 0f));
             var close = UIBuild.Child(header, "BtnClose", new Vector3(-320f, 0f, 0f));
-            var closeIcon = LobbySkin.Common(close, "Icon", "icon_back", 64, 64, 5, fallback: UISkin.kCIRCLE, fallbackColor: UISkin.kSLATE, sliced: false);
-            LobbySkin.Touch(close, 96, 96, shop.OnTouchClose, closeIcon);
+            var closeIcon = UIBuild.Common(close, "Icon", "icon_back", 64, 64, 5, fallback: UISkin.kCIRCLE, fallbackColor: UIPalette.kSLATE, sliced: false);
+            UIBuild.Touch(close, 96, 96, shop.OnTouchClose, closeIcon);
             // The three purses end well inside the right edge (x = 360): a long gem count must not run off it.
             shop.m_LabelOfTicket = Purse(header, "Ticket", Constants.kITEM_TICKET, kPURSE_X[0]);
             shop.m_LabelOfHint = Purse(header, "Hint", Constants.kITEM_HINT, kPURSE_X[1]);
@@ -40,14 +40,14 @@ public partial class UIShop
 
             // The daily advert and the offerwall.
             var offers = UIBuild.Child(root, "Offers", new Vector3(0f, 430f, 0f));
-            LobbySkin.Common(offers, "Back", "panel_box", 680, 130, 2, fallbackColor: UISkin.kVIOLET);
+            UIBuild.Common(offers, "Back", "panel_box", 680, 130, 2, fallbackColor: UIPalette.kVIOLET);
             var ad = UIBuild.Child(offers, "RewardedAd", new Vector3(-170f, 0f, 0f));
             shop.m_RewardedAd = UIRewardedAd.Build(ad, 4);
-            var (_, offerLabel, offerButton) = LobbySkin.WideButton(offers, "BtnOfferwall", "bt_teal", text.GetBundleText(kSTRING_OFFERWALL),
+            var (_, offerLabel, offerButton) = UIBuild.WideButton(offers, "BtnOfferwall", "bt_teal", text.GetBundleText(kSTRING_OFFERWALL),
                 300, 92, new Vector3(170f, 0f, 0f), 4, shop.OnTouchOfferwall, 26);
             offerLabel.transform.localPosition = new Vector3(26f, 0f, 0f);
             offerLabel.SetDimensions(220, 60);
-            LobbySkin.Common(offerButton.gameObject, "Icon", "icon_gift", 56, 56, 7, new Vector3(-112f, 0f, 0f), UISkin.kCIRCLE, UISkin.kAMBER, sliced: false);
+            UIBuild.Common(offerButton.gameObject, "Icon", "icon_gift", 56, 56, 7, new Vector3(-112f, 0f, 0f), UISkin.kCIRCLE, UIPalette.kAMBER, sliced: false);
             shop.m_RootOfOfferwall = offerButton.gameObject;
 
             // Tabs.
@@ -78,17 +78,17 @@ public partial class UIShop
         TemplateRegistry.Register(Constants.kPREFAB_UI_SHOP_PACKAGE_SLOT, root =>
         {
             var slot = root.AddComponent<UIShopPackageSlot>();
-            var back = LobbySkin.Common(root, "Background", "panel_box", 670, 280, 1, fallbackColor: UISkin.kVIOLET);
-            LobbySkin.Touch(root, 670, 280, slot.OnTouch, back);
+            var back = UIBuild.Common(root, "Background", "panel_box", 670, 280, 1, fallbackColor: UIPalette.kVIOLET);
+            UIBuild.Touch(root, 670, 280, slot.OnTouch, back);
             root.AddComponent<UIDragScrollView>();
-            LobbySkin.Common(root, "IconBack", "panel_dark", 236, 236, 2, new Vector3(-195f, 0f, 0f), fallbackColor: UISkin.kNIGHT);
-            slot.m_SpriteOfIcon = LobbySkin.Icon(root, "Icon", 220, 3, new Vector3(-195f, 0f, 0f));
-            slot.m_LabelOfDesc = LobbySkin.Label(root, "Desc", "", 24, LobbySkin.kTEXT, 380, 100, 3, new Vector3(110f, 72f, 0f), UILabel.Alignment.Left);
+            UIBuild.Common(root, "IconBack", "panel_dark", 236, 236, 2, new Vector3(-195f, 0f, 0f), fallbackColor: UIPalette.kNIGHT_DEEP);
+            slot.m_SpriteOfIcon = UIBuild.EmptyIcon(root, "Icon", 220, 3, new Vector3(-195f, 0f, 0f));
+            slot.m_LabelOfDesc = UIBuild.ShadowLabel(root, "Desc", "", 24, UIPalette.kTEXT, 380, 100, 3, new Vector3(110f, 72f, 0f), UILabel.Alignment.Left);
             for (int i = 0; i < UIShopPackageSlot.kMAX_REWARD; i++)
             {
                 float x = -40f + i * 120f;
-                slot.m_SpriteOfRewards[i] = LobbySkin.Icon(root, "Reward" + i, 64, 3, new Vector3(x, -8f, 0f));
-                slot.m_LabelOfRewards[i] = LobbySkin.Label(root, "RewardQty" + i, "", 22, UIBuild.kLANTERN, 60, 30, 4, new Vector3(x + 44f, -30f, 0f), UILabel.Alignment.Left);
+                slot.m_SpriteOfRewards[i] = UIBuild.EmptyIcon(root, "Reward" + i, 64, 3, new Vector3(x, -8f, 0f));
+                slot.m_LabelOfRewards[i] = UIBuild.ShadowLabel(root, "RewardQty" + i, "", 22, UIBuild.kLANTERN, 60, 30, 4, new Vector3(x + 44f, -30f, 0f), UILabel.Alignment.Left);
             }
             slot.m_RootOfPrice = PriceTag(root, new Vector3(160f, -90f, 0f), slot.OnTouch, out slot.m_SpriteOfCurrency, out slot.m_LabelOfPrice);
             slot.m_RootOfSoldOut = SoldOut(root, new Vector3(160f, -90f, 0f));
@@ -98,11 +98,11 @@ public partial class UIShop
         TemplateRegistry.Register(Constants.kPREFAB_UI_SHOP_ITEM_SLOT, root =>
         {
             var slot = root.AddComponent<UIShopItemSlot>();
-            var back = LobbySkin.Common(root, "Background", "panel_box", 300, 310, 1, fallbackColor: UISkin.kVIOLET);
-            LobbySkin.Touch(root, 300, 310, slot.OnTouch, back);
+            var back = UIBuild.Common(root, "Background", "panel_box", 300, 310, 1, fallbackColor: UIPalette.kVIOLET);
+            UIBuild.Touch(root, 300, 310, slot.OnTouch, back);
             root.AddComponent<UIDragScrollView>();
-            slot.m_SpriteOfIcon = LobbySkin.Icon(root, "Icon", 170, 3, new Vector3(0f, 50f, 0f));
-            slot.m_LabelOfName = LobbySkin.Label(root, "Name", "", 24, LobbySkin.kTEXT, 270, 40, 3, new Vector3(0f, -56f, 0f));
+            slot.m_SpriteOfIcon = UIBuild.EmptyIcon(root, "Icon", 170, 3, new Vector3(0f, 50f, 0f));
+            slot.m_LabelOfName = UIBuild.ShadowLabel(root, "Name", "", 24, UIPalette.kTEXT, 270, 40, 3, new Vector3(0f, -56f, 0f));
             slot.m_RootOfPrice = PriceTag(root, new Vector3(0f, -112f, 0f), slot.OnTouch, out slot.m_SpriteOfCurrency, out slot.m_LabelOfPrice);
             slot.m_RootOfSoldOut = SoldOut(root, new Vector3(0f, -112f, 0f));
             slot.m_RootOfChance = ChanceButton(root, new Vector3(112f, 118f, 0f), slot.OnTouchChance);
@@ -115,30 +115,30 @@ public partial class UIShop
     {
         var root = UIBuild.Child(parent, name, new Vector3(x, 0f, 0f));
         // The purses wear the top bar's dark chip: light numbers on the amber plate did not read.
-        var back = LobbySkin.Common(root, "Back", "panel_dark", 124, 50, 3, fallbackColor: UISkin.kNIGHT);
+        var back = UIBuild.Common(root, "Back", "panel_dark", 124, 50, 3, fallbackColor: UIPalette.kNIGHT_DEEP);
         back.color = back.color with { a = 0.92f };
-        var icon = LobbySkin.Icon(root, "Icon", 48, 4, new Vector3(-44f, 0f, 0f));
+        var icon = UIBuild.EmptyIcon(root, "Icon", 48, 4, new Vector3(-44f, 0f, 0f));
         SpriteManager.Instance.UpdateItem(icon, itemCode, false, 0);
         icon.SetDimensions(48, 48);
-        return LobbySkin.Label(root, "Qty", "0", 24, LobbySkin.kTEXT, 72, 36, 5, new Vector3(14f, 0f, 0f));
+        return UIBuild.ShadowLabel(root, "Qty", "0", 24, UIPalette.kTEXT, 72, 36, 5, new Vector3(14f, 0f, 0f));
     }
 
     private static (UISprite, UILabel) BuildTab(GameObject parent, string name, string caption, float x, Action onTouch)
     {
         var root = UIBuild.Child(parent, name, new Vector3(x, 0f, 0f));
-        var sprite = LobbySkin.Common(root, "Background", "tab_off", 330, 80, 3, fallbackColor: UISkin.kVIOLET);
-        var label = LobbySkin.Label(root, "Label", caption, 30, LobbySkin.kTEXT, 300, 50, 4);
-        LobbySkin.Touch(root, 330, 80, onTouch, sprite);
+        var sprite = UIBuild.Common(root, "Background", "tab_off", 330, 80, 3, fallbackColor: UIPalette.kVIOLET);
+        var label = UIBuild.ShadowLabel(root, "Label", caption, 30, UIPalette.kTEXT, 300, 50, 4);
+        UIBuild.Touch(root, 330, 80, onTouch, sprite);
         return (sprite, label);
     }
 
     public static GameObject PriceTag(GameObject parent, Vector3 position, Action onTouch, out UISprite? currency, out UILabel? price)
     {
-        var (_, label, button) = LobbySkin.WideButton(parent, "BtnPrice", "bt_red", "0", 200, 72, position, 5, onTouch, 28);
+        var (_, label, button) = UIBuild.WideButton(parent, "BtnPrice", "bt_red", "0", 200, 72, position, 5, onTouch, 28);
         label.transform.localPosition = new Vector3(22f, 0f, 0f);
         label.SetDimensions(110, 44);
         label.fontStyle = FontStyle.Bold;
-        currency = LobbySkin.Icon(button.gameObject, "Currency", 44, 8, new Vector3(-56f, 0f, 0f));
+        currency = UIBuild.EmptyIcon(button.gameObject, "Currency", 44, 8, new Vector3(-56f, 0f, 0f));
         price = label;
         return button.gameObject;
     }
@@ -149,10 +149,10 @@ public partial class UIShop
     private static GameObject ChanceButton(GameObject parent, Vector3 position, Action onTouch)
     {
         var root = UIBuild.Child(parent, "BtnChance", position);
-        var disc = LobbySkin.Common(root, "Disc", "panel_dark", 64, 64, 6, fallback: UISkin.kCIRCLE, fallbackColor: UISkin.kNIGHT, sliced: false);
-        LobbySkin.Common(root, "Icon", "icon_question", 44, 44, 7, fallback: UISkin.kCIRCLE, fallbackColor: UISkin.kTEAL, sliced: false);
-        LobbySkin.Plated(LobbySkin.Label(root, "Caption", TextManager.Instance.GetBundleText(kSTRING_CHANCE), 19, LobbySkin.kTEXT, 110, 26, 9, new Vector3(0f, -44f, 0f)), 8);
-        LobbySkin.Touch(root, 72, 72, onTouch, disc);
+        var disc = UIBuild.Common(root, "Disc", "panel_dark", 64, 64, 6, fallback: UISkin.kCIRCLE, fallbackColor: UIPalette.kNIGHT_DEEP, sliced: false);
+        UIBuild.Common(root, "Icon", "icon_question", 44, 44, 7, fallback: UISkin.kCIRCLE, fallbackColor: UIPalette.kTEAL, sliced: false);
+        UIBuild.Plated(UIBuild.ShadowLabel(root, "Caption", TextManager.Instance.GetBundleText(kSTRING_CHANCE), 19, UIPalette.kTEXT, 110, 26, 9, new Vector3(0f, -44f, 0f)), 8);
+        UIBuild.Touch(root, 72, 72, onTouch, disc);
         root.SetActive(false);
         return root;
     }
@@ -160,9 +160,9 @@ public partial class UIShop
     private static GameObject SoldOut(GameObject parent, Vector3 position)
     {
         var root = UIBuild.Child(parent, "SoldOut", position);
-        LobbySkin.Common(root, "Back", "bt_gray", 200, 72, 5, fallback: UISkin.kBUTTON, fallbackColor: UISkin.kSLATE);
-        LobbySkin.Common(root, "Mark", "mark_owned", 44, 44, 6, new Vector3(-56f, 0f, 0f), UISkin.kCIRCLE, UISkin.kTEAL, sliced: false);
-        LobbySkin.Label(root, "Label", TextManager.Instance.GetBundleText(UIPackagePopup.kSTRING_OWNED), 26, LobbySkin.kTEXT, 110, 44, 7, new Vector3(22f, 0f, 0f));
+        UIBuild.Common(root, "Back", "bt_gray", 200, 72, 5, fallback: UISkin.kBUTTON, fallbackColor: UIPalette.kSLATE);
+        UIBuild.Common(root, "Mark", "mark_owned", 44, 44, 6, new Vector3(-56f, 0f, 0f), UISkin.kCIRCLE, UIPalette.kTEAL, sliced: false);
+        UIBuild.ShadowLabel(root, "Label", TextManager.Instance.GetBundleText(UIPackagePopup.kSTRING_OWNED), 26, UIPalette.kTEXT, 110, 44, 7, new Vector3(22f, 0f, 0f));
         root.SetActive(false);
         return root;
     }

@@ -98,10 +98,10 @@ public partial class UIShop : SLayer
         m_Tab = tab;
         ReleaseSlots();
         bool isPackage = tab != ShopData.kTAB.Item;
-        LobbySkin.SetCommon(m_SpriteOfPackageTab, isPackage ? "tab_on" : "tab_off", UISkin.kPANEL, isPackage ? UISkin.kAMBER_DEEP : UISkin.kVIOLET);
-        LobbySkin.SetCommon(m_SpriteOfItemTab, isPackage ? "tab_off" : "tab_on", UISkin.kPANEL, isPackage ? UISkin.kVIOLET : UISkin.kAMBER_DEEP);
-        LobbySkin.TabCaption(m_LabelOfPackageTab, m_SpriteOfPackageTab, isPackage);
-        LobbySkin.TabCaption(m_LabelOfItemTab, m_SpriteOfItemTab, !isPackage);
+        UIBuild.SetCommon(m_SpriteOfPackageTab, isPackage ? "tab_on" : "tab_off", UISkin.kPANEL, isPackage ? UIPalette.kAMBER_DEEP : UIPalette.kVIOLET);
+        UIBuild.SetCommon(m_SpriteOfItemTab, isPackage ? "tab_off" : "tab_on", UISkin.kPANEL, isPackage ? UIPalette.kVIOLET : UIPalette.kAMBER_DEEP);
+        UIBuild.TabCaption(m_LabelOfPackageTab, m_SpriteOfPackageTab, isPackage);
+        UIBuild.TabCaption(m_LabelOfItemTab, m_SpriteOfItemTab, !isPackage);
 
         var pools = PoolManager.Instance;
         int row = 0;

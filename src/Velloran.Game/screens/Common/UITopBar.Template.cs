@@ -23,21 +23,21 @@ public partial class UITopBar
         (bar.m_SpriteOfGem, bar.m_LabelOfGem) = Chip(strip, "Gem", 130f, bar.OnTouchGem);
 
         var setting = UIBuild.Child(strip, "BtnSetting", new Vector3(298f, 0f, 0f));
-        var disc = LobbySkin.Common(setting, "Disc", "panel_dark", 76, 76, 1, fallbackColor: UISkin.kNIGHT);
-        LobbySkin.Common(setting, "Icon", "icon_setting", 56, 56, 2, fallback: UISkin.kCIRCLE, fallbackColor: UISkin.kTEAL, sliced: false);
-        LobbySkin.Touch(setting, 84, 84, bar.OnTouchSetting, disc);
+        var disc = UIBuild.Common(setting, "Disc", "panel_dark", 76, 76, 1, fallbackColor: UIPalette.kNIGHT_DEEP);
+        UIBuild.Common(setting, "Icon", "icon_setting", 56, 56, 2, fallback: UISkin.kCIRCLE, fallbackColor: UIPalette.kTEAL, sliced: false);
+        UIBuild.Touch(setting, 84, 84, bar.OnTouchSetting, disc);
         bar.m_RootOfSetting = setting;
     });
 
     private static (UISprite Icon, UILabel Qty) Chip(GameObject parent, string name, float x, Action onTouch)
     {
         var chip = UIBuild.Child(parent, "Btn" + name, new Vector3(x, 0f, 0f));
-        var back = LobbySkin.Common(chip, "Background", "panel_dark", 176, 60, 1, fallbackColor: UISkin.kNIGHT);
+        var back = UIBuild.Common(chip, "Background", "panel_dark", 176, 60, 1, fallbackColor: UIPalette.kNIGHT_DEEP);
         back.color = back.color with { a = 0.92f };
-        var icon = LobbySkin.Icon(chip, "Icon", 58, 3, new Vector3(-70f, 2f, 0f));
-        var qty = LobbySkin.Label(chip, "Qty", "0", 28, LobbySkin.kTEXT, 96, 44, 4, new Vector3(4f, 0f, 0f));
-        LobbySkin.Common(chip, "Plus", "icon_plus", 34, 34, 3, new Vector3(68f, 0f, 0f), UISkin.kCIRCLE, UISkin.kAMBER, sliced: false);
-        LobbySkin.Touch(chip, 180, 64, onTouch, back);
+        var icon = UIBuild.EmptyIcon(chip, "Icon", 58, 3, new Vector3(-70f, 2f, 0f));
+        var qty = UIBuild.ShadowLabel(chip, "Qty", "0", 28, UIPalette.kTEXT, 96, 44, 4, new Vector3(4f, 0f, 0f));
+        UIBuild.Common(chip, "Plus", "icon_plus", 34, 34, 3, new Vector3(68f, 0f, 0f), UISkin.kCIRCLE, UIPalette.kAMBER, sliced: false);
+        UIBuild.Touch(chip, 180, 64, onTouch, back);
         return (icon, qty);
     }
 }

@@ -55,14 +55,14 @@ public partial class UIDiary
         // The night behind the book keeps what lies below from taking touches.
         var back = UIBuild.Quad(UIBuild.Child(root, "Background"), UIBuild.kFULL_WIDTH, UIBuild.kFULL_HEIGHT, UIBuild.kNIGHT_DEEP, 0);
         UIBuild.TouchArea(back.gameObject, UIBuild.kFULL_WIDTH, UIBuild.kFULL_HEIGHT);
-        Diary(root, "Book", "diary_book", 700, 1250, 1, Vector3.Zero, UISkin.kVIOLET);
+        Diary(root, "Book", "diary_book", 700, 1250, 1, Vector3.Zero, UIPalette.kVIOLET);
 
         // Header: the way back and the page title.
         var header = UIBuild.Child(root, "Header", new Vector3(0f, 580f, 0f));
         var close = UIBuild.Child(header, "BtnBack", new Vector3(-300f, 0f, 0f));
-        var closeIcon = LobbySkin.Common(close, "Icon", "icon_back", 64, 64, 5, fallback: UISkin.kCIRCLE, fallbackColor: UISkin.kSLATE, sliced: false);
-        LobbySkin.Touch(close, 96, 96, diary.OnEscapeEvent, closeIcon);
-        diary.m_LabelOfTitle = LobbySkin.Label(header, "Title", "", 40, UIBuild.kLANTERN, 480, 60, 5);
+        var closeIcon = UIBuild.Common(close, "Icon", "icon_back", 64, 64, 5, fallback: UISkin.kCIRCLE, fallbackColor: UIPalette.kSLATE, sliced: false);
+        UIBuild.Touch(close, 96, 96, diary.OnEscapeEvent, closeIcon);
+        diary.m_LabelOfTitle = UIBuild.ShadowLabel(header, "Title", "", 40, UIBuild.kLANTERN, 480, 60, 5);
 
         // The tabs: one per character (filled at set-up), then the puzzle and story pages.
         var tabs = UIBuild.Child(root, "Tabs", new Vector3(0f, kTAB_Y, 0f));
@@ -106,10 +106,10 @@ public partial class UIDiary
     private static void PageButton(GameObject parent, string name, string icon, float x, string caption, Action onTouch)
     {
         var root = UIBuild.Child(parent, name, new Vector3(x, 0f, 0f));
-        var disc = LobbySkin.Common(root, "Disc", "panel_dark", kPAGE_BUTTON_SIZE, kPAGE_BUTTON_SIZE + 12, 4, fallbackColor: UISkin.kNIGHT);
-        LobbySkin.Common(root, "Icon", icon, 56, 56, 5, new Vector3(0f, 14f, 0f), UISkin.kCIRCLE, UISkin.kAMBER, sliced: false);
-        LobbySkin.Label(root, "Caption", caption, 20, LobbySkin.kTEXT, kPAGE_BUTTON_SIZE - 6, 28, 6, new Vector3(0f, -34f, 0f));
-        LobbySkin.Touch(root, kPAGE_BUTTON_SIZE, kPAGE_BUTTON_SIZE + 12, onTouch, disc);
+        var disc = UIBuild.Common(root, "Disc", "panel_dark", kPAGE_BUTTON_SIZE, kPAGE_BUTTON_SIZE + 12, 4, fallbackColor: UIPalette.kNIGHT_DEEP);
+        UIBuild.Common(root, "Icon", icon, 56, 56, 5, new Vector3(0f, 14f, 0f), UISkin.kCIRCLE, UIPalette.kAMBER, sliced: false);
+        UIBuild.ShadowLabel(root, "Caption", caption, 20, UIPalette.kTEXT, kPAGE_BUTTON_SIZE - 6, 28, 6, new Vector3(0f, -34f, 0f));
+        UIBuild.Touch(root, kPAGE_BUTTON_SIZE, kPAGE_BUTTON_SIZE + 12, onTouch, disc);
     }
 
     private static void BuildInfoPage(GameObject root, UIDiary diary)
@@ -118,19 +118,19 @@ public partial class UIDiary
         diary.m_RootOfInfo = page;
 
         // Profile: the picture on the left, the facts on the right.
-        Diary(page, "ProfileFrame", "diary_paper", 660, 380, 2, new Vector3(0f, 220f, 0f), UISkin.kNIGHT);
-        var thumbnail = LobbySkin.Icon(page, "Thumbnail", 220, 4, new Vector3(-200f, 220f, 0f));
+        Diary(page, "ProfileFrame", "diary_paper", 660, 380, 2, new Vector3(0f, 220f, 0f), UIPalette.kNIGHT_DEEP);
+        var thumbnail = UIBuild.EmptyIcon(page, "Thumbnail", 220, 4, new Vector3(-200f, 220f, 0f));
         thumbnail.SetDimensions(220, 300);
         diary.m_SpriteOfThumbnail = thumbnail;
         // The facts column starts right of the picture.
         const float left = -70f;
-        diary.m_LabelOfName = LobbySkin.Label(page, "Name", "", 34, UIBuild.kLANTERN, 390, 46, 4, new Vector3(left + 195f, 370f, 0f), UILabel.Alignment.Left);
-        diary.m_LabelOfPosition = LobbySkin.Label(page, "Position", "", 22, UIBuild.kTEAL_PALE, 390, 30, 4, new Vector3(left + 195f, 332f, 0f), UILabel.Alignment.Left);
+        diary.m_LabelOfName = UIBuild.ShadowLabel(page, "Name", "", 34, UIBuild.kLANTERN, 390, 46, 4, new Vector3(left + 195f, 370f, 0f), UILabel.Alignment.Left);
+        diary.m_LabelOfPosition = UIBuild.ShadowLabel(page, "Position", "", 22, UIBuild.kTEAL_PALE, 390, 30, 4, new Vector3(left + 195f, 332f, 0f), UILabel.Alignment.Left);
         diary.m_LabelOfAge = Fact(page, "Age", kSTRING_AGE, left, 290f, 190, 30);
         diary.m_LabelOfHeight = Fact(page, "Height", kSTRING_HEIGHT, left + 200f, 290f, 190, 30);
         diary.m_LabelOfLike = Fact(page, "Like", kSTRING_LIKES, left, 236f, 390, 52);
         diary.m_LabelOfHate = Fact(page, "Hate", kSTRING_DISLIKES, left, 160f, 390, 52);
-        diary.m_LabelOfMemo = LobbySkin.Label(page, "Memo", "", 20, LobbySkin.kTEXT, 390, 76, 4, new Vector3(left + 195f, 80f, 0f), UILabel.Alignment.Left);
+        diary.m_LabelOfMemo = UIBuild.ShadowLabel(page, "Memo", "", 20, UIPalette.kTEXT, 390, 76, 4, new Vector3(left + 195f, 80f, 0f), UILabel.Alignment.Left);
 
         // The ending and the two nights: cards that open the viewer once seen.
         var cards = new (string Name, float X, int Caption, Action<UIDiary> Touch)[]
@@ -143,16 +143,16 @@ public partial class UIDiary
         {
             var (name, cx, caption, touch) = cards[i];
             var card = UIBuild.Child(page, name, new Vector3(cx, kILLUST_Y, 0f));
-            var sprite = LobbySkin.Icon(card, "Sprite", 220, 4);
+            var sprite = UIBuild.EmptyIcon(card, "Sprite", 220, 4);
             sprite.SetDimensions(220, 300);
-            LobbySkin.Label(card, "Caption", Text(caption), 24, LobbySkin.kTEXT, 220, 32, 6, new Vector3(0f, -172f, 0f));
-            LobbySkin.Touch(card, 220, 300, () => touch(diary), sprite);
+            UIBuild.ShadowLabel(card, "Caption", Text(caption), 24, UIPalette.kTEXT, 220, 32, 6, new Vector3(0f, -172f, 0f));
+            UIBuild.Touch(card, 220, 300, () => touch(diary), sprite);
             if (i == 0) diary.m_SpriteOfIllust = sprite;
             else diary.m_ArrayOfNightSprite[i - 1] = sprite;
         }
 
         // Memories.
-        LobbySkin.Label(page, "MemoryTitle", Text(kSTRING_MEMORIES), 28, UIBuild.kLANTERN, 600, 40, 4, new Vector3(0f, kMEMORY_Y + 90f, 0f));
+        UIBuild.ShadowLabel(page, "MemoryTitle", Text(kSTRING_MEMORIES), 28, UIBuild.kLANTERN, 600, 40, 4, new Vector3(0f, kMEMORY_Y + 90f, 0f));
         var memory = UIBuild.Child(page, "GridOfMemory", new Vector3(0f, kMEMORY_Y, 0f)).AddComponent<UIGrid>();
         memory.arrangement = UIGrid.Arrangement.Horizontal;
         // A single memory stands in the middle; two share the row.
@@ -167,9 +167,9 @@ public partial class UIDiary
     private static UILabel Fact(GameObject page, string name, int caption, float left, float y, int width, int height)
     {
         float x = left + width / 2f;
-        LobbySkin.Label(page, name + "Caption", Text(caption), 19, UIBuild.kLANTERN, width, 22, 4, new Vector3(x, y + 14f, 0f), UILabel.Alignment.Left)
+        UIBuild.ShadowLabel(page, name + "Caption", Text(caption), 19, UIBuild.kLANTERN, width, 22, 4, new Vector3(x, y + 14f, 0f), UILabel.Alignment.Left)
             .fontStyle = FontStyle.Bold;
-        return LobbySkin.Label(page, name, "", 21, LobbySkin.kTEXT, width, height, 4, new Vector3(x, y - 4f - height / 2f + 12f, 0f), UILabel.Alignment.Left);
+        return UIBuild.ShadowLabel(page, name, "", 21, UIPalette.kTEXT, width, height, 4, new Vector3(x, y - 4f - height / 2f + 12f, 0f), UILabel.Alignment.Left);
     }
 
     private static void BuildPuzzlePage(GameObject root, UIDiary diary)
@@ -177,7 +177,7 @@ public partial class UIDiary
         var page = UIBuild.Child(root, "RootOfPuzzle");
         diary.m_RootOfPuzzle = page;
         const float centreY = 100f;
-        Diary(page, "Board", "diary_paper", 600, 600, 2, new Vector3(0f, centreY, 0f), UISkin.kNIGHT);
+        Diary(page, "Board", "diary_paper", 600, 600, 2, new Vector3(0f, centreY, 0f), UIPalette.kNIGHT_DEEP);
         var slots = new List<UIPuzzleSlot>();
         for (int i = 0; i < 9; i++)
         {
@@ -192,24 +192,24 @@ public partial class UIDiary
         texture.depth = 4;
         texture.SetDimensions(560, 315);
         diary.m_TextureOfPuzzleIllust = texture;
-        LobbySkin.Touch(illust, 560, 315, diary.OnTouchPuzzleZoom);
-        LobbySkin.Label(illust, "Hint", Text(kSTRING_PUZZLE_HINT), 22, UIBuild.kTEAL_PALE, 560, 30, 5, new Vector3(0f, -190f, 0f));
+        UIBuild.Touch(illust, 560, 315, diary.OnTouchPuzzleZoom);
+        UIBuild.ShadowLabel(illust, "Hint", Text(kSTRING_PUZZLE_HINT), 22, UIBuild.kTEAL_PALE, 560, 30, 5, new Vector3(0f, -190f, 0f));
         illust.SetActive(false);
         diary.m_RootOfPuzzleIllust = illust;
 
-        var (rewardSprite, rewardLabel, _) = LobbySkin.WideButton(page, "BtnPuzzleReward", "bt_red", Text(kSTRING_PUZZLE_REWARD), 300, 96,
+        var (rewardSprite, rewardLabel, _) = UIBuild.WideButton(page, "BtnPuzzleReward", "bt_red", Text(kSTRING_PUZZLE_REWARD), 300, 96,
             new Vector3(-165f, -260f, 0f), 5, diary.OnTouchPuzzleReward, 26);
         diary.m_SpriteOfPuzzleRewardButton = rewardSprite;
         diary.m_LabelOfPuzzleRewardButton = rewardLabel;
-        var (exchangeSprite, exchangeLabel, _) = LobbySkin.WideButton(page, "BtnPuzzleExchange", "bt_purple", Text(kSTRING_PUZZLE_EXCHANGE), 300, 96,
+        var (exchangeSprite, exchangeLabel, _) = UIBuild.WideButton(page, "BtnPuzzleExchange", "bt_purple", Text(kSTRING_PUZZLE_EXCHANGE), 300, 96,
             new Vector3(165f, -260f, 0f), 5, diary.OnTouchExchangePuzzle, 26);
         diary.m_SpriteOfPuzzleDuplicateButton = exchangeSprite;
         diary.m_LabelOfPuzzleDuplicateButton = exchangeLabel;
-        diary.m_LabelOfDuplicateQty = LobbySkin.Label(page, "DuplicateQty", "", 24, UIBuild.kTEAL_PALE, 300, 34, 5, new Vector3(165f, -334f, 0f));
+        diary.m_LabelOfDuplicateQty = UIBuild.ShadowLabel(page, "DuplicateQty", "", 24, UIBuild.kTEAL_PALE, 300, 34, 5, new Vector3(165f, -334f, 0f));
 
-        var (_, hiddenLabel, hidden) = LobbySkin.WideButton(page, "BtnHiddenEnding", "bt_teal", Text(kSTRING_HIDDEN_ENDING), 460, 110,
+        var (_, hiddenLabel, hidden) = UIBuild.WideButton(page, "BtnHiddenEnding", "bt_teal", Text(kSTRING_HIDDEN_ENDING), 460, 110,
             new Vector3(0f, -450f, 0f), 5, diary.OnTouchHiddenEnding, 30);
-        LobbySkin.Common(hidden.gameObject, "Icon", "icon_star", 60, 60, 8, new Vector3(-180f, 0f, 0f), UISkin.kCIRCLE, UISkin.kAMBER, sliced: false);
+        UIBuild.Common(hidden.gameObject, "Icon", "icon_star", 60, 60, 8, new Vector3(-180f, 0f, 0f), UISkin.kCIRCLE, UIPalette.kAMBER, sliced: false);
         hiddenLabel.transform.localPosition = new Vector3(30f, 0f, 0f);
         hiddenLabel.SetDimensions(340, 80);
         page.SetActive(false);

@@ -400,7 +400,7 @@ public partial class UIDiary : SLayer
     // The reward's button greys out once the reward is taken, now and whenever the page is shown again.
     private void ShowRewardTaken()
     {
-        LobbySkin.SetCommon(m_SpriteOfPuzzleRewardButton, SpriteManager.GetButtonName(SpriteManager.kBUTTON.Disable), UISkin.kBUTTON, UISkin.kSLATE);
+        UIBuild.SetCommon(m_SpriteOfPuzzleRewardButton, SpriteManager.GetButtonName(SpriteManager.kBUTTON.Disable), UISkin.kBUTTON, UIPalette.kSLATE);
         SetButton(m_SpriteOfPuzzleRewardButton, m_LabelOfPuzzleRewardButton, false);
     }
 

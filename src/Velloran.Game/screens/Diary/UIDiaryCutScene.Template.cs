@@ -17,6 +17,6 @@ public partial class UIDiaryCutScene
         picture.SetDimensions(UIBuild.kFULL_WIDTH, UIBuild.kFULL_HEIGHT);
         scene.m_TextureOfCutScene = picture;
         // The whole screen closes it.
-        LobbySkin.Touch(back.gameObject, UIBuild.kFULL_WIDTH, UIBuild.kFULL_HEIGHT, scene.OnTouch);
+        UIBuild.Touch(back.gameObject, UIBuild.kFULL_WIDTH, UIBuild.kFULL_HEIGHT, scene.OnTouch);
     });
 }

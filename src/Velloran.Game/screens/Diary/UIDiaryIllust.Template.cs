@@ -18,7 +18,7 @@ public partial class UIDiaryIllust
         var viewer = root.AddComponent<UIDiaryIllust>();
         PopupFocus.AddToLayer(viewer, 30);
         var back = UIBuild.Quad(UIBuild.Child(root, "Background"), UIBuild.kFULL_WIDTH, UIBuild.kFULL_HEIGHT, UIBuild.kNIGHT_DEEP, 0);
-        LobbySkin.Touch(back.gameObject, UIBuild.kFULL_WIDTH, UIBuild.kFULL_HEIGHT, viewer.OnTouchPicture);
+        UIBuild.Touch(back.gameObject, UIBuild.kFULL_WIDTH, UIBuild.kFULL_HEIGHT, viewer.OnTouchPicture);
         var picture = UIBuild.Child(root, "Illust").AddComponent<UITexture>();
         picture.depth = 1;
         picture.SetDimensions(UIBuild.kFULL_WIDTH, UIBuild.kFULL_HEIGHT);
@@ -27,19 +27,19 @@ public partial class UIDiaryIllust
         var gui = UIBuild.Child(root, "GUI");
         viewer.m_RootOfGUI = gui;
         var header = UIBuild.Child(gui, "Header", new Vector3(0f, 580f, 0f));
-        LobbySkin.Common(header, "Bar", "panel_dark", 720, 110, 2, fallbackColor: UISkin.kNIGHT).color = Color.white with { a = 0.85f };
+        UIBuild.Common(header, "Bar", "panel_dark", 720, 110, 2, fallbackColor: UIPalette.kNIGHT_DEEP).color = Color.white with { a = 0.85f };
         var close = UIBuild.Child(header, "BtnBack", new Vector3(-300f, 0f, 0f));
-        var closeIcon = LobbySkin.Common(close, "Icon", "icon_back", 64, 64, 5, fallback: UISkin.kCIRCLE, fallbackColor: UISkin.kSLATE, sliced: false);
-        LobbySkin.Touch(close, 96, 96, viewer.OnEscapeEvent, closeIcon);
-        viewer.m_LabelOfTitle = LobbySkin.Label(header, "Title", "", 36, UIBuild.kLANTERN, 480, 56, 5);
+        var closeIcon = UIBuild.Common(close, "Icon", "icon_back", 64, 64, 5, fallback: UISkin.kCIRCLE, fallbackColor: UIPalette.kSLATE, sliced: false);
+        UIBuild.Touch(close, 96, 96, viewer.OnEscapeEvent, closeIcon);
+        viewer.m_LabelOfTitle = UIBuild.ShadowLabel(header, "Title", "", 36, UIBuild.kLANTERN, 480, 56, 5);
         var view = UIBuild.Child(header, "BtnView", new Vector3(300f, 0f, 0f));
-        var viewIcon = LobbySkin.Common(view, "Icon", "icon_question", 64, 64, 5, fallback: UISkin.kCIRCLE, fallbackColor: UISkin.kTEAL, sliced: false);
-        LobbySkin.Label(view, "Caption", UIDiary.Text(kSTRING_VIEW), 18, LobbySkin.kTEXT, 110, 24, 6, new Vector3(0f, -44f, 0f));
-        LobbySkin.Touch(view, 96, 96, viewer.OnTouchView, viewIcon);
+        var viewIcon = UIBuild.Common(view, "Icon", "icon_question", 64, 64, 5, fallback: UISkin.kCIRCLE, fallbackColor: UIPalette.kTEAL, sliced: false);
+        UIBuild.ShadowLabel(view, "Caption", UIDiary.Text(kSTRING_VIEW), 18, UIPalette.kTEXT, 110, 24, 6, new Vector3(0f, -44f, 0f));
+        UIBuild.Touch(view, 96, 96, viewer.OnTouchView, viewIcon);
 
         var replay = UIBuild.Child(gui, "Replay", new Vector3(0f, -540f, 0f));
-        var (_, _, button) = LobbySkin.WideButton(replay, "BtnReplay", "bt_red", UIDiary.Text(kSTRING_REPLAY), 340, 104, Vector3.Zero, 5, viewer.OnTouchReplay, 32);
-        LobbySkin.Common(button.gameObject, "Icon", "icon_story", 56, 56, 8, new Vector3(-124f, 0f, 0f), UISkin.kCIRCLE, UISkin.kAMBER, sliced: false);
+        var (_, _, button) = UIBuild.WideButton(replay, "BtnReplay", "bt_red", UIDiary.Text(kSTRING_REPLAY), 340, 104, Vector3.Zero, 5, viewer.OnTouchReplay, 32);
+        UIBuild.Common(button.gameObject, "Icon", "icon_story", 56, 56, 8, new Vector3(-124f, 0f, 0f), UISkin.kCIRCLE, UIPalette.kAMBER, sliced: false);
         viewer.m_RootOfReplay = replay;
     });
 }

@@ -10,10 +10,10 @@ public partial class UIDiaryIllustSlot
     internal static UIDiaryIllustSlot Build(GameObject root)
     {
         var slot = root.AddComponent<UIDiaryIllustSlot>();
-        var sprite = LobbySkin.Icon(root, "Card", kWIDTH, 4);
+        var sprite = UIBuild.EmptyIcon(root, "Card", kWIDTH, 4);
         sprite.SetDimensions(kWIDTH, kHEIGHT);
         slot.m_SpriteOfSlot = sprite;
-        LobbySkin.Touch(root, kWIDTH, kHEIGHT, slot.OnTouchSlot, sprite);
+        UIBuild.Touch(root, kWIDTH, kHEIGHT, slot.OnTouchSlot, sprite);
         return slot;
     }
 }

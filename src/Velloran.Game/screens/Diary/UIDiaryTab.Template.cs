@@ -7,9 +7,9 @@ public partial class UIDiaryTab
     internal static UIDiaryTab Build(GameObject root)
     {
         var tab = root.AddComponent<UIDiaryTab>();
-        var sprite = LobbySkin.Icon(root, "Background", UIDiary.kTAB_SIZE, 4);
+        var sprite = UIBuild.EmptyIcon(root, "Background", UIDiary.kTAB_SIZE, 4);
         tab.m_SpriteOfBG = sprite;
-        LobbySkin.Touch(root, UIDiary.kTAB_SIZE, UIDiary.kTAB_SIZE, tab.OnTouch, sprite);
+        UIBuild.Touch(root, UIDiary.kTAB_SIZE, UIDiary.kTAB_SIZE, tab.OnTouch, sprite);
         return tab;
     }
 }

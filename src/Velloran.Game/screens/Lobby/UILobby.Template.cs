@@ -61,16 +61,16 @@ public partial class UILobby
 
         // The side column: shop, missions, offerwall, the daily advert and the lobby packages.
         var side = UIBuild.Child(gui, "Side", new Vector3(290f, 360f, 0f));
-        LobbySkin.IconButton(side, "BtnShop", "icon_shop", Vector3.Zero, 10, lobby.OnTouchShop, text.GetBundleText(kSTRING_SHOP));
-        var mission = LobbySkin.IconButton(side, "BtnMission", "icon_mission", new Vector3(0f, -160f, 0f), 10, lobby.OnTouchMission, text.GetBundleText(kSTRING_MISSION));
-        lobby.m_SpriteOfNewMission = LobbySkin.Common(mission, "New", "mark_new", 40, 40, 14, new Vector3(36f, 38f, 0f), UISkin.kCIRCLE, UISkin.kAMBER, sliced: false);
+        UIBuild.DiscIconButton(side, "BtnShop", "icon_shop", Vector3.Zero, 10, lobby.OnTouchShop, text.GetBundleText(kSTRING_SHOP));
+        var mission = UIBuild.DiscIconButton(side, "BtnMission", "icon_mission", new Vector3(0f, -160f, 0f), 10, lobby.OnTouchMission, text.GetBundleText(kSTRING_MISSION));
+        lobby.m_SpriteOfNewMission = UIBuild.Common(mission, "New", "mark_new", 40, 40, 14, new Vector3(36f, 38f, 0f), UISkin.kCIRCLE, UIPalette.kAMBER, sliced: false);
         lobby.m_SpriteOfNewMission.enabled = false;
         lobby.m_RootOfMission = mission;
-        var offerwall = LobbySkin.IconButton(side, "BtnOfferwall", "icon_gift", new Vector3(0f, -320f, 0f), 10, lobby.OnTouchOfferwall, text.GetBundleText(kSTRING_OFFERWALL));
-        lobby.m_SpriteOfOfferSale = LobbySkin.Common(offerwall, "Sale", "mark_new", 40, 40, 14, new Vector3(36f, 38f, 0f), UISkin.kCIRCLE, UISkin.kAMBER, sliced: false);
+        var offerwall = UIBuild.DiscIconButton(side, "BtnOfferwall", "icon_gift", new Vector3(0f, -320f, 0f), 10, lobby.OnTouchOfferwall, text.GetBundleText(kSTRING_OFFERWALL));
+        lobby.m_SpriteOfOfferSale = UIBuild.Common(offerwall, "Sale", "mark_new", 40, 40, 14, new Vector3(36f, 38f, 0f), UISkin.kCIRCLE, UIPalette.kAMBER, sliced: false);
         lobby.m_SpriteOfOfferSale.enabled = false;
         lobby.m_RootOfOfferwall = offerwall;
-        LobbySkin.IconButton(side, "BtnDiary", "icon_diary", new Vector3(0f, -480f, 0f), 10, lobby.OnTouchDiary, text.GetBundleText(kSTRING_DIARY));
+        UIBuild.DiscIconButton(side, "BtnDiary", "icon_diary", new Vector3(0f, -480f, 0f), 10, lobby.OnTouchDiary, text.GetBundleText(kSTRING_DIARY));
 
         var ad = UIBuild.Child(gui, "RewardedAd", new Vector3(-196f, 400f, 0f));
         lobby.m_RewardedAd = UIRewardedAd.Build(ad, 10);
@@ -92,19 +92,19 @@ public partial class UILobby
         };
         foreach (var (kind, sprite, icon, caption) in looks)
         {
-            var (background, label, _) = LobbySkin.WideButton(story, "Btn" + kind, sprite, text.GetBundleText(caption), 460, 132,
+            var (background, label, _) = UIBuild.WideButton(story, "Btn" + kind, sprite, text.GetBundleText(caption), 460, 132,
                 Vector3.Zero, 10, lobby.OnTouchEnterStory, 34);
             var go = background.transform.parent!.gameObject;
             label.transform.localPosition = new Vector3(40f, kind == kSTORY_BUTTON.Episode ? -22f : 0f, 0f);
             label.SetDimensions(300, 50);
-            LobbySkin.Common(go, "Icon", icon, 72, 72, 12, new Vector3(-170f, 0f, 0f), UISkin.kCIRCLE, UISkin.kAMBER, sliced: false);
+            UIBuild.Common(go, "Icon", icon, 72, 72, 12, new Vector3(-170f, 0f, 0f), UISkin.kCIRCLE, UIPalette.kAMBER, sliced: false);
             if (kind == kSTORY_BUTTON.Episode)
             {
                 // Two image-font digits: the scene number of the next episode.
                 for (int i = 0; i < 2; i++)
                 {
-                    var digit = LobbySkin.Common(go, "Digit" + i, "imagefont_0", 42, 57, 12, new Vector3(20f + i * 42f, 28f, 0f),
-                        UISkin.kWHITE, UISkin.kAMBER, sliced: false);
+                    var digit = UIBuild.Common(go, "Digit" + i, "imagefont_0", 42, 57, 12, new Vector3(20f + i * 42f, 28f, 0f),
+                        UISkin.kWHITE, UIPalette.kAMBER, sliced: false);
                     lobby.m_SpriteOfSceneNumbers[i] = digit;
                 }
             }
@@ -113,9 +113,9 @@ public partial class UILobby
         }
 
         var reward = UIBuild.Child(story, "MainEpisodeReward", new Vector3(170f, 74f, 0f));
-        LobbySkin.Common(reward, "Background", "name_plate", 180, 52, 14, fallbackColor: UISkin.kNIGHT);
-        LobbySkin.Common(reward, "Gem", "episode_jem", 40, 40, 15, new Vector3(-62f, 0f, 0f), UISkin.kCIRCLE, UISkin.kTEAL, sliced: false);
-        lobby.m_LabelOfReward = LobbySkin.Label(reward, "Label", "", 24, LobbySkin.kTEXT, 120, 40, 16, new Vector3(16f, 0f, 0f));
+        UIBuild.Common(reward, "Background", "name_plate", 180, 52, 14, fallbackColor: UIPalette.kNIGHT_DEEP);
+        UIBuild.Common(reward, "Gem", "episode_jem", 40, 40, 15, new Vector3(-62f, 0f, 0f), UISkin.kCIRCLE, UIPalette.kTEAL, sliced: false);
+        lobby.m_LabelOfReward = UIBuild.ShadowLabel(reward, "Label", "", 24, UIPalette.kTEXT, 120, 40, 16, new Vector3(16f, 0f, 0f));
         reward.SetActive(false);
         lobby.m_RootOfMainEpisodeReward = reward;
     }
@@ -134,7 +134,7 @@ public partial class UILobby
         emitter.startLifetime = new Vector2(5f, 8f);
         emitter.startSpeed = new Vector2(18f, 36f);
         emitter.startSize = new Vector2(6f, 12f);
-        emitter.startColor = UISkin.kAMBER with { a = 0.55f };
+        emitter.startColor = UIPalette.kAMBER with { a = 0.55f };
         var widget = parent.AddComponent<UIParticles>();
         widget.depth = 3;
     }

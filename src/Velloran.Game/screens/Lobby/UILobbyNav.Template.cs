@@ -18,23 +18,23 @@ public partial class UILobbyNav
         var bar = UIBuild.Child(root, "Nav", new Vector3(0f, kNAV_Y, 0f));
         nav.m_RootOfNav = bar;
 
-        var (_, left, leftButton) = LobbySkin.WideButton(bar, "BtnLeft", "bt_s_purple", "", 210, 68, new Vector3(-232f, 0f, 0f), 10, nav.OnTouchLeftMove, 26);
+        var (_, left, leftButton) = UIBuild.WideButton(bar, "BtnLeft", "bt_s_purple", "", 210, 68, new Vector3(-232f, 0f, 0f), 10, nav.OnTouchLeftMove, 26);
         left.transform.localPosition = new Vector3(14f, 0f, 0f);
         left.SetDimensions(150, 44);
-        LobbySkin.Common(leftButton.gameObject, "Arrow", "icon_back", 40, 40, 12, new Vector3(-80f, 0f, 0f), UISkin.kCIRCLE, UISkin.kTEXT, sliced: false);
+        UIBuild.Common(leftButton.gameObject, "Arrow", "icon_back", 40, 40, 12, new Vector3(-80f, 0f, 0f), UISkin.kCIRCLE, UIPalette.kTEXT, sliced: false);
         nav.m_RootOfLeftButton = leftButton.gameObject;
         nav.m_LabelOfLeft = left;
 
-        var (_, right, rightButton) = LobbySkin.WideButton(bar, "BtnRight", "bt_s_purple", "", 210, 68, new Vector3(232f, 0f, 0f), 10, nav.OnTouchRightMove, 26);
+        var (_, right, rightButton) = UIBuild.WideButton(bar, "BtnRight", "bt_s_purple", "", 210, 68, new Vector3(232f, 0f, 0f), 10, nav.OnTouchRightMove, 26);
         right.transform.localPosition = new Vector3(-14f, 0f, 0f);
         right.SetDimensions(150, 44);
-        var arrow = LobbySkin.Common(rightButton.gameObject, "Arrow", "icon_back", 40, 40, 12, new Vector3(80f, 0f, 0f), UISkin.kCIRCLE, UISkin.kTEXT, sliced: false);
+        var arrow = UIBuild.Common(rightButton.gameObject, "Arrow", "icon_back", 40, 40, 12, new Vector3(80f, 0f, 0f), UISkin.kCIRCLE, UIPalette.kTEXT, sliced: false);
         arrow.flip = UISprite.Flip.Horizontally;
         nav.m_RootOfRightButton = rightButton.gameObject;
         nav.m_LabelOfRight = right;
 
-        var mail = LobbySkin.IconButton(bar, "BtnMail", "icon_mail", Vector3.Zero, 10, nav.OnTouchMail);
-        nav.m_SpriteOfNewMail = LobbySkin.Common(mail, "New", "mark_new", 40, 40, 14, new Vector3(36f, 38f, 0f), UISkin.kCIRCLE, UISkin.kAMBER, sliced: false);
+        var mail = UIBuild.DiscIconButton(bar, "BtnMail", "icon_mail", Vector3.Zero, 10, nav.OnTouchMail);
+        nav.m_SpriteOfNewMail = UIBuild.Common(mail, "New", "mark_new", 40, 40, 14, new Vector3(36f, 38f, 0f), UISkin.kCIRCLE, UIPalette.kAMBER, sliced: false);
         nav.m_SpriteOfNewMail.enabled = false;
         nav.m_RootOfMail = mail;
     });

@@ -26,12 +26,12 @@ public partial class UINotice
             UIBuild.Quad(UIBuild.Child(root, "Glow", new Vector3(0f, 420f, 0f)), 720, 360, UIBuild.kVIOLET.WithAlpha(0.5f), 1);
 
             var header = UIBuild.Child(root, "Header", new Vector3(0f, kHEADER_Y, 0f));
-            LobbySkin.Common(header, "Bar", "panel_dark", 720, 120, 20, fallbackColor: UISkin.kNIGHT);
-            LobbySkin.Common(header, "Bell", "icon_bell", 56, 56, 21, new Vector3(-200f, 0f, 0f), UISkin.kCIRCLE, UISkin.kAMBER, sliced: false);
-            LobbySkin.Label(header, "Title", text.GetBundleText(kSTRING_TITLE), 40, UIBuild.kLANTERN, 300, 60, 22);
+            UIBuild.Common(header, "Bar", "panel_dark", 720, 120, 20, fallbackColor: UIPalette.kNIGHT_DEEP);
+            UIBuild.Common(header, "Bell", "icon_bell", 56, 56, 21, new Vector3(-200f, 0f, 0f), UISkin.kCIRCLE, UIPalette.kAMBER, sliced: false);
+            UIBuild.ShadowLabel(header, "Title", text.GetBundleText(kSTRING_TITLE), 40, UIBuild.kLANTERN, 300, 60, 22);
             var close = UIBuild.Child(header, "BtnClose", new Vector3(300f, 0f, 0f));
-            var closeIcon = LobbySkin.Common(close, "Icon", "icon_close", 64, 64, 22, fallback: UISkin.kCIRCLE, fallbackColor: UISkin.kSLATE, sliced: false);
-            LobbySkin.Touch(close, 96, 96, board.OnTouchClose, closeIcon);
+            var closeIcon = UIBuild.Common(close, "Icon", "icon_close", 64, 64, 22, fallback: UISkin.kCIRCLE, fallbackColor: UIPalette.kSLATE, sliced: false);
+            UIBuild.Touch(close, 96, 96, board.OnTouchClose, closeIcon);
 
             var viewGo = UIBuild.Child(root, "ScrollView", new Vector3(0f, kVIEW_TOP - kVIEW_HEIGHT / 2f, 0f));
             var panel = viewGo.AddComponent<UIPanel>();

@@ -17,7 +17,7 @@ internal static class RoomArt
         3 => UIBuild.Hex("#e0a040"),
         4 => UIBuild.Hex("#8c3a52"),
         5 => UIBuild.Hex("#3fb3a8"),
-        _ => UISkin.kVIOLET_LIGHT,
+        _ => UIPalette.kVIOLET_LIGHT,
     };
 
     /// <summary>The resident's room face at the sprite's size; a locked face is tinted with <paramref name="lockTint"/>.</summary>
@@ -40,7 +40,7 @@ internal static class RoomArt
         if (sprite.isValid) return true;
         sprite.atlas = UISkin.Atlas;
         sprite.spriteName = UISkin.kCIRCLE;
-        sprite.color = UISkin.kAMBER;
+        sprite.color = UIPalette.kAMBER;
         sprite.SetDimensions(size * 3 / 4, size * 3 / 4);
         return false;
     }

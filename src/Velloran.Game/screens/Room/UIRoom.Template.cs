@@ -30,7 +30,7 @@ public partial class UIRoom
         var text = TextManager.Instance;
 
         RoomSkin.Backdrop(root, 0);
-        var title = LobbySkin.Label(root, "Title", text.GetBundleText(kSTRING_ROOM), 40, UIBuild.kLANTERN, 400, 60, 20, new Vector3(0f, 470f, 0f));
+        var title = UIBuild.ShadowLabel(root, "Title", text.GetBundleText(kSTRING_ROOM), 40, UIBuild.kLANTERN, 400, 60, 20, new Vector3(0f, 470f, 0f));
         _ = title;
 
         var anchors = new Transform?[kANCHORS.Length];
@@ -38,13 +38,13 @@ public partial class UIRoom
             anchors[i] = UIBuild.Child(root, "Place" + i, kANCHORS[i]).transform;
         room.m_TransOfRoot = anchors;
 
-        LobbySkin.ForwardSwipe(LobbySkin.IconButton(root, "BtnDiary", "icon_diary", new Vector3(268f, 470f, 0f), 20, room.OnTouchDiary, text.GetBundleText(kSTRING_DIARY)));
+        UIBuild.ForwardSwipe(UIBuild.DiscIconButton(root, "BtnDiary", "icon_diary", new Vector3(268f, 470f, 0f), 20, room.OnTouchDiary, text.GetBundleText(kSTRING_DIARY)));
 
         // The special night's banner: what to do, and the way to let the night pass alone.
         var special = UIBuild.Child(root, "SpecialInfo", new Vector3(0f, kSPECIAL_INFO_Y, 0f));
-        LobbySkin.Common(special, "Back", "panel_dark", 640, 92, 30, fallbackColor: UISkin.kNIGHT);
-        LobbySkin.Label(special, "Label", text.GetBundleText(kSTRING_SPECIAL_INFO), 24, UIBuild.kLANTERN, 380, 76, 31, new Vector3(-110f, 0f, 0f));
-        LobbySkin.WideButton(special, "BtnAlone", "bt_purple", text.GetBundleText(UISpecialSelector.kSTRING_ALONE), 220, 70,
+        UIBuild.Common(special, "Back", "panel_dark", 640, 92, 30, fallbackColor: UIPalette.kNIGHT_DEEP);
+        UIBuild.ShadowLabel(special, "Label", text.GetBundleText(kSTRING_SPECIAL_INFO), 24, UIBuild.kLANTERN, 380, 76, 31, new Vector3(-110f, 0f, 0f));
+        UIBuild.WideButton(special, "BtnAlone", "bt_purple", text.GetBundleText(UISpecialSelector.kSTRING_ALONE), 220, 70,
             new Vector3(200f, 0f, 0f), 32, room.OnTouchSpecialAlone, 22);
         special.SetActive(false);
         room.m_RootOfSpecialInfo = special;

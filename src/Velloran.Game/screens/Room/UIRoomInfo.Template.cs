@@ -28,27 +28,27 @@ public partial class UIRoomInfo
 
         var talk = UIBuild.Child(root, "Talk", new Vector3(0f, 430f, 0f));
         talk.AddComponent<UIPanel>().depth = kPANEL_DEPTH + 2;
-        LobbySkin.Common(talk, "Bubble", "talkbox_none", 620, 170, 1, fallbackColor: UISkin.kNIGHT);
-        var line = LobbySkin.Label(talk, "Line", "", 28, UISkin.kTEXT, 560, 130, 2);
+        UIBuild.Common(talk, "Bubble", "talkbox_none", 620, 170, 1, fallbackColor: UIPalette.kNIGHT_DEEP);
+        var line = UIBuild.ShadowLabel(talk, "Line", "", 28, UIPalette.kTEXT, 560, 130, 2);
         line.overflowMethod = UILabel.Overflow.ShrinkContent;
         info.m_LabelOfTalk = line;
 
         var gifts = UIBuild.Child(root, "Gifts", new Vector3(0f, kGIFT_PANEL_Y, 0f));
         gifts.AddComponent<UIPanel>().depth = kPANEL_DEPTH + 3;
-        LobbySkin.Common(gifts, "Back", "panel_popup", 690, 300, 1, fallbackColor: UISkin.kVIOLET);
-        LobbySkin.Label(gifts, "Title", text.GetBundleText(kSTRING_GIFTS), 28, UIBuild.kLANTERN, 400, 44, 3, new Vector3(0f, 112f, 0f));
-        var (view, grid) = RewardSkin.ScrollGrid(gifts, "ScrollView", kPANEL_DEPTH + 4, 0f, -20f, kGIFT_LIST_WIDTH, 190,
+        UIBuild.Common(gifts, "Back", "panel_popup", 690, 300, 1, fallbackColor: UIPalette.kVIOLET);
+        UIBuild.ShadowLabel(gifts, "Title", text.GetBundleText(kSTRING_GIFTS), 28, UIBuild.kLANTERN, 400, 44, 3, new Vector3(0f, 112f, 0f));
+        var (view, grid) = UIBuild.ScrollGrid(gifts, "ScrollView", kPANEL_DEPTH + 4, 0f, -20f, kGIFT_LIST_WIDTH, 190,
             UIScrollView.Movement.Horizontal, UIGiftSlot.kCELL, UIGiftSlot.kCELL, UIWidget.Pivot.Left, -kGIFT_LIST_WIDTH / 2f + UIGiftSlot.kCELL / 2f, 0f);
         grid.sorting = UIGrid.Sorting.Alphabetic;
         info.m_ScrollView = view;
         info.m_Grid = grid;
         var empty = UIBuild.Child(gifts, "Empty", new Vector3(0f, -20f, 0f));
-        LobbySkin.Label(empty, "Label", text.GetBundleText(kSTRING_NO_GIFT), 26, StorySkin.kTEXT_DIM, 600, 100, 3);
+        UIBuild.ShadowLabel(empty, "Label", text.GetBundleText(kSTRING_NO_GIFT), 26, UIPalette.kTEXT_DIM, 600, 100, 3);
         empty.SetActive(false);
         info.m_RootOfEmptyLabel = empty;
 
         var close = UIBuild.Child(root, "Close", new Vector3(300f, 560f, 0f));
         close.AddComponent<UIPanel>().depth = kPANEL_DEPTH + 5;
-        StorySkin.IconButton(close, "BtnClose", "icon_close", 0f, 0f, 1, info.OnEscapeEvent);
+        UIBuild.BarIconButton(close, "BtnClose", "icon_close", 0f, 0f, 1, info.OnEscapeEvent);
     });
 }

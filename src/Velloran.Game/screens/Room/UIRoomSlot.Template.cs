@@ -12,22 +12,22 @@ public partial class UIRoomSlot
     public static void RegisterTemplate() => TemplateRegistry.Register(Constants.kPREFAB_UI_ROOM_SLOT, root =>
     {
         var slot = root.AddComponent<UIRoomSlot>();
-        var card = LobbySkin.Common(root, "Card", "panel_box", kCARD_WIDTH, kCARD_HEIGHT, 4, fallbackColor: UISkin.kVIOLET);
+        var card = UIBuild.Common(root, "Card", "panel_box", kCARD_WIDTH, kCARD_HEIGHT, 4, fallbackColor: UIPalette.kVIOLET);
         card.color = card.atlas == UISkin.Atlas ? card.color : new Color(0.55f, 0.50f, 0.78f, 0.92f);
-        LobbySkin.Common(root, "Ring", "white", kFACE_SIZE + 12, kFACE_SIZE + 12, 5, new Vector3(0f, 40f, 0f), UISkin.kCIRCLE, UIBuild.kLANTERN, sliced: false)
+        UIBuild.Common(root, "Ring", "white", kFACE_SIZE + 12, kFACE_SIZE + 12, 5, new Vector3(0f, 40f, 0f), UISkin.kCIRCLE, UIBuild.kLANTERN, sliced: false)
             .color = UIBuild.kLANTERN with { a = 0.55f };
-        var face = LobbySkin.Icon(root, "Face", kFACE_SIZE, 6, new Vector3(0f, 40f, 0f));
+        var face = UIBuild.EmptyIcon(root, "Face", kFACE_SIZE, 6, new Vector3(0f, 40f, 0f));
         slot.m_SpriteOfIcon = face;
-        slot.m_SpriteOfLock = LobbySkin.Common(root, "Lock", "icon_lock", 72, 72, 8, new Vector3(0f, 40f, 0f), UISkin.kCIRCLE, UISkin.kSLATE, sliced: false);
-        slot.m_LabelOfName = LobbySkin.Label(root, "Name", "", 30, UIBuild.kLANTERN, 260, 44, 8, new Vector3(0f, -62f, 0f));
+        slot.m_SpriteOfLock = UIBuild.Common(root, "Lock", "icon_lock", 72, 72, 8, new Vector3(0f, 40f, 0f), UISkin.kCIRCLE, UIPalette.kSLATE, sliced: false);
+        slot.m_LabelOfName = UIBuild.ShadowLabel(root, "Name", "", 30, UIBuild.kLANTERN, 260, 44, 8, new Vector3(0f, -62f, 0f));
 
         var gauge = UIBuild.Child(root, "Gauge", new Vector3(0f, -108f, 0f));
-        LobbySkin.Common(gauge, "Back", "gauge_bg", 230, 28, 7, fallbackColor: UISkin.kNIGHT);
-        var fill = LobbySkin.Common(gauge, "Fill", "gauge_fill", 230, 28, 8, fallbackColor: StorySkin.kRED);
+        UIBuild.Common(gauge, "Back", "gauge_bg", 230, 28, 7, fallbackColor: UIPalette.kNIGHT_DEEP);
+        var fill = UIBuild.Common(gauge, "Fill", "gauge_fill", 230, 28, 8, fallbackColor: UIPalette.kRED);
         fill.type = UISprite.Type.Filled;
         fill.fillDirection = UISprite.FillDirection.Horizontal;
         slot.m_SpriteOfGauge = fill;
-        LobbySkin.Common(gauge, "Heart", "heart_on", 40, 40, 9, new Vector3(-124f, 0f, 0f), UISkin.kCIRCLE, StorySkin.kRED, sliced: false);
+        UIBuild.Common(gauge, "Heart", "heart_on", 40, 40, 9, new Vector3(-124f, 0f, 0f), UISkin.kCIRCLE, UIPalette.kRED, sliced: false);
 
         // Full favour: lantern sparks rise around the face.
         var glow = UIBuild.Child(root, "FavorMax", new Vector3(0f, 40f, 0f));
@@ -43,12 +43,12 @@ public partial class UIRoomSlot
         emitter.startLifetime = new Vector2(1.2f, 2f);
         emitter.startSpeed = new Vector2(30f, 60f);
         emitter.startSize = new Vector2(6f, 12f);
-        emitter.startColor = UISkin.kAMBER with { a = 0.8f };
+        emitter.startColor = UIPalette.kAMBER with { a = 0.8f };
         glow.AddComponent<UIParticles>().depth = 9;
         glow.SetActive(false);
         slot.m_ObjectFavorMaxParticle = glow;
 
-        LobbySkin.Touch(root, kCARD_WIDTH, kCARD_HEIGHT, slot.OnTouch, card);
-        LobbySkin.ForwardSwipe(root);
+        UIBuild.Touch(root, kCARD_WIDTH, kCARD_HEIGHT, slot.OnTouch, card);
+        UIBuild.ForwardSwipe(root);
     });
 }

@@ -24,8 +24,8 @@ public partial class UISpecialSelector
 
         var question = UIBuild.Child(root, "Question", new Vector3(0f, 470f, 0f));
         question.AddComponent<UIPanel>().depth = kPANEL_DEPTH + 2;
-        LobbySkin.Common(question, "Back", "panel_dark", 620, 100, 1, fallbackColor: UISkin.kNIGHT);
-        LobbySkin.Label(question, "Label", TextManager.Instance.GetBundleText(kSTRING_QUESTION), 28, UIBuild.kLANTERN, 560, 80, 2);
+        UIBuild.Common(question, "Back", "panel_dark", 620, 100, 1, fallbackColor: UIPalette.kNIGHT_DEEP);
+        UIBuild.ShadowLabel(question, "Label", TextManager.Instance.GetBundleText(kSTRING_QUESTION), 28, UIBuild.kLANTERN, 560, 80, 2);
 
         // The options stand where the story's own choices do, one under the other.
         var options = UIBuild.Child(root, "Options", new Vector3(0f, kOPTIONS_Y, 0f));

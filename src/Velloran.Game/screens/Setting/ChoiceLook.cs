@@ -16,7 +16,7 @@ public static class ChoiceLook
     public static void Set(UISprite? sprite, bool isChosen)
     {
         if (sprite is null) return;
-        LobbySkin.SetCommon(sprite, isChosen ? kSPRITE_CHOSEN : kSPRITE_OTHER, UISkin.kBUTTON, isChosen ? UISkin.kVIOLET_LIGHT : UISkin.kSLATE);
+        UIBuild.SetCommon(sprite, isChosen ? kSPRITE_CHOSEN : kSPRITE_OTHER, UISkin.kBUTTON, isChosen ? UIPalette.kVIOLET_LIGHT : UIPalette.kSLATE);
         foreach (var owner in new[] { sprite.gameObject, sprite.transform.parent?.gameObject })
         {
             if (owner?.GetComponent<UIButton>() is not { } button || (button.tweenTarget ?? owner) != sprite.gameObject) continue;

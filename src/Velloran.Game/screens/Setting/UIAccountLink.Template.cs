@@ -17,10 +17,10 @@ public partial class UIAccountLink
         root.AddComponent<UIPanel>().depth = kPANEL_DEPTH;
         var link = root.AddComponent<UIAccountLink>();
         var text = TextManager.Instance;
-        var (frame, title) = LobbySkin.PopupFrame(root, kWIDTH, kHEIGHT, link.OnTouchClose);
+        var (frame, title) = UIBuild.PopupFrame(root, kWIDTH, kHEIGHT, link.OnTouchClose);
         title.text = text.GetLocalText(kSTRING_TITLE);
 
-        var explain = LobbySkin.Label(frame, "Explain", text.GetBundleText(kSTRING_EXPLAIN), 26, LobbySkin.kTEXT, kWIDTH - 100, 150, 4,
+        var explain = UIBuild.ShadowLabel(frame, "Explain", text.GetBundleText(kSTRING_EXPLAIN), 26, UIPalette.kTEXT, kWIDTH - 100, 150, 4,
             new Vector3(0f, 50f, 0f), shadow: false);
         explain.overflowMethod = UILabel.Overflow.ShrinkContent;
 
@@ -30,7 +30,7 @@ public partial class UIAccountLink
         grid.cellHeight = 110f;
         grid.pivot = UIWidget.Pivot.Center;
         link.m_Grid = grid;
-        var (_, _, google) = LobbySkin.WideButton(gridGo, "BtnGoogle", "bt_red", text.GetLocalText(kSTRING_GOOGLE), 420, 92, Vector3.Zero, 4, link.OnTouchGoogle, 28);
+        var (_, _, google) = UIBuild.WideButton(gridGo, "BtnGoogle", "bt_red", text.GetLocalText(kSTRING_GOOGLE), 420, 92, Vector3.Zero, 4, link.OnTouchGoogle, 28);
         link.m_RootOfGoogle = google.gameObject;
     });
 }

@@ -18,7 +18,7 @@ public partial class UILanguagePopup
         var popup = root.AddComponent<UILanguagePopup>();
         PopupFocus.AddToLayer(popup, 30);
         var text = TextManager.Instance;
-        var (frame, title) = LobbySkin.PopupFrame(root, kWIDTH, kHEIGHT, popup.OnTouchClose);
+        var (frame, title) = UIBuild.PopupFrame(root, kWIDTH, kHEIGHT, popup.OnTouchClose);
         title.text = text.GetBundleText(kSTRING_LANGUAGE);
 
         var viewGo = UIBuild.Child(frame, "ScrollView", new Vector3(0f, 20f, 0f));
@@ -41,7 +41,7 @@ public partial class UILanguagePopup
         grid.pivot = UIWidget.Pivot.Top;
         popup.m_GridOfLanguage = grid;
 
-        LobbySkin.WideButton(frame, "BtnConfirm", "bt_red", text.GetBundleText(kSTRING_CONFIRM), 280, 88,
+        UIBuild.WideButton(frame, "BtnConfirm", "bt_red", text.GetBundleText(kSTRING_CONFIRM), 280, 88,
             new Vector3(0f, -kHEIGHT / 2f + 90f, 0f), 4, popup.OnTouchConfirm, 30);
     });
 }

@@ -12,15 +12,15 @@ public partial class UILanguageSlot
     public static void RegisterTemplate() => TemplateRegistry.Register(Constants.kPREFAB_UI_LANGUAGE_SLOT, root =>
     {
         var slot = root.AddComponent<UILanguageSlot>();
-        slot.m_SpriteOfBtnBG = LobbySkin.Common(root, "Background", kSPRITE_NORMAL, kWIDTH, kHEIGHT, 3, fallback: UISkin.kBUTTON, fallbackColor: UISkin.kSLATE);
-        slot.m_LabelOfLanguage = LobbySkin.Label(root, "Label", "", 30, LobbySkin.kTEXT, kWIDTH - 40, kHEIGHT - 20, 5);
+        slot.m_SpriteOfBtnBG = UIBuild.Common(root, "Background", kSPRITE_NORMAL, kWIDTH, kHEIGHT, 3, fallback: UISkin.kBUTTON, fallbackColor: UIPalette.kSLATE);
+        slot.m_LabelOfLanguage = UIBuild.ShadowLabel(root, "Label", "", 30, UIPalette.kTEXT, kWIDTH - 40, kHEIGHT - 20, 5);
         // The language now in use keeps a mark of its own, whichever slot is chosen.
         var current = UIBuild.Child(root, "Current", new Vector3(kWIDTH / 2f - 70f, 0f, 0f));
-        LobbySkin.Common(current, "Mark", "flag_check", 34, 34, 5, new Vector3(-38f, 0f, 0f), UISkin.kCIRCLE, UISkin.kTEAL, sliced: false);
-        LobbySkin.Label(current, "Label", TextManager.Instance.GetBundleText(kSTRING_CURRENT), 20, UIBuild.kTEAL_PALE, 80, 30, 5, new Vector3(22f, 0f, 0f), shadow: false)
+        UIBuild.Common(current, "Mark", "flag_check", 34, 34, 5, new Vector3(-38f, 0f, 0f), UISkin.kCIRCLE, UIPalette.kTEAL, sliced: false);
+        UIBuild.ShadowLabel(current, "Label", TextManager.Instance.GetBundleText(kSTRING_CURRENT), 20, UIBuild.kTEAL_PALE, 80, 30, 5, new Vector3(22f, 0f, 0f), shadow: false)
             .overflowMethod = UILabel.Overflow.ShrinkContent;
         slot.m_RootOfCurrent = current;
-        LobbySkin.Touch(root, kWIDTH, kHEIGHT, slot.OnTouch, slot.m_SpriteOfBtnBG);
+        UIBuild.Touch(root, kWIDTH, kHEIGHT, slot.OnTouch, slot.m_SpriteOfBtnBG);
         root.AddComponent<UIDragScrollView>();
     });
 }

@@ -56,13 +56,13 @@ public partial class UISetting
         m_RootOfCheckSelfVoicing?.SetActive(s.SELF_VOICING && SpeechService.Instance.IsAvailable);
         if (m_SpriteOfPreviewBox is not null)
         {
-            var panel = s.HIGH_CONTRAST ? ReadingSettings.kHIGH_CONTRAST_PANEL : UISkin.kNIGHT;
+            var panel = s.HIGH_CONTRAST ? ReadingSettings.kHIGH_CONTRAST_PANEL : UIPalette.kNIGHT_DEEP;
             m_SpriteOfPreviewBox.color = panel with { a = ReadingSettings.TalkOpacity };
         }
         if (m_LabelOfPreview is not null)
         {
             m_LabelOfPreview.fontSize = ReadingSettings.ScaledFontSize(kPREVIEW_FONT_SIZE);
-            m_LabelOfPreview.color = s.HIGH_CONTRAST ? ReadingSettings.kHIGH_CONTRAST_TEXT : LobbySkin.kTEXT;
+            m_LabelOfPreview.color = s.HIGH_CONTRAST ? ReadingSettings.kHIGH_CONTRAST_TEXT : UIPalette.kTEXT;
         }
     }
 

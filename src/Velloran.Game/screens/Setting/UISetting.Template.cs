@@ -64,7 +64,7 @@ public partial class UISetting
         PopupFocus.AddToLayer(setting, 30, appliesLook: false);
         var text = TextManager.Instance;
 
-        var (frame, title) = LobbySkin.PopupFrame(root, kWIDTH, kHEIGHT, setting.OnTouchClose);
+        var (frame, title) = UIBuild.PopupFrame(root, kWIDTH, kHEIGHT, setting.OnTouchClose);
         title.text = text.GetLocalText(kSTRING_SETTINGS);
 
         var tabs = UIBuild.Child(frame, "Tabs", new Vector3(0f, 430f, 0f));
@@ -95,9 +95,9 @@ public partial class UISetting
             labelWidth: kWIDE_ROW_LABEL_WIDTH);
 
         var language = UIBuild.Child(page, "Language", new Vector3(0f, -125f, 0f));
-        LobbySkin.Label(language, "Label", text.GetBundleText(kSTRING_LANGUAGE), 28, LobbySkin.kTEXT, (int)kROW_LABEL_WIDTH, 44, 4,
+        UIBuild.ShadowLabel(language, "Label", text.GetBundleText(kSTRING_LANGUAGE), 28, UIPalette.kTEXT, (int)kROW_LABEL_WIDTH, 44, 4,
             new Vector3(kLEFT + kROW_LABEL_WIDTH / 2f, 0f, 0f), UILabel.Alignment.Left);
-        var (_, languageLabel, _) = LobbySkin.WideButton(language, "BtnLanguage", "bt_s_purple", "", 240, 64, new Vector3(170f, 0f, 0f), 4, setting.OnTouchLanguage, 26);
+        var (_, languageLabel, _) = UIBuild.WideButton(language, "BtnLanguage", "bt_s_purple", "", 240, 64, new Vector3(170f, 0f, 0f), 4, setting.OnTouchLanguage, 26);
         setting.m_LabelOfLanguage = languageLabel;
 
         Heading(page, "AccountHeading", text.GetBundleText(kSTRING_ACCOUNT), -205f);
@@ -145,9 +145,9 @@ public partial class UISetting
 
         // A talk box in small: the chosen size, opacity and contrast, on the story's own colours.
         var preview = UIBuild.Child(page, "Preview", new Vector3(0f, -420f, 0f));
-        LobbySkin.Common(preview, "Scene", "white", 600, 150, 3, fallback: UISkin.kPANEL, fallbackColor: UISkin.kAMBER_DEEP).color = UISkin.kAMBER_DEEP;
-        setting.m_SpriteOfPreviewBox = LobbySkin.Common(preview, "TalkBox", "panel_dark", 560, 118, 4, fallbackColor: UISkin.kNIGHT);
-        setting.m_LabelOfPreview = LobbySkin.Label(preview, "Text", text.GetBundleText(kSTRING_PREVIEW), kPREVIEW_FONT_SIZE, LobbySkin.kTEXT, 520, 104, 5, shadow: false);
+        UIBuild.Common(preview, "Scene", "white", 600, 150, 3, fallback: UISkin.kPANEL, fallbackColor: UIPalette.kAMBER_DEEP).color = UIPalette.kAMBER_DEEP;
+        setting.m_SpriteOfPreviewBox = UIBuild.Common(preview, "TalkBox", "panel_dark", 560, 118, 4, fallbackColor: UIPalette.kNIGHT_DEEP);
+        setting.m_LabelOfPreview = UIBuild.ShadowLabel(preview, "Text", text.GetBundleText(kSTRING_PREVIEW), kPREVIEW_FONT_SIZE, UIPalette.kTEXT, 520, 104, 5, shadow: false);
         setting.m_LabelOfPreview.overflowMethod = UILabel.Overflow.ShrinkContent;
     }
 
@@ -164,7 +164,7 @@ public partial class UISetting
         {
             int place = i;
             float x = -span / 2f + width / 2f + i * (width + gap);
-            var (sprite, _, _) = LobbySkin.WideButton(row, "Btn" + i, UILanguageSlot.kSPRITE_NORMAL, text.GetBundleText(captions[i]), (int)width, 64,
+            var (sprite, _, _) = UIBuild.WideButton(row, "Btn" + i, UILanguageSlot.kSPRITE_NORMAL, text.GetBundleText(captions[i]), (int)width, 64,
                 new Vector3(x, 0f, 0f), 4, () => onTouch(place), 24);
             sprites[i] = sprite;
         }
@@ -175,7 +175,7 @@ public partial class UISetting
     private static UILabel Note(GameObject parent, string name, string caption, float y)
     {
         const int width = 470;
-        var label = LobbySkin.Label(parent, name, caption, 20, UIBuild.kTEAL_PALE, width, 48, 4, new Vector3(kLEFT + width / 2f, y, 0f), UILabel.Alignment.Left, shadow: false);
+        var label = UIBuild.ShadowLabel(parent, name, caption, 20, UIBuild.kTEAL_PALE, width, 48, 4, new Vector3(kLEFT + width / 2f, y, 0f), UILabel.Alignment.Left, shadow: false);
         label.overflowMethod = UILabel.Overflow.ShrinkContent;
         return label;
     }
@@ -193,11 +193,11 @@ public partial class UISetting
 
         Heading(aos, "AdHeading", text.GetBundleText(kSTRING_PERSONAL_AD), 350f);
         var ad = UIBuild.Child(aos, "PersonalAd", new Vector3(0f, 275f, 0f));
-        setting.m_LabelOfPersonalAd = LobbySkin.Label(ad, "Label", "", 28, LobbySkin.kTEXT, 330, 44, 4,
+        setting.m_LabelOfPersonalAd = UIBuild.ShadowLabel(ad, "Label", "", 28, UIPalette.kTEXT, 330, 44, 4,
             new Vector3(kLEFT + 165f, 0f, 0f), UILabel.Alignment.Left);
         var info = UIBuild.Child(ad, "BtnInfo", new Vector3(90f, 0f, 0f));
-        var infoIcon = LobbySkin.Common(info, "Icon", "icon_question", 52, 52, 4, fallback: UISkin.kCIRCLE, fallbackColor: UISkin.kSLATE, sliced: false);
-        LobbySkin.Touch(info, 72, 72, setting.OnTouchPersonalAdInfo, infoIcon);
+        var infoIcon = UIBuild.Common(info, "Icon", "icon_question", 52, 52, 4, fallback: UISkin.kCIRCLE, fallbackColor: UIPalette.kSLATE, sliced: false);
+        UIBuild.Touch(info, 72, 72, setting.OnTouchPersonalAdInfo, infoIcon);
 
         // The switch: a pill that is teal with its knob right when on, grey with its knob left when off.
         var toggle = UIBuild.Child(ad, "BtnPersonalAd", new Vector3(215f, 0f, 0f));
@@ -207,8 +207,8 @@ public partial class UISetting
         toggle.AddComponent<UIButton>().onClick.Add(setting.OnTouchPersonalAd);
 
         var explain = UIBuild.Child(aos, "PersonalAdInfo", new Vector3(0f, 140f, 0f));
-        LobbySkin.Common(explain, "Back", "panel_dark", 580, 170, 3, fallbackColor: UISkin.kNIGHT);
-        var body = LobbySkin.Label(explain, "Text", text.GetBundleText(kSTRING_PERSONAL_AD_INFO), 23, UIBuild.kTEAL_PALE, 540, 140, 5, shadow: false);
+        UIBuild.Common(explain, "Back", "panel_dark", 580, 170, 3, fallbackColor: UIPalette.kNIGHT_DEEP);
+        var body = UIBuild.ShadowLabel(explain, "Text", text.GetBundleText(kSTRING_PERSONAL_AD_INFO), 23, UIBuild.kTEAL_PALE, 540, 140, 5, shadow: false);
         body.overflowMethod = UILabel.Overflow.ShrinkContent;
         body.alignment = UILabel.Alignment.Left;
         setting.m_RootOfPersonalAdInfo = explain;
@@ -221,31 +221,31 @@ public partial class UISetting
     private static UISprite Tab(GameObject parent, string name, string caption, float x, Action onTouch)
     {
         var root = UIBuild.Child(parent, name, new Vector3(x, 0f, 0f));
-        var sprite = LobbySkin.Common(root, "Background", kSPRITE_TAB_OFF, kTAB_WIDTH, 72, 3, fallbackColor: UISkin.kVIOLET);
-        LobbySkin.Label(root, "Label", caption, 28, LobbySkin.kTEXT, kTAB_WIDTH - 24, 48, 4);
-        LobbySkin.Touch(root, kTAB_WIDTH, 72, onTouch, sprite);
+        var sprite = UIBuild.Common(root, "Background", kSPRITE_TAB_OFF, kTAB_WIDTH, 72, 3, fallbackColor: UIPalette.kVIOLET);
+        UIBuild.ShadowLabel(root, "Label", caption, 28, UIPalette.kTEXT, kTAB_WIDTH - 24, 48, 4);
+        UIBuild.Touch(root, kTAB_WIDTH, 72, onTouch, sprite);
         return sprite;
     }
 
     private static void Heading(GameObject parent, string name, string caption, float y)
     {
         var root = UIBuild.Child(parent, name, new Vector3(0f, y, 0f));
-        LobbySkin.Label(root, "Label", caption, 24, UIBuild.kLANTERN, 560, 36, 4, new Vector3(0f, 0f, 0f), UILabel.Alignment.Left);
-        LobbySkin.Common(root, "Rule", "white", 580, 2, 3, new Vector3(0f, -24f, 0f), UISkin.kWHITE, LobbySkin.kTEAL with { a = 0.35f }, sliced: false)
-            .color = LobbySkin.kTEAL with { a = 0.35f };
+        UIBuild.ShadowLabel(root, "Label", caption, 24, UIBuild.kLANTERN, 560, 36, 4, new Vector3(0f, 0f, 0f), UILabel.Alignment.Left);
+        UIBuild.Common(root, "Rule", "white", 580, 2, 3, new Vector3(0f, -24f, 0f), UISkin.kWHITE, UIPalette.kTEAL with { a = 0.35f }, sliced: false)
+            .color = UIPalette.kTEAL with { a = 0.35f };
     }
 
     private static UISlider SliderRow(GameObject parent, string name, string caption, float y, Action onChange)
     {
         const int width = 330;
         var row = UIBuild.Child(parent, name, new Vector3(0f, y, 0f));
-        LobbySkin.Label(row, "Label", caption, 28, LobbySkin.kTEXT, (int)kROW_LABEL_WIDTH - 40, 44, 4,
+        UIBuild.ShadowLabel(row, "Label", caption, 28, UIPalette.kTEXT, (int)kROW_LABEL_WIDTH - 40, 44, 4,
             new Vector3(kLEFT + (kROW_LABEL_WIDTH - 40f) / 2f, 0f, 0f), UILabel.Alignment.Left);
         var go = UIBuild.Child(row, "Slider", new Vector3(120f, 0f, 0f));
-        var back = LobbySkin.Common(go, "Background", "gauge_bg", width, 30, 4, fallbackColor: UISkin.kNIGHT);
-        var fill = LobbySkin.Common(go, "Foreground", "gauge_fill", width, 30, 5, new Vector3(-width / 2f, 0f, 0f), fallbackColor: UISkin.kAMBER);
+        var back = UIBuild.Common(go, "Background", "gauge_bg", width, 30, 4, fallbackColor: UIPalette.kNIGHT_DEEP);
+        var fill = UIBuild.Common(go, "Foreground", "gauge_fill", width, 30, 5, new Vector3(-width / 2f, 0f, 0f), fallbackColor: UIPalette.kAMBER);
         fill.pivot = UIWidget.Pivot.Left;
-        var thumb = LobbySkin.Common(go, "Thumb", "progress_spot_on", 44, 44, 6, new Vector3(width / 2f, 0f, 0f), UISkin.kCIRCLE, UIBuild.kLANTERN, sliced: false);
+        var thumb = UIBuild.Common(go, "Thumb", "progress_spot_on", 44, 44, 6, new Vector3(width / 2f, 0f, 0f), UISkin.kCIRCLE, UIBuild.kLANTERN, sliced: false);
         var slider = go.AddComponent<UISlider>();
         slider.backgroundWidget = back;
         slider.foregroundWidget = fill;
@@ -259,34 +259,34 @@ public partial class UISetting
     private static GameObject CheckRow(GameObject parent, string name, string caption, float y, Action onTouch, float labelWidth = kROW_LABEL_WIDTH)
     {
         var row = UIBuild.Child(parent, name, new Vector3(0f, y, 0f));
-        LobbySkin.Label(row, "Label", caption, 28, LobbySkin.kTEXT, (int)labelWidth, 44, 4,
+        UIBuild.ShadowLabel(row, "Label", caption, 28, UIPalette.kTEXT, (int)labelWidth, 44, 4,
             new Vector3(kLEFT + labelWidth / 2f, 0f, 0f), UILabel.Alignment.Left);
         var box = UIBuild.Child(row, "BtnCheck", new Vector3(250f, 0f, 0f));
-        var back = LobbySkin.Common(box, "Box", "panel_dark", 64, 64, 4, fallbackColor: UISkin.kNIGHT);
-        var mark = LobbySkin.Common(box, "Check", "flag_check", 56, 56, 5, fallback: UISkin.kCIRCLE, fallbackColor: UISkin.kTEAL, sliced: false);
-        LobbySkin.Touch(box, 96, 80, onTouch, back);
+        var back = UIBuild.Common(box, "Box", "panel_dark", 64, 64, 4, fallbackColor: UIPalette.kNIGHT_DEEP);
+        var mark = UIBuild.Common(box, "Check", "flag_check", 56, 56, 5, fallback: UISkin.kCIRCLE, fallbackColor: UIPalette.kTEAL, sliced: false);
+        UIBuild.Touch(box, 96, 80, onTouch, back);
         return mark.gameObject;
     }
 
     private static (UISprite Sprite, UILabel Label) Button(GameObject parent, string name, string sprite, string caption, float x, float y, Action onTouch,
         int width = 270, int height = 88)
     {
-        var (background, label, _) = LobbySkin.WideButton(parent, name, sprite, caption, width, height, new Vector3(x, y, 0f), 4, onTouch, 26);
+        var (background, label, _) = UIBuild.WideButton(parent, name, sprite, caption, width, height, new Vector3(x, y, 0f), 4, onTouch, 26);
         return (background, label);
     }
 
     private static GameObject Switch(GameObject parent, string name, bool isOn)
     {
         var root = UIBuild.Child(parent, name);
-        var pill = LobbySkin.Common(root, "Pill", "white", 110, 54, 4, fallback: UISkin.kBUTTON, fallbackColor: isOn ? UISkin.kTEAL : UISkin.kSLATE);
+        var pill = UIBuild.Common(root, "Pill", "white", 110, 54, 4, fallback: UISkin.kBUTTON, fallbackColor: isOn ? UIPalette.kTEAL : UIPalette.kSLATE);
         pill.atlas = UISkin.Atlas;
         pill.spriteName = UISkin.kBUTTON;
         pill.type = UISprite.Type.Sliced;
-        pill.color = isOn ? UISkin.kTEAL : UISkin.kSLATE;
-        var knob = LobbySkin.Common(root, "Knob", "white", 44, 44, 5, new Vector3(isOn ? 27f : -27f, 0f, 0f), UISkin.kCIRCLE, UISkin.kTEXT, sliced: false);
+        pill.color = isOn ? UIPalette.kTEAL : UIPalette.kSLATE;
+        var knob = UIBuild.Common(root, "Knob", "white", 44, 44, 5, new Vector3(isOn ? 27f : -27f, 0f, 0f), UISkin.kCIRCLE, UIPalette.kTEXT, sliced: false);
         knob.atlas = UISkin.Atlas;
         knob.spriteName = UISkin.kCIRCLE;
-        knob.color = UISkin.kTEXT;
+        knob.color = UIPalette.kTEXT;
         return root;
     }
 }

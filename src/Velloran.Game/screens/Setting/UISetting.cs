@@ -364,7 +364,7 @@ public partial class UISetting : SLayer
 
     private static void SetTab(UISprite? tab, bool isOn)
     {
-        if (tab is not null) LobbySkin.SetCommon(tab, isOn ? kSPRITE_TAB_ON : kSPRITE_TAB_OFF, UISkin.kPANEL, isOn ? UISkin.kVIOLET_LIGHT : UISkin.kVIOLET);
+        if (tab is not null) UIBuild.SetCommon(tab, isOn ? kSPRITE_TAB_ON : kSPRITE_TAB_OFF, UISkin.kPANEL, isOn ? UIPalette.kVIOLET_LIGHT : UIPalette.kVIOLET);
     }
 
     public void OnTouchPersonalAd()

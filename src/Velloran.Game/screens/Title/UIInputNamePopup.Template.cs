@@ -19,24 +19,24 @@ public partial class UIInputNamePopup
         PopupFocus.AddToLayer(popup, 30);
         var text = TextManager.Instance;
 
-        UISkin.AddDim(root);
-        var panel = UISkin.AddSprite(root, "Panel", UISkin.kPANEL, UISkin.kVIOLET, kWIDTH, kHEIGHT, 2);
-        UISkin.Apply(panel, UIPopUp.kCOMMON_PANEL, UISkin.kPANEL, UISkin.kVIOLET);
+        UIBuild.Dim(root);
+        var panel = UIBuild.DrawnSprite(root, "Panel", UISkin.kPANEL, UIPalette.kVIOLET, kWIDTH, kHEIGHT, 2);
+        UISkin.Apply(panel, UIPopUp.kCOMMON_PANEL, UISkin.kPANEL, UIPalette.kVIOLET);
         panel.SetDimensions(kWIDTH, kHEIGHT);
         panel.gameObject.AddComponent<BoxCollider>().ResizeToWidget();
-        var lamp = UISkin.AddSprite(root, "Lantern", UISkin.kCIRCLE, UISkin.kAMBER, 28, 28, 3);
+        var lamp = UIBuild.DrawnSprite(root, "Lantern", UISkin.kCIRCLE, UIPalette.kAMBER, 28, 28, 3);
         lamp.transform.localPosition = new Vector3(0f, kHEIGHT / 2f - 34f, 0f);
 
-        var title = UISkin.AddLabel(root, "Title", 34, UISkin.kAMBER, kWIDTH - 80, 56, 4);
+        var title = UIBuild.PlainLabel(root, "Title", 34, UIPalette.kAMBER, kWIDTH - 80, 56, 4);
         title.transform.localPosition = new Vector3(0f, 130f, 0f);
         title.text = text.GetLocalText(kSTRING_TITLE);
 
         // The field: a dark rounded box; a click selects it, typing fills it, Enter confirms.
         var field = new GameObject("Input", root.transform);
         field.transform.localPosition = new Vector3(0f, 20f, 0f);
-        var box = UISkin.AddSprite(field, "Box", UISkin.kBUTTON, UISkin.kNIGHT, 460, 84, 4);
+        var box = UIBuild.DrawnSprite(field, "Box", UISkin.kBUTTON, UIPalette.kNIGHT_DEEP, 460, 84, 4);
         box.gameObject.AddComponent<BoxCollider>().ResizeToWidget();
-        var value = UISkin.AddLabel(field, "Value", 34, UISkin.kTEXT, 420, 56, 5);
+        var value = UIBuild.PlainLabel(field, "Value", 34, UIPalette.kTEXT, 420, 56, 5);
         var input = box.gameObject.AddComponent<UIInput>();
         input.label = value;
         input.defaultText = text.GetLocalText(kSTRING_PLACEHOLDER);
@@ -44,11 +44,11 @@ public partial class UIInputNamePopup
 
         var confirm = new GameObject("BtnConfirm", root.transform);
         confirm.transform.localPosition = new Vector3(0f, -130f, 0f);
-        var bt = UISkin.AddSprite(confirm, "Background", UISkin.kBUTTON, UISkin.kAMBER_DEEP, 300, 88, 5);
-        UISkin.Apply(bt, "bt_red", UISkin.kBUTTON, UISkin.kAMBER_DEEP);
+        var bt = UIBuild.DrawnSprite(confirm, "Background", UISkin.kBUTTON, UIPalette.kAMBER_DEEP, 300, 88, 5);
+        UISkin.Apply(bt, "bt_red", UISkin.kBUTTON, UIPalette.kAMBER_DEEP);
         bt.SetDimensions(300, 88);
         bt.gameObject.AddComponent<BoxCollider>().ResizeToWidget();
         bt.gameObject.AddComponent<UIButton>().onClick.Add(popup.OnTouchConfirm);
-        UISkin.AddLabel(confirm, "Label", 32, UISkin.kTEXT, 260, 56, 6).text = text.GetLocalText(kSTRING_CONFIRM);
+        UIBuild.PlainLabel(confirm, "Label", 32, UIPalette.kTEXT, 260, 56, 6).text = text.GetLocalText(kSTRING_CONFIRM);
     });
 }

@@ -72,9 +72,9 @@ public partial class UITitle
         grid.cellHeight = kBUTTON_HEIGHT + 28;
         grid.pivot = UIWidget.Pivot.Center;
         title.m_GridOfSignIn = grid;
-        title.m_RootOfBtnGoogle = Button(signIn, "BtnGoogle", text.GetLocalText(kSTRING_SIGN_IN_PLATFORM), UISkin.kAMBER_DEEP, title.OnTouchGoogle, sprites);
-        title.m_RootOfBtnApple = Button(signIn, "BtnApple", text.GetLocalText(kSTRING_SIGN_IN_PLATFORM), UISkin.kSLATE, title.OnTouchApple, sprites);
-        title.m_RootOfBtnGuest = Button(signIn, "BtnGuest", text.GetLocalText(kSTRING_SIGN_IN_GUEST), UISkin.kVIOLET_LIGHT, title.OnTouchGuest, sprites);
+        title.m_RootOfBtnGoogle = Button(signIn, "BtnGoogle", text.GetLocalText(kSTRING_SIGN_IN_PLATFORM), UIPalette.kAMBER_DEEP, title.OnTouchGoogle, sprites);
+        title.m_RootOfBtnApple = Button(signIn, "BtnApple", text.GetLocalText(kSTRING_SIGN_IN_PLATFORM), UIPalette.kSLATE, title.OnTouchApple, sprites);
+        title.m_RootOfBtnGuest = Button(signIn, "BtnGuest", text.GetLocalText(kSTRING_SIGN_IN_GUEST), UIPalette.kVIOLET_LIGHT, title.OnTouchGuest, sprites);
 
         // Touch anywhere to start, once signed in.
         var start = UIBuild.Child(buttons, "BtnTouchToStart", kTOUCH_TO_START_POSITION);
@@ -92,10 +92,10 @@ public partial class UITitle
 
         // Settings, top right, above the touch area.
         var setting = UIBuild.Child(buttons, "Setting", new Vector3(250f, 560f, 0f));
-        var settingSprite = UISkin.AddSprite(setting, "BtnSetting", UISkin.kBUTTON, UISkin.kVIOLET_LIGHT, 160, 64, 7);
+        var settingSprite = UIBuild.DrawnSprite(setting, "BtnSetting", UISkin.kBUTTON, UIPalette.kVIOLET_LIGHT, 160, 64, 7);
         settingSprite.gameObject.AddComponent<BoxCollider>().ResizeToWidget();
         settingSprite.gameObject.AddComponent<UIButton>().onClick.Add(title.OnTouchSetting);
-        UISkin.AddLabel(setting, "Label", 26, UISkin.kTEXT, 140, 44, 8).text = text.GetLocalText(kSTRING_SETTING);
+        UIBuild.PlainLabel(setting, "Label", 26, UIPalette.kTEXT, 140, 44, 8).text = text.GetLocalText(kSTRING_SETTING);
         sprites.Add(settingSprite);
         title.m_RootOfBtnSetting = setting;
         title.m_ArrOfButtonSprite = sprites.ToArray();
@@ -104,10 +104,10 @@ public partial class UITitle
     private static GameObject Button(GameObject parent, string name, string caption, Color color, Action onClick, List<UISprite?> sprites)
     {
         var go = UIBuild.Child(parent, name);
-        var sprite = UISkin.AddSprite(go, name, UISkin.kBUTTON, color, kBUTTON_WIDTH, kBUTTON_HEIGHT, 7);
+        var sprite = UIBuild.DrawnSprite(go, name, UISkin.kBUTTON, color, kBUTTON_WIDTH, kBUTTON_HEIGHT, 7);
         sprite.gameObject.AddComponent<BoxCollider>().ResizeToWidget();
         sprite.gameObject.AddComponent<UIButton>().onClick.Add(onClick);
-        UISkin.AddLabel(go, "Label", 32, UISkin.kTEXT, kBUTTON_WIDTH - 40, 56, 8).text = caption;
+        UIBuild.PlainLabel(go, "Label", 32, UIPalette.kTEXT, kBUTTON_WIDTH - 40, 56, 8).text = caption;
         sprites.Add(sprite);
         return go;
     }

@@ -216,9 +216,9 @@ public partial class UITitle : SLayer
             if (sprite is null) continue;
             var (common, color) = sprite.gameObject.name switch
             {
-                "BtnGuest" => ("bt_purple", UISkin.kVIOLET_LIGHT),
-                "BtnSetting" => ("bt_s_purple", UISkin.kVIOLET_LIGHT),
-                _ => ("bt_red", UISkin.kAMBER_DEEP),
+                "BtnGuest" => ("bt_purple", UIPalette.kVIOLET_LIGHT),
+                "BtnSetting" => ("bt_s_purple", UIPalette.kVIOLET_LIGHT),
+                _ => ("bt_red", UIPalette.kAMBER_DEEP),
             };
             UISkin.Apply(sprite, common, UISkin.kBUTTON, color);
         }

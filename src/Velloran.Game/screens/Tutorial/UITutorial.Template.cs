@@ -19,28 +19,28 @@ public partial class UITutorial
         var text = TextManager.Instance;
 
         // The dimming catches every touch; lifted buttons draw above it at their own depths.
-        var dim = LobbySkin.Common(root, "Dim", "dim", UIBuild.kFULL_WIDTH, UIBuild.kFULL_HEIGHT, 0, fallback: UISkin.kWHITE, fallbackColor: UISkin.kNIGHT_DIM, sliced: false);
+        var dim = UIBuild.Common(root, "Dim", "dim", UIBuild.kFULL_WIDTH, UIBuild.kFULL_HEIGHT, 0, fallback: UISkin.kWHITE, fallbackColor: UIPalette.kNIGHT_DIM, sliced: false);
         if (dim.atlas != UISkin.Atlas) dim.color = Color.white with { a = 0.7f };
         tutorial.m_BoxCollider = UIBuild.TouchArea(dim.gameObject, UIBuild.kFULL_WIDTH, UIBuild.kFULL_HEIGHT);
         dim.gameObject.AddComponent<UIButton>().onClick.Add(tutorial.OnTouchScreen);
 
         // The talk box: the lantern spirit beside a line of the tutorial table.
         var talk = UIBuild.Child(root, "TalkBox", new Vector3(0f, 200f, 0f));
-        LobbySkin.Common(talk, "Box", "talkbox_normal", kTALK_WIDTH, kTALK_HEIGHT, 40, fallbackColor: UISkin.kVIOLET);
+        UIBuild.Common(talk, "Box", "talkbox_normal", kTALK_WIDTH, kTALK_HEIGHT, 40, fallbackColor: UIPalette.kVIOLET);
         // The spirit's card sits on the box's top-left corner, its name beside it, the line below.
-        tutorial.m_SpriteOfCharacter = LobbySkin.Icon(talk, "Character", (int)kCHARACTER_BOX, 44, new Vector3(-kTALK_WIDTH / 2f + 85f, 95f, 0f));
+        tutorial.m_SpriteOfCharacter = UIBuild.EmptyIcon(talk, "Character", (int)kCHARACTER_BOX, 44, new Vector3(-kTALK_WIDTH / 2f + 85f, 95f, 0f));
         tutorial.m_SpriteOfCharacter.transform.localScale = new Vector3(0.5f, 0.5f, 1f);
         var plate = UIBuild.Child(talk, "NamePlate", new Vector3(-kTALK_WIDTH / 2f + 260f, kTALK_HEIGHT / 2f, 0f));
-        LobbySkin.Common(plate, "Back", "name_plate", 180, 54, 42, fallbackColor: UISkin.kAMBER_DEEP);
-        LobbySkin.Label(plate, "Name", text.GetBundleText(kSTRING_SPEAKER), 28, UIBuild.kCREAM, 150, 40, 43);
-        tutorial.m_LabelOfTalkbox = LobbySkin.Label(talk, "Text", "", 27, UISkin.kTEXT, 440, 120, 43,
+        UIBuild.Common(plate, "Back", "name_plate", 180, 54, 42, fallbackColor: UIPalette.kAMBER_DEEP);
+        UIBuild.ShadowLabel(plate, "Name", text.GetBundleText(kSTRING_SPEAKER), 28, UIBuild.kCREAM, 150, 40, 43);
+        tutorial.m_LabelOfTalkbox = UIBuild.ShadowLabel(talk, "Text", "", 27, UIPalette.kTEXT, 440, 120, 43,
             new Vector3(60f, -30f, 0f), UILabel.Alignment.Left, shadow: false);
         tutorial.m_LabelOfTalkbox.overflowMethod = UILabel.Overflow.ShrinkContent;
         tutorial.m_ObjectOfTalkBox = talk;
 
         // The pointer: its root turns to the direction, the hand inside bobs towards the target.
         var mouse = UIBuild.Child(root, "Mouse");
-        var hand = LobbySkin.Common(mouse, "Hand", "pointer", 96, 96, 50, new Vector3(0f, -10f, 0f), UISkin.kCIRCLE, UIBuild.kLANTERN, sliced: false);
+        var hand = UIBuild.Common(mouse, "Hand", "pointer", 96, 96, 50, new Vector3(0f, -10f, 0f), UISkin.kCIRCLE, UIBuild.kLANTERN, sliced: false);
         var bob = hand.gameObject.AddComponent<TweenPosition>();
         bob.from = new Vector3(0f, -24f, 0f);
         bob.to = new Vector3(0f, 0f, 0f);
@@ -50,8 +50,8 @@ public partial class UITutorial
 
         // Above the story button's left end: clear of the talk-box places and pointers of the table.
         var skip = UIBuild.Child(root, "BtnSkip", new Vector3(-255f, -335f, 0f));
-        var skipBack = LobbySkin.Common(skip, "Background", "bt_s_gray", 170, 64, 60, fallback: UISkin.kBUTTON, fallbackColor: UISkin.kSLATE);
-        LobbySkin.Label(skip, "Label", text.GetBundleText(kSTRING_SKIP), 26, LobbySkin.kTEXT, 150, 44, 61);
-        LobbySkin.Touch(skip, 170, 64, tutorial.OnTouchSkip, skipBack);
+        var skipBack = UIBuild.Common(skip, "Background", "bt_s_gray", 170, 64, 60, fallback: UISkin.kBUTTON, fallbackColor: UIPalette.kSLATE);
+        UIBuild.ShadowLabel(skip, "Label", text.GetBundleText(kSTRING_SKIP), 26, UIPalette.kTEXT, 150, 44, 61);
+        UIBuild.Touch(skip, 170, 64, tutorial.OnTouchSkip, skipBack);
     });
 }

@@ -93,7 +93,7 @@ public partial class UITutorial : SLayer
     {
         var sprite = m_SpriteOfCharacter;
         if (sprite is null) return;
-        bool isCommon = UISkin.Apply(sprite, isAlternate ? kSPRITE_CHARACTER_ALT : kSPRITE_CHARACTER, UISkin.kCIRCLE, UISkin.kAMBER);
+        bool isCommon = UISkin.Apply(sprite, isAlternate ? kSPRITE_CHARACTER_ALT : kSPRITE_CHARACTER, UISkin.kCIRCLE, UIPalette.kAMBER);
         var size = new Vector2(kCHARACTER_BOX, kCHARACTER_BOX);
         if (isCommon && sprite.GetAtlasSprite() is { } picture)
             size = UtilManager.Instance.FixedToMaxSize(kCHARACTER_BOX, kCHARACTER_BOX, picture.width, picture.height);

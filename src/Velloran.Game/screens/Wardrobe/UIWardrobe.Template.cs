@@ -24,10 +24,10 @@ public partial class UIWardrobe
         root.transform.localPosition = new Vector3(kCOLUMN_X, 0f, 0f);
         var wardrobe = root.AddComponent<UIWardrobe>();
         PopupFocus.AddToLayer(wardrobe, 30, appliesLook: false);
-        var back = LobbySkin.Common(root, "Back", "panel_dark", kCOLUMN_WIDTH, 1080, 0, new Vector3(0f, -20f, 0f), fallbackColor: UISkin.kNIGHT);
-        back.color = back.atlas == UISkin.Atlas ? UISkin.kNIGHT with { a = 0.92f } : Color.white with { a = 0.92f };
-        LobbySkin.Label(root, "Title", TextManager.Instance.GetBundleText(kSTRING_WARDROBE), 34, UIBuild.kLANTERN, 240, 50, 2, new Vector3(0f, 480f, 0f));
-        var (view, grid) = RewardSkin.ScrollGrid(root, "ScrollView", kPANEL_DEPTH + 1, 0f, -20f, kCOLUMN_WIDTH - 10, kLIST_HEIGHT,
+        var back = UIBuild.Common(root, "Back", "panel_dark", kCOLUMN_WIDTH, 1080, 0, new Vector3(0f, -20f, 0f), fallbackColor: UIPalette.kNIGHT_DEEP);
+        back.color = back.atlas == UISkin.Atlas ? UIPalette.kNIGHT_DEEP with { a = 0.92f } : Color.white with { a = 0.92f };
+        UIBuild.ShadowLabel(root, "Title", TextManager.Instance.GetBundleText(kSTRING_WARDROBE), 34, UIBuild.kLANTERN, 240, 50, 2, new Vector3(0f, 480f, 0f));
+        var (view, grid) = UIBuild.ScrollGrid(root, "ScrollView", kPANEL_DEPTH + 1, 0f, -20f, kCOLUMN_WIDTH - 10, kLIST_HEIGHT,
             UIScrollView.Movement.Vertical, UIWardrobeSlot.kWIDTH, UIWardrobeSlot.kHEIGHT + 10, UIWidget.Pivot.Top, 0f, kLIST_HEIGHT / 2f - UIWardrobeSlot.kHEIGHT / 2f - 6f);
         grid.sorting = UIGrid.Sorting.Alphabetic;
         wardrobe.m_ScrollView = view;

@@ -16,18 +16,18 @@ public partial class UIWardrobePopup
         root.AddComponent<UIPanel>().depth = kPANEL_DEPTH;
         var popup = root.AddComponent<UIWardrobePopup>();
         PopupFocus.AddToLayer(popup, 30);
-        var window = StorySkin.Child(root, "Window");
-        StorySkin.Dim(window, 0.72f);
-        var title = RewardSkin.Window(window, kWIDTH, kHEIGHT, 1, popup.OnEscapeEvent);
+        var window = UIBuild.ChildAt(root, "Window");
+        UIBuild.StoryDim(window, 0.72f);
+        var title = UIBuild.RewardWindow(window, kWIDTH, kHEIGHT, 1, popup.OnEscapeEvent);
         popup.m_LabelOfName = title;
 
-        popup.m_SpriteOfCostume = LobbySkin.Icon(window, "Costume", kCOSTUME_SIZE, 5, new Vector3(-90f, 140f, 0f));
-        popup.m_SpriteOfCharacter = LobbySkin.Icon(window, "Figure", 160, 5, new Vector3(150f, 140f, 0f));
-        popup.m_LabelOfDesc = LobbySkin.Label(window, "Desc", "", 26, UISkin.kTEXT, kWIDTH - 80, 150, 5, new Vector3(0f, -90f, 0f));
+        popup.m_SpriteOfCostume = UIBuild.EmptyIcon(window, "Costume", kCOSTUME_SIZE, 5, new Vector3(-90f, 140f, 0f));
+        popup.m_SpriteOfCharacter = UIBuild.EmptyIcon(window, "Figure", 160, 5, new Vector3(150f, 140f, 0f));
+        popup.m_LabelOfDesc = UIBuild.ShadowLabel(window, "Desc", "", 26, UIPalette.kTEXT, kWIDTH - 80, 150, 5, new Vector3(0f, -90f, 0f));
         popup.m_LabelOfDesc.overflowMethod = UILabel.Overflow.ShrinkContent;
 
-        var (buy, label) = RewardSkin.PriceButton(window, "BtnBuy", "bt_red", StorySkin.kRED, 280, 96, 6, popup.OnTouch, 0f, -kHEIGHT / 2f + 90f);
+        var (buy, label) = UIBuild.PriceButton(window, "BtnBuy", "bt_red", UIPalette.kRED, 280, 96, 6, popup.OnTouch, 0f, -kHEIGHT / 2f + 90f);
         popup.m_LabelOfPrice = label;
-        LobbySkin.Label(buy, "Caption", TextManager.Instance.GetBundleText(kSTRING_BUY), 22, UIBuild.kLANTERN, 200, 30, 9, new Vector3(0f, 66f, 0f));
+        UIBuild.ShadowLabel(buy, "Caption", TextManager.Instance.GetBundleText(kSTRING_BUY), 22, UIBuild.kLANTERN, 200, 30, 9, new Vector3(0f, 66f, 0f));
     });
 }
