@@ -24,6 +24,9 @@ public sealed class Texture2D : Asset
     /// <summary>Whether pixels are held or can still be unpacked, without unpacking them.</summary>
     public bool HasPixels => m_Pixels is not null || m_Encoded is not null;
 
+    /// <summary>Whether the pixels are held unpacked right now (memory checks).</summary>
+    internal bool IsUnpacked => m_Pixels is not null;
+
     private byte[]? m_Pixels;
     // The file's bytes until first read: a sheet loaded with its bundle but not yet drawn costs its
     // compressed size, not four bytes a pixel.
