@@ -151,7 +151,7 @@ public class HostileInputTests
     {
         "/v1/auth/anonymous", "/v1/auth/platform", "/v1/auth/link", "/v1/auth/refresh", "/v1/auth/user", "/v1/auth/signout", "/v1/auth/social",
         "/v1/auth/vendor", "/v1/analytics/events", "/v1/topics/subscribe", "/v1/topics/unsubscribe", "/v1/offerwall/credit",
-        "/v1/admin/analytics", "/v1/admin/topics", "/v1/admin/ledger",
+        "/v1/ads/completion", "/v1/admin/analytics", "/v1/admin/topics", "/v1/admin/ledger",
     };
 
     private static void AssertNoInternalError(int status, string text, string what)
@@ -193,6 +193,7 @@ public class HostileInputTests
                 req.Headers.Authorization = new AuthenticationHeaderValue("Bearer", player.Token);
             req.Headers.Add("X-Admin-Key", t.Backend.AdminKey);
             req.Headers.Add("X-Offerwall-Key", t.Backend.OfferwallKey);
+            req.Headers.Add("X-Ad-Network-Key", t.Backend.AdNetworkKey);
             using var res = await t.Http.SendAsync(req);
             AssertNoInternalError((int)res.StatusCode, await res.Content.ReadAsStringAsync(), path + " " + accountBody);
             if (path == "/v1/auth/signout" && res.IsSuccessStatusCode)

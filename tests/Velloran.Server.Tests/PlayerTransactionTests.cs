@@ -63,6 +63,45 @@ public class PlayerTransactionTests
 
     [Theory]
     [MemberData(nameof(Stores.Kinds), MemberType = typeof(Stores))]
+    public async Task A_posted_advert_view_spent_before_never_pays_again_and_nothing_of_its_request_is_written(string kind)
+    {
+        var (store, dir) = await OpenAsync(kind);
+        await using var _ = store;
+        Assert.True(await store.AddAdViewAsync("v1", "u1", "lantern_rewarded", 2, 2, default));
+        Assert.False(await store.AddAdViewAsync("v1", "u2", "elsewhere", 9, 9, default));
+        var first = await store.ExecutePlayerAsync("u1", "s1", "k1", "h", async (_, reads) =>
+        {
+            Assert.Equal(new PostedAdView("v1", "u1", "lantern_rewarded", 2, false), await reads.GetPostedAdViewAsync("v1"));
+            return WithView(Grant("{\"N\":5}"), "v1");
+        }, 3, default);
+        Assert.Equal(kPLAYER_OUTCOME.Done, first.Kind);
+
+        // Rules that spend the view anyway (as a stale read would): each attempt meets the spend's
+        // guard, runs again from the read, and the request fails without a write.
+        PostedAdView? seen = null;
+        await Assert.ThrowsAsync<InvalidOperationException>(() => store.ExecutePlayerAsync("u1", "s1", "k2", "h", async (_, reads) =>
+        {
+            seen = await reads.GetPostedAdViewAsync("v1");
+            return WithView(Grant("{\"N\":10}"), "v1");
+        }, 4, default));
+        Assert.True(seen?.Spent);
+        Assert.Equal("k1", Assert.Single(await store.ReadLedgerAsync("u1", default)).IdempotencyKey);
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    private static PlayerMutation WithView(PlayerMutation m, string viewId) => new()
+    {
+        Answer = m.Answer,
+        DocumentJson = m.DocumentJson,
+        PrivateJson = m.PrivateJson,
+        Ledger = m.Ledger,
+        SpentAdViews = [viewId],
+        Function = m.Function,
+        ApiType = m.ApiType,
+    };
+
+    [Theory]
+    [MemberData(nameof(Stores.Kinds), MemberType = typeof(Stores))]
     public async Task The_session_and_the_key_are_checked_before_the_rules_and_a_key_replays_its_answer(string kind)
     {
         var (store, dir) = await OpenAsync(kind);

@@ -229,6 +229,7 @@ public partial class NetworkManager : SingletonSceneObject<NetworkManager>
         copy.Remove(RequestKey.kDT);
         copy.Remove(RequestKey.kSERVER_VERSION);
         copy.Remove(RequestKey.kAD_COMPLETION);
+        copy.Remove(RequestKey.kAD_COMPLETION_ID);
         if (copy[RequestKey.kSELECT] is JsonObject select)
         {
             select.Remove(RequestKey.kDT);

@@ -21,6 +21,8 @@ public sealed class BackendOptions
     public string? OfferwallKeyFile { get; set; }
     /// <summary>Key shared with the advert network, which signs rewarded-advert completions with it. Default: ad-completion.key in the data folder.</summary>
     public string? AdCompletionKeyFile { get; set; }
+    /// <summary>Key the advert network sends with the completed views it posts to the backend. Default: ad-network.key in the data folder.</summary>
+    public string? AdNetworkKeyFile { get; set; }
     /// <summary>Placements whose advert completions pay rewards; empty: every placement the network signs.</summary>
     public List<string> RewardedAdPlacements { get; } = new();
     /// <summary>Public keys trusted for platform id tokens; empty: the data folder's own signing key.</summary>

@@ -21,6 +21,7 @@ internal sealed class BackendService
     public string PlatformSigningKeyPath { get; }
     public string? AdminKey { get; }
     public string? OfferwallKey { get; }
+    public string? AdNetworkKey { get; private init; }
     public Ads.AdVerifier AdVerifier { get; }
     public string AdCompletionKeyPath { get; }
     public TimeProvider Clock => Options.Clock;
@@ -66,7 +67,10 @@ internal sealed class BackendService
         var store = StoreFactory.Create(o.Database ?? Path.Combine(o.DataDirectory, "velloran.db"), o.DatabasePoolSize);
         await store.InitializeAsync(ct);
         var service = new BackendService(o, store, new TokenService(tokenKey, o.Clock), keys, signingPath, admin, offerwall,
-            new Ads.AdVerifier(adKey, o.RewardedAdPlacements), adKeyPath);
+            new Ads.AdVerifier(adKey, o.RewardedAdPlacements), adKeyPath)
+        {
+            AdNetworkKey = LoadOrCreateKey(o.AdNetworkKeyFile, Path.Combine(o.DataDirectory, "ad-network.key"), () => TokenService.NewSecret()),
+        };
         if (o.TablesDirectory != null)
             await service.ServerData.LoadTablesFolderAsync(o.TablesDirectory, o.TablesServerVersion, ct);
         await service.ServerData.EnsurePlatformNodeAsync(ct);
@@ -87,11 +91,17 @@ internal sealed class BackendService
 
     public static JsonObject Error(int code, string message) => new() { [ResponseKey.kERROR] = new JsonObject { [ResponseKey.kCODE] = code, [ResponseKey.kMESSAGE] = message } };
 
-    public bool IsAdmin(string? key)
-        => !string.IsNullOrEmpty(AdminKey) && key != null
-           && CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(key), Encoding.UTF8.GetBytes(AdminKey));
+    public bool IsAdmin(string? key) => KeyMatches(AdminKey, key);
 
-    public bool IsOfferwallProvider(string? key)
-        => !string.IsNullOrEmpty(OfferwallKey) && key != null
-           && CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(key), Encoding.UTF8.GetBytes(OfferwallKey));
+    public bool IsOfferwallProvider(string? key) => KeyMatches(OfferwallKey, key);
+
+    public bool IsAdNetwork(string? key) => KeyMatches(AdNetworkKey, key);
+
+    /// <summary>
+    /// Constant time, so a caller cannot learn a key from how long its guesses take; the digests
+    /// are compared so that not even the key's length shows. No key set admits nobody.
+    /// </summary>
+    private static bool KeyMatches(string? expected, string? key)
+        => !string.IsNullOrEmpty(expected) && key != null
+           && CryptographicOperations.FixedTimeEquals(SHA256.HashData(Encoding.UTF8.GetBytes(key)), SHA256.HashData(Encoding.UTF8.GetBytes(expected)));
 }

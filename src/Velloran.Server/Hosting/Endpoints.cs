@@ -351,6 +351,26 @@ internal static class Endpoints
             var added = await s.Store.AddOfferwallCreditAsync(tx, uuid, name, amount, s.Now, ctx.RequestAborted);
             return Json(new JsonObject { ["RESULT"] = added ? "OK" : "DUPLICATE" });
         });
+        app.MapPost("/v1/ads/completion", async (HttpContext ctx) =>
+        {
+            if (!s.IsAdNetwork(Header(ctx.Request, "X-Ad-Network-Key")))
+                return Bad(ErrorCode.kERROR_FORBIDDEN, "advert network key refused", 403);
+            var (body, refused) = await ReadJsonAsync(ctx);
+            if (body == null)
+                return refused!;
+            var viewId = Str(body, "VIEW_ID");
+            var uuid = Str(body, "UUID");
+            var placement = Str(body, "PLACEMENT");
+            var viewed = body["DT"] is JsonValue v && v.TryGetValue<long>(out var dt) ? dt : 0;
+            if (string.IsNullOrEmpty(viewId) || viewId.Length > Ads.AdVerifier.kMAX_VIEW_ID_LENGTH
+                || string.IsNullOrEmpty(uuid) || uuid.Length > 200 || string.IsNullOrEmpty(placement) || placement.Length > 200 || viewed <= 0)
+                return Bad(ErrorCode.kERROR_BAD_VALUE, "VIEW_ID (1 to 100 characters), UUID, PLACEMENT (1 to 200 characters) and DT (ms) are needed");
+            // A view stamped in the future would count for longer than its lifetime: only the two clocks' drift is forgiven.
+            if (viewed > s.Now + AdCompletion.kCLOCK_SKEW_MS)
+                return Bad(ErrorCode.kERROR_BAD_VALUE, "DT is in the future");
+            var added = await s.Store.AddAdViewAsync(viewId, uuid, placement, viewed, s.Now, ctx.RequestAborted);
+            return Json(new JsonObject { ["RESULT"] = added ? "OK" : "DUPLICATE" });
+        });
         app.MapGet("/v1/admin/analytics", async (HttpContext ctx) =>
         {
             if (!s.IsAdmin(Header(ctx.Request, "X-Admin-Key")))

@@ -163,7 +163,12 @@ internal sealed class FunctionPipeline(IBackendStore store, TokenService tokens,
             var minutes = (int)Math.Round((localDt.Value - now) / 60_000.0 / 15.0) * 15;
             priv.UTC_OFFSET_MIN = Math.Clamp(minutes, -14 * 60, 14 * 60);
         }
-        var ctx = new PlayerContext(user, priv, tables, now, Options.Random) { Uuid = snapshot.Uuid, Ads = AdVerifier };
+        var ctx = new PlayerContext(user, priv, tables, now, Options.Random)
+        {
+            Uuid = snapshot.Uuid,
+            Ads = AdVerifier,
+            PostedAdView = await Ads.AdVerifier.ReadPostedViewAsync(reader, reads),
+        };
         try
         {
             var rule = FunctionTable.Rule(function, apiType);
@@ -191,6 +196,7 @@ internal sealed class FunctionPipeline(IBackendStore store, TokenService tokens,
                 PrivateJson = JsonRecord.ToJson(priv),
                 Ledger = ctx.Ledger,
                 ClaimedOfferwallTransactions = ctx.ClaimedOfferwall,
+                SpentAdViews = ctx.SpentAdViews,
                 DeleteAccount = ctx.DeleteAccount,
                 Function = function,
                 ApiType = apiType,

@@ -24,6 +24,7 @@ public sealed class RunningBackend : IAsyncDisposable
     public string PlatformSigningKeyPath => Service.PlatformSigningKeyPath;
     public string AdminKey => Service.AdminKey ?? "";
     public string OfferwallKey => Service.OfferwallKey ?? "";
+    public string AdNetworkKey => Service.AdNetworkKey ?? "";
     /// <summary>The key file the advert network signs completions with (the embedded desktop's own network reads it).</summary>
     public string AdCompletionKeyPath => Service.AdCompletionKeyPath;
     public Storage.IBackendStore Store => Service.Store;

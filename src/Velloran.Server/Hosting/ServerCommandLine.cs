@@ -26,6 +26,7 @@ public sealed class ServerCommandLine
           --token-key-file FILE      the id-token signing key, shared by instances (default DIR/token.key)
           --offerwall-key-file FILE  the offerwall provider's key (default DIR/offerwall.key)
           --ad-completion-key-file FILE  the key advert completions are signed with (default DIR/ad-completion.key)
+          --ad-network-key-file FILE the key the advert network posts completed views with (default DIR/ad-network.key)
           --rewarded-placement NAME  a rewarded advert placement whose completions pay (repeatable)
           --platform-public-key FILE trust this platform key (PEM; repeatable; default: DIR/platform-signing-key.pem)
           --content-url URL          where the game downloads content (absolute, or relative to this server's
@@ -35,7 +36,8 @@ public sealed class ServerCommandLine
 
         environment (used when the option is not given):
           VELLORAN_DB, VELLORAN_DB_FILE, VELLORAN_DB_POOL, VELLORAN_ADMIN_KEY, VELLORAN_ADMIN_KEY_FILE,
-          VELLORAN_TOKEN_KEY_FILE, VELLORAN_OFFERWALL_KEY_FILE, VELLORAN_CONTENT_URL, VELLORAN_DRAIN_SECONDS, VELLORAN_AD_COMPLETION_KEY_FILE
+          VELLORAN_TOKEN_KEY_FILE, VELLORAN_OFFERWALL_KEY_FILE, VELLORAN_CONTENT_URL, VELLORAN_DRAIN_SECONDS, VELLORAN_AD_COMPLETION_KEY_FILE,
+          VELLORAN_AD_NETWORK_KEY_FILE
         Passwords and keys belong in the environment or in files: a command line can be read by every
         user of the machine.
         """;
@@ -73,6 +75,7 @@ public sealed class ServerCommandLine
                     case "--token-key-file": o.TokenKeyFile = Next(); break;
                     case "--offerwall-key-file": o.OfferwallKeyFile = Next(); break;
                     case "--ad-completion-key-file": o.AdCompletionKeyFile = Next(); break;
+                    case "--ad-network-key-file": o.AdNetworkKeyFile = Next(); break;
                     case "--rewarded-placement": o.RewardedAdPlacements.Add(Next()); break;
                     case "--platform-public-key": o.PlatformPublicKeyFiles.Add(Next()); break;
                     case "--content-url": o.ContentUrl = Next(); break;
@@ -101,6 +104,7 @@ public sealed class ServerCommandLine
             o.TokenKeyFile ??= Env("VELLORAN_TOKEN_KEY_FILE");
             o.OfferwallKeyFile ??= Env("VELLORAN_OFFERWALL_KEY_FILE");
             o.AdCompletionKeyFile ??= Env("VELLORAN_AD_COMPLETION_KEY_FILE");
+            o.AdNetworkKeyFile ??= Env("VELLORAN_AD_NETWORK_KEY_FILE");
             o.ContentUrl ??= Env("VELLORAN_CONTENT_URL");
             if (o.ContentUrl != null && !IsContentUrl(o.ContentUrl))
                 throw new ArgumentException($"--content-url needs an http(s) address or a path relative to the server's own, not \"{o.ContentUrl}\"");

@@ -29,6 +29,10 @@ public sealed class PlayerContext
     public string Uuid { get; init; } = "";
     /// <summary>What decides whether an advert reward is paid; none pays no advert reward.</summary>
     public Ads.AdVerifier? Ads { get; init; }
+    /// <summary>The posted view the request names by id, read before the rules run; null when it names none or none was posted.</summary>
+    public PostedAdView? PostedAdView { get; init; }
+    /// <summary>Posted views this request pays for, spent with its change.</summary>
+    public List<string> SpentAdViews { get; } = new();
 
     /// <summary>A request's "IS_AD", honoured only when the advert was seen (else the advert refusal).</summary>
     public bool VerifiedAd(RequestReader req)

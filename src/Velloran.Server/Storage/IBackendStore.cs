@@ -71,4 +71,7 @@ public interface IBackendStore : IAsyncDisposable
 
     /// <summary>A bare one-row update transaction, the yardstick of the load benchmark.</summary>
     Task BaselineUpdateAsync(int row, long value, CancellationToken ct);
+
+    /// <summary>Records a completed view the advert network posted, unspent; false when that view id was posted before.</summary>
+    Task<bool> AddAdViewAsync(string viewId, string uuid, string placement, long viewedMs, long now, CancellationToken ct);
 }

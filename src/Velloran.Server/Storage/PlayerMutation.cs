@@ -11,6 +11,8 @@ public sealed class PlayerMutation
     public IReadOnlyList<LedgerEntry> Ledger { get; init; } = Array.Empty<LedgerEntry>();
     public IReadOnlyList<string> ClaimedOfferwallTransactions { get; init; } = Array.Empty<string>();
     public bool DeleteAccount { get; init; }
+    /// <summary>Ids of posted advert views this request paid for; each must still be unspent when it commits.</summary>
+    public IReadOnlyList<string> SpentAdViews { get; init; } = Array.Empty<string>();
     public string Function { get; init; } = "";
     public int ApiType { get; init; }
 

@@ -77,6 +77,12 @@ internal static class PlayerPipeline
             list.Add(new("UPDATE offerwall SET claimed_key = @k WHERE txid = @t AND uuid = @u AND claimed_key IS NULL",
                 [("@k", idempotencyKey ?? "-"), ("@t", txid), ("@u", uuid)], kPLAYER_GUARD.ChangesOne));
         }
+        // Same as a credit: a view that pays twice is a reward made from nothing.
+        foreach (var viewId in mutation.SpentAdViews)
+        {
+            list.Add(new("UPDATE ad_views SET spent_key = @k WHERE view_id = @t AND uuid = @u AND spent_key IS NULL",
+                [("@k", idempotencyKey ?? "-"), ("@t", viewId), ("@u", uuid)], kPLAYER_GUARD.ChangesOne));
+        }
         if (idempotencyKey != null)
         {
             list.Add(new("INSERT INTO requests (uuid, idem_key, request_hash, answer, created) VALUES (@u, @k, @h, @a, @n)",

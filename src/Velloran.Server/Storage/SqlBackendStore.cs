@@ -48,6 +48,7 @@ public abstract class SqlBackendStore : IBackendStore
         "CREATE TABLE IF NOT EXISTS topics (uuid TEXT NOT NULL, topic TEXT NOT NULL, created BIGINT NOT NULL, PRIMARY KEY (uuid, topic))",
         "CREATE TABLE IF NOT EXISTS offerwall (txid TEXT PRIMARY KEY, uuid TEXT NOT NULL, name TEXT NOT NULL, amount BIGINT NOT NULL, created BIGINT NOT NULL, claimed_key TEXT)",
         "CREATE INDEX IF NOT EXISTS offerwall_uuid ON offerwall (uuid, name)",
+        "CREATE TABLE IF NOT EXISTS ad_views (view_id TEXT PRIMARY KEY, uuid TEXT NOT NULL, placement TEXT NOT NULL, viewed BIGINT NOT NULL, created BIGINT NOT NULL, spent_key TEXT)",
         "CREATE TABLE IF NOT EXISTS baseline (id INTEGER PRIMARY KEY, value BIGINT NOT NULL)",
     };
 
@@ -349,6 +350,15 @@ public abstract class SqlBackendStore : IBackendStore
                 list.Add(new OfferwallCredit(r.GetString(0), r.GetString(1), Convert.ToInt64(r.GetValue(2))));
             return list;
         }
+
+        public async Task<PostedAdView?> GetPostedAdViewAsync(string viewId)
+        {
+            await using var cmd = Command(c, tx, "SELECT view_id, uuid, placement, viewed, spent_key FROM ad_views WHERE view_id = @t", ("@t", viewId));
+            await using var r = await cmd.ExecuteReaderAsync(ct);
+            if (!await r.ReadAsync(ct))
+                return null;
+            return new PostedAdView(r.GetString(0), r.GetString(1), r.GetString(2), Convert.ToInt64(r.GetValue(3)), !r.IsDBNull(4));
+        }
     }
 
     public Task<string?> GetTablesJsonAsync(int serverVersion, string name, CancellationToken ct)
@@ -468,4 +478,9 @@ public abstract class SqlBackendStore : IBackendStore
     public virtual Task BaselineUpdateAsync(int row, long value, CancellationToken ct)
         => InTransactionAsync(async (c, tx) => await ExecAsync(c, tx,
             "INSERT INTO baseline (id, value) VALUES (@i, @v) ON CONFLICT (id) DO UPDATE SET value = @v", ct, ("@i", row), ("@v", value)), ct);
+
+    public Task<bool> AddAdViewAsync(string viewId, string uuid, string placement, long viewedMs, long now, CancellationToken ct)
+        => InTransactionAsync(async (c, tx) => await ExecAsync(c, tx,
+            "INSERT INTO ad_views (view_id, uuid, placement, viewed, created, spent_key) VALUES (@t, @u, @p, @v, @c, NULL) ON CONFLICT (view_id) DO NOTHING",
+            ct, ("@t", viewId), ("@u", uuid), ("@p", placement), ("@v", viewedMs), ("@c", now)) == 1, ct);
 }

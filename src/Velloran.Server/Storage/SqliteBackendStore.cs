@@ -73,10 +73,95 @@ public sealed class SqliteBackendStore : SqlBackendStore
         using (var cmd = m_Connection.CreateCommand())
         {
             // WAL keeps readers and the writer apart; FULL makes every commit durable before it is answered.
-            cmd.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; PRAGMA foreign_keys=ON; PRAGMA busy_timeout=5000;";
+            // Where a checkpointer of our own runs, the writer never checkpoints: copying the log
+            // into the file (and its sync) would otherwise land on some unlucky group's commit.
+            cmd.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; PRAGMA foreign_keys=ON; PRAGMA busy_timeout=5000;"
+                + (m_ReaderConnectionString != null ? " PRAGMA wal_autocheckpoint=0;" : "");
             await cmd.ExecuteNonQueryAsync(ct);
         }
         await base.InitializeAsync(ct);
+        if (m_ReaderConnectionString != null)
+        {
+            // Opened here, so a file the checkpointer cannot open fails the start like the writer's would.
+            var c = new SqliteConnection(new SqliteConnectionStringBuilder(m_Connection.ConnectionString) { Mode = SqliteOpenMode.ReadWrite }.ToString());
+            try
+            {
+                await c.OpenAsync(ct);
+                using var pragma = c.CreateCommand();
+                // This connection never checkpoints on its close either: the writer's close does the last one.
+                pragma.CommandText = "PRAGMA busy_timeout=5000; PRAGMA wal_autocheckpoint=0;";
+                await pragma.ExecuteNonQueryAsync(ct);
+            }
+            catch
+            {
+                await c.DisposeAsync();
+                throw;
+            }
+            m_Checkpointer = Task.Run(() => CheckpointLoopAsync(c));
+        }
+    }
+
+    /// <summary>Group commits between wakes of the checkpointer (each adds a few pages to the log).</summary>
+    private const int kCHECKPOINT_COMMITS = 200;
+    private static readonly TimeSpan kCHECKPOINT_EVERY = TimeSpan.FromMilliseconds(500);
+    private readonly SemaphoreSlim m_CheckpointDue = new(0, 1);
+    private readonly CancellationTokenSource m_Stop = new();
+    private Task? m_Checkpointer;
+    private int m_Stopped;
+    private int m_CommitsSinceCheckpoint;
+
+    /// <summary>
+    /// Copies the log back into the database file off the writer's path. A passive checkpoint
+    /// takes no lock the writer waits for; the pages rewritten many times meanwhile (the same
+    /// players' rows) are copied once. The log is reused from its start once a checkpoint has
+    /// caught up, so it stays bounded while the writer keeps going.
+    /// </summary>
+    private async Task CheckpointLoopAsync(SqliteConnection c)
+    {
+        await using var owned = c;
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
+        while (!m_Stop.IsCancellationRequested)
+        {
+            try
+            {
+                // The wake-up by time covers the writes that do not go through the group commit
+                // (sign-ins, the locked fallback): nothing else checkpoints for them.
+                await m_CheckpointDue.WaitAsync(kCHECKPOINT_EVERY, m_Stop.Token);
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+            try
+            {
+                cmd.ExecuteNonQuery();
+            }
+            catch (SqliteException)
+            {
+                // A checkpoint that cannot run now (the file busy, the disk full) loses nothing:
+                // the log still holds every commit, and the next wake tries again.
+            }
+        }
+    }
+
+    /// <summary>Counts a commit; every so many, the checkpointer is woken (it runs at most one checkpoint at a time).</summary>
+    private void Committed()
+    {
+        if (m_Checkpointer == null || ++m_CommitsSinceCheckpoint < kCHECKPOINT_COMMITS)
+            return;
+        m_CommitsSinceCheckpoint = 0;
+        if (m_CheckpointDue.CurrentCount == 0)
+        {
+            try
+            {
+                m_CheckpointDue.Release();
+            }
+            catch (SemaphoreFullException)
+            {
+                // Already woken.
+            }
+        }
     }
 
     protected override async ValueTask<IDisposable?> EnterAsync(CancellationToken ct)
@@ -277,6 +362,7 @@ public sealed class SqliteBackendStore : SqlBackendStore
                 written.Add((w, ok));
             }
             tx.Commit();
+            Committed();
         }
         catch (Exception e)
         {
@@ -333,10 +419,24 @@ public sealed class SqliteBackendStore : SqlBackendStore
             using (await store.EnterAsync(ct))
                 return await new Reads(store.m_Connection, null, uuid, ct).GetPendingOfferwallAsync(name);
         }
+
+        public async Task<PostedAdView?> GetPostedAdViewAsync(string viewId)
+        {
+            using (await store.EnterAsync(ct))
+                return await new Reads(store.m_Connection, null, uuid, ct).GetPostedAdViewAsync(viewId);
+        }
     }
 
     public override async ValueTask DisposeAsync()
     {
+        // A store may be closed twice (a host shut down after its database was): the checkpointer stops once.
+        if (Interlocked.Exchange(ref m_Stopped, 1) == 0)
+        {
+            m_Stop.Cancel();
+            if (m_Checkpointer != null)
+                await m_Checkpointer;
+            m_Stop.Dispose();
+        }
         await m_Gate.WaitAsync();
         try
         {

@@ -12,6 +12,8 @@ public static class RequestKey
     public const string kIS_AD = "IS_AD";
     /// <summary>The signed, single-use proof that the player watched a rewarded advert to its end.</summary>
     public const string kAD_COMPLETION = "AD_COMPLETION";
+    /// <summary>Instead of a signed completion: the id of a view the advert network posted to the backend itself.</summary>
+    public const string kAD_COMPLETION_ID = "AD_COMPLETION_ID";
     public const string kMAIL_ID = "MAIL_ID";
     public const string kSELECTED_ITEM = "SELECTED_ITEM";
     public const string kSELECT = "SELECT";

@@ -24,6 +24,7 @@ public sealed class RequestIntentTests
         { """{"SELECT": {"3": "100", "DT": "100"}}""", """{"SELECT": {"3": "100", "7": "100", "DT": "100"}}""", false },
         // A second advert view brings a new completion; it is still the same reward asked for.
         { """{"IS_AD": 1, "AD_COMPLETION": "a.b"}""", """{"IS_AD": 1, "AD_COMPLETION": "c.d"}""", true },
+        { """{"IS_AD": 1, "AD_COMPLETION_ID": "view-1"}""", """{"IS_AD": 1, "AD_COMPLETION_ID": "view-2"}""", true },
         { """{"INDEX": 3}""", """{"INDEX": 4}""", false },
         { """{"IS_AD": 1}""", """{"IS_AD": 0}""", false },
     };
