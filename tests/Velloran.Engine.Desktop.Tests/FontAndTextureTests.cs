@@ -68,6 +68,45 @@ public sealed class FontAndTextureTests : IDisposable
         });
     }
 
+    // 2x1: opaque red, then blue at half alpha.
+    private const string kTWO_PIXEL_PNG = "iVBORw0KGgoAAAANSUhEUgAAAAIAAAABCAYAAAD0In+KAAAADklEQVR4nGP4z8AAQg0AD3oDfnfpf5cAAAAASUVORK5CYII=";
+
+    [Fact]
+    public void A_decoded_picture_holds_no_pixels_until_drawn_or_read_and_none_after_upload()
+    {
+        var png = Convert.FromBase64String(kTWO_PIXEL_PNG);
+        var read = Texture2D.Decode(png, "read");
+        Assert.Equal((2, 1), (read.width, read.height));
+        Assert.False(read.IsUnpacked);
+        Assert.True(read.HasPixels);
+        // Read back: unpacked then, premultiplied as an eager decode was.
+        Assert.Equal(new byte[] { 255, 0, 0, 255, 0, 0, 128, 128 }, read.Pixels);
+        Assert.Equal(0.5f, read.GetPixel(1, 0).a, 2);
+
+        OffscreenDevice.Shared.Invoke(device =>
+        {
+            using var cache = new GpuTextureCache(device) { ReleasePixelsAfterUpload = true };
+            var drawn = Texture2D.Decode(png, "drawn");
+            cache.BeginFrame();
+            Assert.NotNull(cache.Get(drawn));
+            Assert.Equal(1, cache.Uploads);
+            Assert.False(drawn.HasPixels);           // neither the pixels nor the file's bytes stay
+            Assert.NotNull(cache.Get(drawn));
+            Assert.Equal(1, cache.Uploads);
+        });
+    }
+
+    [Fact]
+    public void A_picture_whose_body_does_not_decode_shows_clear_and_one_that_is_not_a_picture_fails_at_load()
+    {
+        var png = Convert.FromBase64String(kTWO_PIXEL_PNG);
+        var broken = (byte[])png.Clone();
+        broken.AsSpan(41, 14).Fill(0x55);           // the compressed rows, header intact
+        var tex = Texture2D.Decode(broken, "broken");
+        Assert.Equal(new byte[8], tex.Pixels);
+        Assert.ThrowsAny<Exception>(() => Texture2D.Decode(new byte[] { 1, 2, 3, 4, 5, 6, 7, 8 }, "junk"));
+    }
+
     private static void MakeGarbage(GpuTextureCache cache)
     {
         var temp = new Texture2D(4, 4);

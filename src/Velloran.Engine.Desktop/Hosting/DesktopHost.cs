@@ -388,6 +388,7 @@ public sealed class DesktopHost : Game
         var gc = GC.GetGCMemoryInfo();
         using var self = Process.GetCurrentProcess();
         EngineLog.Debug(FormattableString.Invariant($"memory MB: resident {self.WorkingSet64 / 1048576.0:0}, peak {self.PeakWorkingSet64 / 1048576.0:0}; managed heap {gc.HeapSizeBytes / 1048576.0:0} (committed {gc.TotalCommittedBytes / 1048576.0:0}, fragmented {gc.FragmentedBytes / 1048576.0:0}); picture pixels kept on the CPU {Texture2D.LivePixelBytes / 1048576.0:0.0}; GPU copies {m_Renderer?.TextureBytes / 1048576.0 ?? 0:0.0}"));
+        EngineLog.Debug("CPU pixels held by: " + string.Join(", ", Texture2D.LargestPixelHolders(8)));
         m_LastStats = now;
         m_StatFrames = DrawnFrames + SkippedFrames;
         m_StatDrawn = DrawnFrames;

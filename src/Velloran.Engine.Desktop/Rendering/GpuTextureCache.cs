@@ -107,7 +107,7 @@ internal sealed class GpuTextureCache : IDisposable
         {
             var e = m_Entries[i];
             bool alive = e.Owner.TryGetTarget(out var tex);
-            bool remakeable = alive && tex!.Pixels is not null && m_Frame - e.LastUsed > 1;
+            bool remakeable = alive && tex!.HasPixels && m_Frame - e.LastUsed > 1;
             if (alive && !remakeable) continue;
             e.Gpu?.Dispose();
             e.Gpu = null;

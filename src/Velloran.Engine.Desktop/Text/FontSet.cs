@@ -38,8 +38,10 @@ internal sealed class FontSet : IDisposable
         sys = new FontSystem(new FontSystemSettings
         {
             PremultiplyAlpha = true,
-            TextureWidth = 1024,
-            TextureHeight = 1024,
+            // A screen's glyphs fill a fraction of a 1024 square: each family and weight starts with
+            // a quarter of that (1 MB) and gets another page only when one fills.
+            TextureWidth = 512,
+            TextureHeight = 512,
             KernelWidth = 0,
             KernelHeight = 0,
         })

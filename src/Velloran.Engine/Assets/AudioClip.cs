@@ -59,12 +59,28 @@ public sealed class AudioClip : Asset
             if (m_IsOgg)
             {
                 using var vorbis = new NVorbis.VorbisReader(new MemoryStream(m_Encoded), closeOnDispose: true);
-                var list = new List<float>((int)(vorbis.TotalSamples * vorbis.Channels));
-                var buf = new float[4096 * Math.Max(1, vorbis.Channels)];
-                int n;
-                while ((n = vorbis.ReadSamples(buf, 0, buf.Length)) > 0)
-                    for (int i = 0; i < n; i++) list.Add(buf[i]);
-                m_Samples = list.ToArray();
+                // Straight into one array of the stated length: a growing list and its copy would
+                // hold a long track twice over at the moment it is finished.
+                // The stated length comes from the last page and can be off: grow or trim only then.
+                int block = 4096 * Math.Max(1, vorbis.Channels);
+                var samples = new float[checked((int)(Math.Max(0, vorbis.TotalSamples) * vorbis.Channels))];
+                var probe = new float[block];
+                int filled = 0, n;
+                while (true)
+                {
+                    if (filled < samples.Length)
+                    {
+                        if ((n = vorbis.ReadSamples(samples, filled, Math.Min(block, samples.Length - filled))) <= 0) break;
+                    }
+                    else
+                    {
+                        if ((n = vorbis.ReadSamples(probe, 0, block)) <= 0) break;
+                        Array.Resize(ref samples, filled + n);
+                        Array.Copy(probe, 0, samples, filled, n);
+                    }
+                    filled += n;
+                }
+                m_Samples = filled == samples.Length ? samples : samples[..filled];
             }
             else
             {

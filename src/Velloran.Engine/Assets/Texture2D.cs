@@ -10,8 +10,28 @@ public sealed class Texture2D : Asset
 {
     public int width { get; }
     public int height { get; }
-    /// <summary>Premultiplied RGBA8, rows from the top; null once released after upload.</summary>
-    public byte[]? Pixels { get; private set; }
+    /// <summary>Premultiplied RGBA8, rows from the top; null once released after upload. A decoded
+    /// picture is unpacked on first read.</summary>
+    public byte[]? Pixels
+    {
+        get
+        {
+            if (m_Pixels is null && m_Encoded is not null) Unpack();
+            return m_Pixels;
+        }
+    }
+
+    /// <summary>Whether pixels are held or can still be unpacked, without unpacking them.</summary>
+    public bool HasPixels => m_Pixels is not null || m_Encoded is not null;
+
+    /// <summary>Whether the pixels are held unpacked right now (memory checks).</summary>
+    internal bool IsUnpacked => m_Pixels is not null;
+
+    private byte[]? m_Pixels;
+    // The file's bytes until first read: a sheet loaded with its bundle but not yet drawn costs its
+    // compressed size, not four bytes a pixel.
+    private byte[]? m_Encoded;
+    private readonly object m_UnpackLock = new();
     public bool IsReadable { get; set; }
     /// <summary>Bumped when the pixels change (video frames), so the host uploads again.</summary>
     public int ContentVersion { get; private set; }
@@ -23,9 +43,41 @@ public sealed class Texture2D : Asset
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "texture size must be positive");
         this.width = width;
         this.height = height;
-        Pixels = premultipliedRgba ?? new byte[width * height * 4];
-        if (Pixels.Length != width * height * 4) throw new ArgumentException("pixel buffer does not match the size");
+        m_Pixels = premultipliedRgba ?? new byte[width * height * 4];
+        if (m_Pixels.Length != width * height * 4) throw new ArgumentException("pixel buffer does not match the size");
         s_Live.AddOrUpdate(this, null);
+    }
+
+    private Texture2D(int width, int height, byte[] encoded, bool _)
+    {
+        this.width = width;
+        this.height = height;
+        m_Encoded = encoded;
+        s_Live.AddOrUpdate(this, null);
+    }
+
+    private void Unpack()
+    {
+        lock (m_UnpackLock)
+        {
+            if (m_Encoded is null) return;
+            byte[] px;
+            try
+            {
+                var img = ImageResult.FromMemory(m_Encoded, ColorComponents.RedGreenBlueAlpha);
+                if (img.Width != width || img.Height != height) throw new InvalidDataException($"unpacked {img.Width}x{img.Height}, header said {width}x{height}");
+                px = img.Data;
+                Premultiply(px);
+            }
+            catch (Exception ex)
+            {
+                // The header read fine at load; a body that does not decode shows clear, as a missing picture would.
+                EngineLog.Warning($"Picture '{name}' could not be decoded: {ex.Message}");
+                px = new byte[width * height * 4];
+            }
+            m_Pixels = px;
+            m_Encoded = null;
+        }
     }
 
     // Every texture still alive, for the memory breakdown; held weakly.
@@ -37,21 +89,31 @@ public sealed class Texture2D : Asset
         get
         {
             long sum = 0;
-            foreach (var (t, _) in s_Live) sum += t.Pixels?.LongLength ?? 0;
+            foreach (var (t, _) in s_Live) sum += t.m_Pixels?.LongLength ?? 0;
             return sum;
         }
+    }
+
+    /// <summary>The textures holding the most CPU pixels, largest first, as "name WxH readable|unreleased" (for the memory breakdown).</summary>
+    public static IReadOnlyList<string> LargestPixelHolders(int count)
+    {
+        var held = new List<Texture2D>();
+        foreach (var (t, _) in s_Live) if (t.m_Pixels is not null) held.Add(t);
+        return held.OrderByDescending(t => t.m_Pixels!.LongLength).Take(count)
+            .Select(t => FormattableString.Invariant($"{(t.name.Length > 0 ? t.name : "?")} {t.width}x{t.height} {(t.IsReadable ? "readable" : t.NativeHandle is null ? "not drawn yet" : "unreleased")}"))
+            .ToList();
     }
 
     /// <summary>A 1x1 white texture that untextured quads (fills, lines) draw with.</summary>
     public static Texture2D White { get; } = new(1, 1, new byte[] { 255, 255, 255, 255 }) { name = "white", IsReadable = true };
 
-    /// <summary>Decodes PNG or JPEG bytes and premultiplies alpha.</summary>
+    /// <summary>Reads a PNG or JPEG picture's size; its pixels are unpacked (premultiplied) when first read.</summary>
     public static Texture2D Decode(byte[] data, string name = "")
     {
-        var img = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
-        var px = img.Data;
-        Premultiply(px);
-        return new Texture2D(img.Width, img.Height, px) { name = name };
+        ImageInfo? info;
+        using (var header = new MemoryStream(data, writable: false)) info = ImageInfo.FromStream(header);
+        if (info is not { Width: > 0, Height: > 0 } i) throw new InvalidDataException("not a PNG or JPEG picture");
+        return new Texture2D(i.Width, i.Height, data, true) { name = name };
     }
 
     public static void Premultiply(byte[] rgba)
@@ -70,7 +132,7 @@ public sealed class Texture2D : Asset
     public void SetPixels(byte[] premultipliedRgba)
     {
         if (premultipliedRgba.Length != width * height * 4) throw new ArgumentException("pixel buffer does not match the size");
-        Pixels = premultipliedRgba;
+        lock (m_UnpackLock) { m_Pixels = premultipliedRgba; m_Encoded = null; }
         ContentVersion++;
         World.MarkVisualChange();
     }
@@ -78,7 +140,8 @@ public sealed class Texture2D : Asset
     /// <summary>Called by a host after upload when nobody needs the CPU copy.</summary>
     public void ReleasePixels()
     {
-        if (!IsReadable) Pixels = null;
+        if (IsReadable) return;
+        lock (m_UnpackLock) { m_Pixels = null; m_Encoded = null; }
     }
 
     /// <summary>Straight-alpha colour of one pixel (x from the left, y from the top); readable textures only.</summary>
