@@ -214,19 +214,6 @@ internal sealed class FunctionPipeline(IBackendStore store, TokenService tokens,
 
     private static readonly JsonDocumentOptions kDOCUMENT_OPTIONS = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = 64 };
 
-    private static UserData ParseOnce(string json)
-    {
-        try
-        {
-            using var doc = JsonDocument.Parse(json, kDOCUMENT_OPTIONS);
-            return JsonRecord.ParseObject<UserData>(doc.RootElement);
-        }
-        catch (JsonException)
-        {
-            return JsonRecord.ParseObject<UserData>(json);
-        }
-    }
-
     /// <summary>The working copy and the untouched copy the answer is compared with, from one read of the text.</summary>
     private static (UserData User, UserData Before) ParseTwice(string json)
     {
