@@ -23,6 +23,26 @@ public sealed class MixerTests : IDisposable
         return AudioClip.Decode(ms.ToArray(), name)!;
     }
 
+    /// <summary>An OGG Vorbis clip from the machine's ffmpeg (two different tones, left and right); null without one.</summary>
+    private static AudioClip? Ogg(double seconds, int rate)
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo("ffmpeg") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-hide_banner", "-loglevel", "error", "-f", "lavfi", "-i",
+            FormattableString.Invariant($"aevalsrc=0.6*sin(440*2*PI*t)|0.3*sin(660*2*PI*t)+0.2*sin(97*2*PI*t):s={rate}:d={seconds}"),
+            "-c:a", "libvorbis", "-q:a", "2", "-f", "ogg", "-" }) psi.ArgumentList.Add(a);
+        try
+        {
+            using var p = System.Diagnostics.Process.Start(psi)!;
+            var err = p.StandardError.ReadToEndAsync();
+            using var ms = new MemoryStream();
+            p.StandardOutput.BaseStream.CopyTo(ms);
+            p.WaitForExit();
+            _ = err.Result;
+            return p.ExitCode == 0 && ms.Length > 0 ? AudioClip.Decode(ms.ToArray(), "music") : null;
+        }
+        catch (System.ComponentModel.Win32Exception) { return null; }
+    }
+
     private static AudioSource Source() => new GameObject("src").AddComponent<AudioSource>();
 
     [Fact]
@@ -156,5 +176,39 @@ public sealed class MixerTests : IDisposable
         backend.Mixer.Mix(buf, 100);
         Assert.All(buf, x => Assert.Equal(0f, x));
         backend.Pump();
+    }
+
+    [SkippableTheory]
+    [InlineData(0f, 1f, true)]
+    [InlineData(1.3f, 1.25f, true)]
+    [InlineData(2.0f, 0.8f, false)]
+    public void A_long_ogg_plays_streamed_with_the_same_samples_as_decoded_whole_through_its_loop(float from, float pitch, bool loop)
+    {
+        var clip = Ogg(4.5, 22050);
+        Skip.If(clip is null, "no ffmpeg with libvorbis on this machine");
+        Assert.True(clip.IsStreamed);
+        var whole = clip.GetSamples();
+
+        var streamed = new SoftwareMixer(44100);
+        var reference = new SoftwareMixer(44100);
+        var a = Source(); a.loop = loop; a.pitch = pitch; a.volume = 0.8f;
+        var b = Source(); b.loop = loop; b.pitch = pitch; b.volume = 0.8f;
+        streamed.Play(a, clip, from);
+        reference.PlayDecoding(b, clip, from, Task.FromResult(whole));
+
+        // 6.5 s of output in device-sized buffers: past the clip's end, so a loop wraps (twice at the higher pitch).
+        var got = new float[2 * 2205];
+        var want = new float[2 * 2205];
+        for (int n = 0; n < 130; n++)
+        {
+            streamed.Mix(got, 2205);
+            reference.Mix(want, 2205);
+            Assert.Equal(want, got);
+            // The whole track never sits in memory: the voice holds a window of it.
+            if (streamed.VoiceCount > 0) Assert.InRange(streamed.HeldSampleBytes, 1, whole.Length * sizeof(float) / 8);
+        }
+        Assert.Equal(reference.VoiceCount, streamed.VoiceCount);
+        Assert.Equal(loop ? 1 : 0, streamed.VoiceCount);
+        Assert.Contains(got, x => x != 0f == loop);
     }
 }

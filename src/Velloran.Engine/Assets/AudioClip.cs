@@ -2,9 +2,15 @@ using System.Buffers.Binary;
 
 namespace Velloran.Engine;
 
-/// <summary>A sound: interleaved float samples decoded from WAV or OGG on first use.</summary>
+/// <summary>
+/// A sound: interleaved float samples decoded from WAV or OGG on first use. A long OGG (music)
+/// is not decoded whole: each voice playing it reads it in short windows as it goes.
+/// </summary>
 public sealed class AudioClip : Asset
 {
+    /// <summary>OGG clips at least this long are streamed while they play; shorter ones are decoded once and shared.</summary>
+    public const float kSTREAM_SECONDS = 4f;
+
     private readonly byte[] m_Encoded;
     private readonly bool m_IsOgg;
     private float[]? m_Samples;
@@ -18,6 +24,16 @@ public sealed class AudioClip : Asset
     {
         m_Encoded = encoded;
         m_IsOgg = isOgg;
+    }
+
+    /// <summary>Whether voices read this clip from its encoded bytes as they play instead of from <see cref="GetSamples"/>.</summary>
+    public bool IsStreamed => m_IsOgg && length >= kSTREAM_SECONDS;
+
+    /// <summary>A reader of the clip's samples from the start (streamed clips; any OGG clip in tests).</summary>
+    internal AudioClipStream OpenStream()
+    {
+        if (!m_IsOgg) throw new InvalidOperationException($"sound '{name}' is not an OGG clip");
+        return new AudioClipStream(m_Encoded);
     }
 
     /// <summary>Reads the header; samples are decoded when first played. Null when the data is not a sound.</summary>
