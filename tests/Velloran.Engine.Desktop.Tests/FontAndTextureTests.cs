@@ -97,6 +97,41 @@ public sealed class FontAndTextureTests : IDisposable
     }
 
     [Fact]
+    public void A_picture_goes_to_the_gpu_strip_by_strip_with_the_pixels_a_whole_unpack_gives_and_no_picture_sized_copy()
+    {
+        // Many strips and a short last one; colours and alpha vary so premultiplying shows.
+        const int w = 300, h = 701;
+        var rgba = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                int i = (y * w + x) * 4;
+                rgba[i] = (byte)(x * 7 + y); rgba[i + 1] = (byte)(y * 3); rgba[i + 2] = (byte)(x ^ y); rgba[i + 3] = (byte)(x + 2 * y);
+            }
+        using var ms = new MemoryStream();
+        new StbImageWriteSharp.ImageWriter().WritePng(rgba, w, h, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, ms);
+        var png = ms.ToArray();
+        var whole = Texture2D.Decode(png, "whole").Pixels!;
+
+        OffscreenDevice.Shared.Invoke(device =>
+        {
+            using var cache = new GpuTextureCache(device) { ReleasePixelsAfterUpload = true };
+            var drawn = Texture2D.Decode(png, "drawn");
+            cache.BeginFrame();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var gpu = cache.Get(drawn);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.NotNull(gpu);
+            Assert.False(drawn.HasPixels);
+            Assert.Equal(1, cache.Uploads);
+            Assert.InRange(allocated, 0, whole.Length / 4);  // strips, never the whole picture
+            var back = new byte[whole.Length];
+            gpu.GetData(back);
+            Assert.Equal(whole, back);
+        });
+    }
+
+    [Fact]
     public void A_picture_whose_body_does_not_decode_shows_clear_and_one_that_is_not_a_picture_fails_at_load()
     {
         var png = Convert.FromBase64String(kTWO_PIXEL_PNG);

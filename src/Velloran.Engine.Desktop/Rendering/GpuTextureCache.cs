@@ -83,6 +83,7 @@ internal sealed class GpuTextureCache : IDisposable
         e.LastUsed = m_Frame;
         if (e.Gpu is null || e.Version != texture.ContentVersion)
         {
+            if (ReleasePixelsAfterUpload && texture.CanUploadInStrips && UploadInStrips(e, texture)) return e.Gpu;
             var pixels = texture.Pixels;
             if (pixels is null) return e.Gpu; // released after an earlier upload: the old copy stands
             if (e.Gpu is null || e.Gpu.Width != texture.width || e.Gpu.Height != texture.height)
@@ -96,6 +97,29 @@ internal sealed class GpuTextureCache : IDisposable
             if (ReleasePixelsAfterUpload) texture.ReleasePixels();
         }
         return e.Gpu;
+    }
+
+    // About 64 KB a strip: under the collector's large-object size, so a strip is a short-lived small array.
+    private const int kSTRIP_BYTES = 64 * 1024;
+
+    /// <summary>A picture not yet unpacked goes to the GPU strip by strip from its decoded file; false leaves it to the whole-picture path.</summary>
+    private bool UploadInStrips(Entry e, Texture2D texture)
+    {
+        var gpu = e.Gpu is { } g && g.Width == texture.width && g.Height == texture.height
+            ? g : new XnaTexture(m_Device, texture.width, texture.height, false, SurfaceFormat.Color);
+        int width = texture.width;
+        bool done = texture.UploadInStrips(Math.Max(1, kSTRIP_BYTES / (width * 4)),
+            (y, rows, strip) => gpu.SetData(0, new Microsoft.Xna.Framework.Rectangle(0, y, width, rows), strip, 0, rows * width * 4));
+        if (!done)
+        {
+            if (!ReferenceEquals(gpu, e.Gpu)) gpu.Dispose();
+            return false;
+        }
+        if (!ReferenceEquals(gpu, e.Gpu)) e.Gpu?.Dispose();
+        e.Gpu = gpu;
+        e.Version = texture.ContentVersion;
+        Uploads++;
+        return true;
     }
 
     /// <summary>Releases copies whose engine texture was collected, and copies unused for a while that can be made again.</summary>

@@ -116,7 +116,9 @@ public sealed class Texture2D : Asset
         return new Texture2D(i.Width, i.Height, data, true) { name = name };
     }
 
-    public static void Premultiply(byte[] rgba)
+    public static void Premultiply(byte[] rgba) => Premultiply(rgba.AsSpan());
+
+    private static void Premultiply(Span<byte> rgba)
     {
         for (int i = 0; i < rgba.Length; i += 4)
         {
@@ -135,6 +137,56 @@ public sealed class Texture2D : Asset
         lock (m_UnpackLock) { m_Pixels = premultipliedRgba; m_Encoded = null; }
         ContentVersion++;
         World.MarkVisualChange();
+    }
+
+    /// <summary>Whether a host can upload this picture strip by strip from its file: not unpacked yet and not kept readable.</summary>
+    internal bool CanUploadInStrips
+    {
+        get { lock (m_UnpackLock) return m_Pixels is null && m_Encoded is not null && !IsReadable; }
+    }
+
+    /// <summary>
+    /// Decodes the file and hands its rows, premultiplied, to <paramref name="upload"/> a strip of
+    /// at most <paramref name="rows"/> rows at a time (first row from the top, row count, the
+    /// strip's RGBA bytes), then lets the file go as <see cref="ReleasePixels"/> does: the
+    /// picture never exists whole in managed memory, so an upload leaves no picture-sized array
+    /// for the collector. False (nothing handed, nothing released) when the file does not decode.
+    /// </summary>
+    internal unsafe bool UploadInStrips(int rows, Action<int, int, byte[]> upload)
+    {
+        byte[]? encoded;
+        lock (m_UnpackLock) encoded = m_Encoded;
+        if (encoded is null || rows <= 0) return false;
+        byte* decoded = null;
+        try
+        {
+            int w, h, comp;
+            using (var stream = new MemoryStream(encoded, writable: false))
+                decoded = StbImage.stbi__load_and_postprocess_8bit(new StbImage.stbi__context(stream), &w, &h, &comp, (int)ColorComponents.RedGreenBlueAlpha);
+            if (decoded is null || w != width || h != height) return false;
+            int stride = width * 4;
+            var strip = new byte[Math.Min(rows, height) * stride];
+            for (int y = 0; y < height; y += rows)
+            {
+                int n = Math.Min(rows, height - y);
+                var span = strip.AsSpan(0, n * stride);
+                new ReadOnlySpan<byte>(decoded + (long)y * stride, n * stride).CopyTo(span);
+                Premultiply(span);
+                upload(y, n, strip);
+            }
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or InvalidDataException or IndexOutOfRangeException or ArgumentException)
+        {
+            return false;
+        }
+        finally
+        {
+            // The decoder's result is a block of its own from AllocHGlobal (the library frees its
+            // results the same way after copying them into an array, which is the copy skipped here).
+            if (decoded is not null) System.Runtime.InteropServices.Marshal.FreeHGlobal((IntPtr)decoded);
+        }
+        lock (m_UnpackLock) if (ReferenceEquals(m_Encoded, encoded) && m_Pixels is null) m_Encoded = null;
+        return true;
     }
 
     /// <summary>Called by a host after upload when nobody needs the CPU copy.</summary>
