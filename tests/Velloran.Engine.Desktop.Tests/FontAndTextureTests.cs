@@ -96,8 +96,11 @@ public sealed class FontAndTextureTests : IDisposable
         });
     }
 
-    [Fact]
-    public void A_picture_goes_to_the_gpu_strip_by_strip_with_the_pixels_a_whole_unpack_gives_and_no_picture_sized_copy()
+    [Theory]
+    [InlineData("png", 4)]    // read row by row from the file
+    [InlineData("png", 3)]
+    [InlineData("jpg", 3)]    // decoded whole by the general decoder, then handed on in strips
+    public void A_picture_goes_to_the_gpu_strip_by_strip_with_the_pixels_a_whole_unpack_gives_and_no_picture_sized_copy(string format, int channels)
     {
         // Many strips and a short last one; colours and alpha vary so premultiplying shows.
         const int w = 300, h = 701;
@@ -108,10 +111,14 @@ public sealed class FontAndTextureTests : IDisposable
                 int i = (y * w + x) * 4;
                 rgba[i] = (byte)(x * 7 + y); rgba[i + 1] = (byte)(y * 3); rgba[i + 2] = (byte)(x ^ y); rgba[i + 3] = (byte)(x + 2 * y);
             }
+        if (channels == 3) rgba = rgba.Where((_, i) => i % 4 != 3).ToArray();
+        var components = channels == 4 ? StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha : StbImageWriteSharp.ColorComponents.RedGreenBlue;
         using var ms = new MemoryStream();
-        new StbImageWriteSharp.ImageWriter().WritePng(rgba, w, h, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, ms);
+        if (format == "png") new StbImageWriteSharp.ImageWriter().WritePng(rgba, w, h, components, ms);
+        else new StbImageWriteSharp.ImageWriter().WriteJpg(rgba, w, h, components, ms, 90);
         var png = ms.ToArray();
         var whole = Texture2D.Decode(png, "whole").Pixels!;
+        Assert.Equal(format == "png", PngStrips.TryRead(png, w, h, 64, (_, _, _) => { }));
 
         OffscreenDevice.Shared.Invoke(device =>
         {

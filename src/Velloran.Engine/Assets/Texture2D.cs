@@ -150,13 +150,34 @@ public sealed class Texture2D : Asset
     /// at most <paramref name="rows"/> rows at a time (first row from the top, row count, the
     /// strip's RGBA bytes), then lets the file go as <see cref="ReleasePixels"/> does: the
     /// picture never exists whole in managed memory, so an upload leaves no picture-sized array
-    /// for the collector. False (nothing handed, nothing released) when the file does not decode.
+    /// for the collector. False (nothing released) when the file does not decode; strips handed
+    /// on before a break in the data are then overwritten by the caller's whole-picture upload.
     /// </summary>
-    internal unsafe bool UploadInStrips(int rows, Action<int, int, byte[]> upload)
+    internal bool UploadInStrips(int rows, Action<int, int, byte[]> upload)
     {
         byte[]? encoded;
         lock (m_UnpackLock) encoded = m_Encoded;
         if (encoded is null || rows <= 0) return false;
+        try
+        {
+            // The content tools' pictures are read row by row from the file; others are decoded whole first.
+            if (!PngStrips.TryRead(encoded, width, height, rows, (y, n, strip) =>
+                {
+                    Premultiply(strip.AsSpan(0, n * width * 4));
+                    upload(y, n, strip);
+                })
+                && !UploadDecodedInStrips(encoded, rows, upload)) return false;
+        }
+        catch (Exception ex) when (ex is InvalidDataException or EndOfStreamException or InvalidOperationException or IndexOutOfRangeException or ArgumentException)
+        {
+            return false;
+        }
+        lock (m_UnpackLock) if (ReferenceEquals(m_Encoded, encoded) && m_Pixels is null) m_Encoded = null;
+        return true;
+    }
+
+    private unsafe bool UploadDecodedInStrips(byte[] encoded, int rows, Action<int, int, byte[]> upload)
+    {
         byte* decoded = null;
         try
         {
@@ -174,10 +195,7 @@ public sealed class Texture2D : Asset
                 Premultiply(span);
                 upload(y, n, strip);
             }
-        }
-        catch (Exception ex) when (ex is InvalidOperationException or InvalidDataException or IndexOutOfRangeException or ArgumentException)
-        {
-            return false;
+            return true;
         }
         finally
         {
@@ -185,8 +203,6 @@ public sealed class Texture2D : Asset
             // results the same way after copying them into an array, which is the copy skipped here).
             if (decoded is not null) System.Runtime.InteropServices.Marshal.FreeHGlobal((IntPtr)decoded);
         }
-        lock (m_UnpackLock) if (ReferenceEquals(m_Encoded, encoded) && m_Pixels is null) m_Encoded = null;
-        return true;
     }
 
     /// <summary>Called by a host after upload when nobody needs the CPU copy.</summary>
