@@ -14,7 +14,12 @@ public static class BackendHost
     public static async Task<RunningBackend> StartAsync(BackendOptions options, CancellationToken ct = default)
     {
         var service = await BackendService.CreateAsync(options, ct);
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
+        // The empty builder and Kestrel's core: every setting comes from the options, so the host's
+        // configuration files, their change watcher, HTTPS and the default logging are left out
+        // (the embedded backend shares the game's process and its memory).
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
+        builder.WebHost.UseKestrelCore();
+        builder.Services.AddRoutingCore();
         builder.WebHost.UseUrls(options.Urls);
         builder.WebHost.ConfigureKestrel(k =>
         {
