@@ -41,6 +41,11 @@ public sealed class SoftwareMixer
         private long m_Start;
         private int m_Count;
 
+        /// <summary>The frames held now: <see cref="Buffer"/> holds frames Start to Start + Count - 1, interleaved.</summary>
+        public float[] Buffer => m_Buffer;
+        public long Start => m_Start;
+        public int Count => m_Count;
+
         public long Total { get; private set; }
         public int Bytes => m_Buffer.Length * sizeof(float);
 
@@ -241,13 +246,26 @@ public sealed class SoftwareMixer
             long i0 = (long)v.Position;
             long i1 = i0 + 1 < total ? i0 + 1 : (v.Loop ? 0 : i0);
             float t = (float)(v.Position - i0);
-            float a = w.Get(i0, 0), b = w.Get(i1, 0);
-            float l = a + (b - a) * t;
-            float r = l;
-            if (ch > 1)
+            float l, r;
+            long k0 = i0 - w.Start;
+            if (i1 == i0 + 1 && k0 >= 0 && k0 + 1 < w.Count)
             {
-                float c = w.Get(i0, 1), d = w.Get(i1, 1);
-                r = c + (d - c) * t;
+                // Both frames in the window: read it directly (nearly every frame).
+                var s = w.Buffer;
+                int j0 = (int)k0 * ch, j1 = j0 + ch;
+                l = s[j0] + (s[j1] - s[j0]) * t;
+                r = ch > 1 ? s[j0 + 1] + (s[j1 + 1] - s[j0 + 1]) * t : l;
+            }
+            else
+            {
+                float a = w.Get(i0, 0), b = w.Get(i1, 0);
+                l = a + (b - a) * t;
+                r = l;
+                if (ch > 1)
+                {
+                    float c = w.Get(i0, 1), d = w.Get(i1, 1);
+                    r = c + (d - c) * t;
+                }
             }
             output[f * 2] += l * gain;
             output[f * 2 + 1] += r * gain;
