@@ -41,16 +41,27 @@ public sealed class DownloadSignInNameTests : DeliveryFixture
             return true;
         }, () => resourceModes.Add(VNTools.ResourcePath));
 
-        Boot();
-        Assert.True(Run(() => Bundle?.m_State == UIBundle.kSTATE.Download), "no download phase for a new player");
-        var bundle = Bundle!;
-        Assert.True(bundle.m_RootOfBtnPrologue!.activeSelf);
-        Assert.StartsWith("Downloading ", bundle.m_LabelOfProceed!.text);
-        Assert.True(bundle.m_RootOfLoading!.activeSelf, "no tip during the download");
-        Assert.Equal(Local(bundle.CurrentTip!.SCRIPT), bundle.m_LabelOfTipScript!.text);
+        // The download starts beneath the first start's logo; the app's own speed cap keeps it
+        // running until the logo has played and the player can reach the prologue's button.
+        PacketManager.BytesPerSecondLimit = 16 * 1024;
+        UIBundle bundle;
+        try
+        {
+            Boot();
+            Assert.True(Run(() => Bundle?.m_State == UIBundle.kSTATE.Download), "no download phase for a new player");
+            bundle = Bundle!;
+            Assert.True(bundle.m_RootOfBtnPrologue!.activeSelf);
+            Assert.StartsWith("Downloading ", bundle.m_LabelOfProceed!.text);
+            Assert.True(bundle.m_RootOfLoading!.activeSelf, "no tip during the download");
+            Assert.Equal(Local(bundle.CurrentTip!.SCRIPT), bundle.m_LabelOfTipScript!.text);
 
-        // The prologue button, by touch.
-        m_Host.Tap(0, UIBundle.kPROLOGUE_POSITION.Y);
+            // The prologue button, by touch.
+            m_Host.Tap(0, UIBundle.kPROLOGUE_POSITION.Y);
+        }
+        finally
+        {
+            PacketManager.BytesPerSecondLimit = 0;
+        }
         Assert.True(entered, "the prologue button did not start the prologue");
         Assert.Equal(VNTools.kRESOURCE_PATH.ResourcesFolder, resourceModes[0]);
         Assert.False(Layers.IsActive<UITitle>());
