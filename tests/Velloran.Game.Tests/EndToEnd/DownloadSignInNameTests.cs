@@ -41,11 +41,8 @@ public sealed class DownloadSignInNameTests : DeliveryFixture
             return true;
         }, () => resourceModes.Add(VNTools.ResourcePath));
 
-        // The download starts beneath the first start's logo; the app's own speed cap keeps it
-        // running until the logo has played and the player can reach the prologue's button.
-        PacketManager.BytesPerSecondLimit = 16 * 1024;
         UIBundle bundle;
-        try
+        using (HoldDownload())
         {
             Boot();
             Assert.True(Run(() => Bundle?.m_State == UIBundle.kSTATE.Download), "no download phase for a new player");
@@ -57,10 +54,6 @@ public sealed class DownloadSignInNameTests : DeliveryFixture
 
             // The prologue button, by touch.
             m_Host.Tap(0, UIBundle.kPROLOGUE_POSITION.Y);
-        }
-        finally
-        {
-            PacketManager.BytesPerSecondLimit = 0;
         }
         Assert.True(entered, "the prologue button did not start the prologue");
         Assert.Equal(VNTools.kRESOURCE_PATH.ResourcesFolder, resourceModes[0]);

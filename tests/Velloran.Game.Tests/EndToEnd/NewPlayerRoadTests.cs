@@ -12,11 +12,8 @@ public class NewPlayerRoadTests : EndToEndFixture
     [SkippableFact]
     public async Task A_new_player_downloads_plays_the_prologue_signs_in_and_clears_the_first_episode_with_a_gem_priced_choice()
     {
-        // The download starts beneath the first start's logo, which plays whole; the app's own
-        // speed cap keeps it running until the player can reach the prologue's button.
-        PacketManager.BytesPerSecondLimit = 16 * 1024;
         UIBundle bundle;
-        try
+        using (HoldDownload())
         {
             Boot();
             bundle = WaitForLayer<UIBundle>();
@@ -24,10 +21,6 @@ public class NewPlayerRoadTests : EndToEndFixture
 
             // The built-in prologue while the content downloads.
             Tap(bundle, "BtnPrologue");
-        }
-        finally
-        {
-            PacketManager.BytesPerSecondLimit = 0;
         }
         AddUntilStep("the prologue plays", () => Story.IsPlay());
         Assert.Equal(VNTools.kRESOURCE_PATH.ResourcesFolder, VNTools.ResourcePath);
