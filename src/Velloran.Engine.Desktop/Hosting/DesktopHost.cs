@@ -23,16 +23,20 @@ public sealed class DesktopHost : Game
     /// <summary>With no input for this long and no change on screen for <see cref="kCALM_SECONDS"/>, the loop slows down.</summary>
     private const double kIDLE_INPUT_SECONDS = 1.0;
     private const double kCALM_SECONDS = 0.5;
-    /// <summary>Frame time of a slowed loop: the world still runs (timers, audio refills every 50 ms, downloads) but seldom.</summary>
-    private const double kIDLE_FRAME_SECONDS = 0.05;
+    /// <summary>
+    /// Frame time of a slowed loop: the world still runs (timers, downloads, the sound, whose
+    /// 150 ms queue is refilled each frame) but seldom; no faster than ambient animation, or a
+    /// still face between two blinks would wake the loop more often than the blinks do.
+    /// </summary>
+    private const double kIDLE_FRAME_SECONDS = 1.0 / 12;
     /// <summary>
     /// Frame time of ambient animation: with nobody touching for <see cref="kIDLE_INPUT_SECONDS"/>
     /// and only the same small parts of the picture changing frame after frame (a pulsing
-    /// caption, a blink, twinkling lights), 15 pictures a second are enough, and each picture
-    /// shown costs the whole window's copy to the screen. Changes that move about (text being
-    /// typed, falling snow, a slide) are not ambient and keep the full rate.
+    /// caption, a blink, twinkling lights), 12 pictures a second are enough, and on a software
+    /// renderer each one costs a wake of every drawing thread. Changes that move about (text
+    /// being typed, falling snow, a slide) are not ambient and keep the full rate.
     /// </summary>
-    private const double kAMBIENT_FRAME_SECONDS = 1.0 / 15;
+    private const double kAMBIENT_FRAME_SECONDS = 1.0 / 12;
     /// <summary>Share of the view a frame may change and still count as ambient animation.</summary>
     private const double kAMBIENT_AREA = 0.15;
     /// <summary>How long the damage must stay in the same rectangles before it counts as ambient.</summary>
@@ -109,6 +113,9 @@ public sealed class DesktopHost : Game
     {
         m_Options = options ?? new DesktopHostOptions();
         m_Fonts = m_Options.Fonts ?? FontLibrary.Shared;
+        // The sound library's settings shipped beside the program, unless the player names a file.
+        if (File.Exists(Path.Combine(AppContext.BaseDirectory, "openal.conf")))
+            NativeEnvironment.SetDefault("ALSOFT_CONF", Path.Combine(AppContext.BaseDirectory, "openal.conf"));
         // A software renderer wakes one thread per core for every picture; for a small window
         // that costs more than it draws. A few threads keep full redraws quick.
         NativeEnvironment.SetDefault("LP_NUM_THREADS", Math.Clamp(Environment.ProcessorCount / 4, 1, 4).ToString(System.Globalization.CultureInfo.InvariantCulture));
