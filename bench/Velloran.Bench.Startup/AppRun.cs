@@ -23,11 +23,15 @@ internal sealed partial class AppRun : IDisposable
 
     public static string AppDll => Path.Combine(AppContext.BaseDirectory, "app", "Velloran.dll");
 
+    /// <summary>With --app DIR: the published folder's own program, started in place of the built app for every figure.</summary>
+    public static string? PublishedProgram { get; set; }
+
     public Process Process => m_Process;
 
     /// <summary>Starts the built app, or with <paramref name="program"/> a published folder's own program; <paramref name="extra"/> are further arguments.</summary>
     public static AppRun Start(string dataDir, int width, int height, string? program = null, params string[] extra)
     {
+        program ??= PublishedProgram;
         var psi = new ProcessStartInfo(program ?? "dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         if (program is null) { psi.ArgumentList.Add("exec"); psi.ArgumentList.Add(AppDll); }
         foreach (var a in new[] { "--data-dir", dataDir, "--window", $"{width}x{height}" }) psi.ArgumentList.Add(a);

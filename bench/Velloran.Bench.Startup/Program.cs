@@ -11,7 +11,8 @@ namespace Velloran.Bench.Startup;
 /// Then the idle cost (CPU over 10 s at the title, the lobby, story lines; peak memory) beside bare framework windows.
 /// Then touches on the room's, the wardrobe's and the diary's way in to the window's next drawn frame.
 /// Usage: xvfb-run -a -s "-screen 0 720x1280x24" dotnet run -c Release --project bench/Velloran.Bench.Startup [-- --runs N] [--frames-only] [--idle-only] [--screens-only]
-/// With --published DIR it compares the published folder's start to its first frame with the built app's.
+/// With --published DIR it compares the published folder's start to its first frame with the built app's;
+/// with --app DIR every figure is taken of the published folder's program instead of the built app.
 /// </summary>
 public static class Program
 {
@@ -19,6 +20,7 @@ public static class Program
     private const int kHEIGHT = 800;
     private const double kTITLE_TARGET_MS = 1500;
     private const double kLOBBY_TARGET_MS = 1000;
+    private const double kBEYOND_LOGO_TARGET_MS = 500;
 
     public static int Main(string[] args)
     {
@@ -33,6 +35,7 @@ public static class Program
             else if (args[i] == "--idle-only") idleOnly = true;
             else if (args[i] == "--screens-only") screensOnly = true;
             else if (args[i] == "--published" && i + 1 < args.Length) published = args[++i];
+            else if (args[i] == "--app" && i + 1 < args.Length) AppRun.PublishedProgram = Path.GetFullPath(Path.Combine(args[++i], OperatingSystem.IsWindows() ? "Velloran.exe" : "Velloran"));
         }
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -91,6 +94,7 @@ public static class Program
             using (var first = AppRun.Start(warmDir, kWIDTH, kHEIGHT)) AnswerFirstRun(first);
 
             var warmTitle = new List<double>();
+            var warmBeyondLogo = new List<double>();
             var lobbyAfterTouch = new List<double>();
             var lobbyAfterSignIn = new List<double>();
             var lobbyTotal = new List<double>();
@@ -99,6 +103,11 @@ public static class Program
                 using var app = AppRun.Start(warmDir, kWIDTH, kHEIGHT);
                 var title = app.WaitForLine(@"push UITitle\b", TimeSpan.FromSeconds(60));
                 var signedIn = app.WaitForLine(@"Request user 1: ok", TimeSpan.FromSeconds(60));
+                var logoIn = app.WaitForLine(@"push UITitleLogo\b", TimeSpan.FromSeconds(1));
+                var logoOut = app.WaitForLine(@"pop UITitleLogo\b", TimeSpan.FromSeconds(30));
+                // Usable: the logo gone and the player signed in (touch-to-start answers then).
+                var usable = logoOut > signedIn ? logoOut : signedIn;
+                warmBeyondLogo.Add((usable - app.Started).TotalMilliseconds - (logoOut - logoIn).TotalMilliseconds);
                 CloseNoticeBoard(app);
                 var lastClick = DateTime.MinValue;
                 var lobby = app.WaitForLine(@"push UILobby\b", TimeSpan.FromSeconds(30), () =>
@@ -122,6 +131,7 @@ public static class Program
             Print("  of which: to the first layer pushed (the logo, after the backend check)", coldBoot, null);
             Print("  of which: the logo pushed to the title pushed", coldLogo, null);
             Print("warm start to the title pushed", warmTitle, kTITLE_TARGET_MS);
+            Print("warm start to a usable title, beyond the logo's own animation", warmBeyondLogo, kBEYOND_LOGO_TARGET_MS);
             Print("warm: touch-to-start to the lobby pushed", lobbyAfterTouch, kLOBBY_TARGET_MS);
             Print("warm: sign-in answered to the lobby pushed (includes the click)", lobbyAfterSignIn, null);
             Print("warm start to the lobby pushed (whole process)", lobbyTotal, null);
@@ -166,6 +176,8 @@ public static class Program
     private static void AnswerFirstRun(AppRun first)
     {
         first.WaitForLine(@"push UIPermissionPopup\b", TimeSpan.FromSeconds(120));
+        // The first start plays the logo whole, in front of the title and its popup.
+        first.WaitForLine(@"pop UITitleLogo\b", TimeSpan.FromSeconds(30));
         Thread.Sleep(500);
         ClickDesign(first, 0, -200);          // the notice's confirm
         first.WaitForLine(@"Request user 1: ok", TimeSpan.FromSeconds(60));

@@ -9,8 +9,9 @@ namespace Velloran.Engine.Desktop;
 /// <summary>
 /// The game's window: portrait, letterboxed, resizable, F11 for full screen. Each frame it
 /// turns mouse and keys into touches, runs the world, builds the draw list and compares it with
-/// the one on screen. The picture lives in a kept canvas: only the rectangles where the list
-/// changed are drawn again and the canvas is shown; when nothing changed nothing is drawn at
+/// the one on screen. The picture is kept between frames (in the window's own back buffer on a
+/// software renderer, in a canvas otherwise): only the rectangles where the list changed are
+/// drawn again and shown; when nothing changed nothing is drawn at
 /// all, and a hidden, minimised or unfocused window draws nothing. With no input and no change
 /// for a moment the loop slows down and waits for window events instead, so a screen at rest
 /// costs almost nothing even on a software renderer.
@@ -22,16 +23,20 @@ public sealed class DesktopHost : Game
     /// <summary>With no input for this long and no change on screen for <see cref="kCALM_SECONDS"/>, the loop slows down.</summary>
     private const double kIDLE_INPUT_SECONDS = 1.0;
     private const double kCALM_SECONDS = 0.5;
-    /// <summary>Frame time of a slowed loop: the world still runs (timers, audio refills every 50 ms, downloads) but seldom.</summary>
-    private const double kIDLE_FRAME_SECONDS = 0.05;
+    /// <summary>
+    /// Frame time of a slowed loop: the world still runs (timers, downloads, the sound, whose
+    /// 150 ms queue is refilled each frame) but seldom; no faster than ambient animation, or a
+    /// still face between two blinks would wake the loop more often than the blinks do.
+    /// </summary>
+    private const double kIDLE_FRAME_SECONDS = 1.0 / 12;
     /// <summary>
     /// Frame time of ambient animation: with nobody touching for <see cref="kIDLE_INPUT_SECONDS"/>
     /// and only the same small parts of the picture changing frame after frame (a pulsing
-    /// caption, a blink, twinkling lights), 15 pictures a second are enough, and each picture
-    /// shown costs the whole window's copy to the screen. Changes that move about (text being
-    /// typed, falling snow, a slide) are not ambient and keep the full rate.
+    /// caption, a blink, twinkling lights), 12 pictures a second are enough, and on a software
+    /// renderer each one costs a wake of every drawing thread. Changes that move about (text
+    /// being typed, falling snow, a slide) are not ambient and keep the full rate.
     /// </summary>
-    private const double kAMBIENT_FRAME_SECONDS = 1.0 / 15;
+    private const double kAMBIENT_FRAME_SECONDS = 1.0 / 12;
     /// <summary>Share of the view a frame may change and still count as ambient animation.</summary>
     private const double kAMBIENT_AREA = 0.15;
     /// <summary>How long the damage must stay in the same rectangles before it counts as ambient.</summary>
@@ -54,6 +59,11 @@ public sealed class DesktopHost : Game
     private readonly SdlWindowState m_WindowState = new();
     private readonly DrawDamage m_Damage = new();
     private RenderTarget2D? m_Canvas;
+    private SubBufferPresenter? m_Presenter;
+    /// <summary>Size of the whole picture kept in the back buffer (presenter only); zero when it holds none.</summary>
+    private (int w, int h) m_KeptSize;
+    /// <summary>What <see cref="EndDraw"/> shows through the presenter: the damaged rectangles, or everything.</summary>
+    private bool m_PresentRegions, m_PresentPending;
     private enum FrameWork { None, Present, Regions, Full }
     private FrameWork m_Work;
     private double m_LastInput, m_LastChange;
@@ -103,6 +113,9 @@ public sealed class DesktopHost : Game
     {
         m_Options = options ?? new DesktopHostOptions();
         m_Fonts = m_Options.Fonts ?? FontLibrary.Shared;
+        // The sound library's settings shipped beside the program, unless the player names a file.
+        if (File.Exists(Path.Combine(AppContext.BaseDirectory, "openal.conf")))
+            NativeEnvironment.SetDefault("ALSOFT_CONF", Path.Combine(AppContext.BaseDirectory, "openal.conf"));
         // A software renderer wakes one thread per core for every picture; for a small window
         // that costs more than it draws. A few threads keep full redraws quick.
         NativeEnvironment.SetDefault("LP_NUM_THREADS", Math.Clamp(Environment.ProcessorCount / 4, 1, 4).ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -197,6 +210,10 @@ public sealed class DesktopHost : Game
             AudioSystem.Backend = m_Audio;
         }
         if (m_Options.EnableVideo) FfmpegVideoDecoder.Install();
+        if (m_Options.PresentChangesOnly) m_Presenter = SubBufferPresenter.TryCreate();
+        EngineLog.Info(m_Presenter is { } p
+            ? $"Picture kept in the window's back buffer; changed rectangles are shown by copy ({p.Renderer})"
+            : "Picture kept in a canvas and swapped to the window");
         try { Started?.Invoke(this); }
         catch (Exception ex) { EngineLog.Error($"Start of the game failed: {ex}"); throw; }
         m_LastTick = m_Clock.Elapsed.TotalSeconds;
@@ -415,7 +432,7 @@ public sealed class DesktopHost : Game
 
     private FrameWork ChooseWork(double now, bool exposed)
     {
-        if (m_ForceRedraw || m_Canvas is null) { m_LastDamageShare = 1; m_SteadySince = -1; m_LastDamage.Clear(); return FrameWork.Full; }
+        if (m_ForceRedraw || !HasKeptPicture()) { m_LastDamageShare = 1; m_SteadySince = -1; m_LastDamage.Clear(); return FrameWork.Full; }
         float tolerance = kSUBPIXEL / MathF.Max(ScreenSpace.PixelsPerUnit, 1e-3f);
         m_Damage.Compute(m_Shown, m_Next, tolerance);
         if (m_Damage.Full) { m_LastDamageShare = 1; m_SteadySince = -1; m_LastDamage.Clear(); return FrameWork.Full; }
@@ -432,13 +449,21 @@ public sealed class DesktopHost : Game
         return FrameWork.None;
     }
 
+    /// <summary>True when the kept picture is whole and of the window's current size, so damaged rectangles can be drawn over it.</summary>
+    private bool HasKeptPicture()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        if (m_Presenter is not null) return m_KeptSize == (pp.BackBufferWidth, pp.BackBufferHeight);
+        return m_Canvas is not null && m_Canvas.Width == pp.BackBufferWidth && m_Canvas.Height == pp.BackBufferHeight;
+    }
+
     protected override void Draw(GameTime gameTime)
     {
         if (m_Work == FrameWork.None || m_Renderer is null) return;
         long started = Stopwatch.GetTimestamp();
         var pp = GraphicsDevice.PresentationParameters;
         int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
-        if (m_Canvas is null || m_Canvas.Width != w || m_Canvas.Height != h)
+        if (m_Presenter is null && (m_Canvas is null || m_Canvas.Width != w || m_Canvas.Height != h))
         {
             m_Canvas?.Dispose();
             // Kept between frames: only damaged rectangles are drawn into it again.
@@ -448,11 +473,13 @@ public sealed class DesktopHost : Game
         bool drew = m_Work != FrameWork.Present;
         if (drew)
         {
-            GraphicsDevice.SetRenderTarget(m_Canvas);
+            // With the presenter the back buffer itself keeps the picture.
+            GraphicsDevice.SetRenderTarget(m_Presenter is null ? m_Canvas : null);
             if (m_Work == FrameWork.Full)
             {
                 m_PresentUntil = m_Clock.Elapsed.TotalSeconds + kSETTLE_SECONDS;
                 m_Renderer.Draw(m_Next, w, h, View.x, View.y, View.width, View.height);
+                m_KeptSize = (w, h);
             }
             else
             {
@@ -464,15 +491,20 @@ public sealed class DesktopHost : Game
             // The start-up bench and the window tests read this line.
             if (DrawnFrames++ == 0) EngineLog.Info("First frame drawn");
         }
+        if (m_Presenter is not null)
+        {
+            m_PresentPending = true;
+            m_PresentRegions = m_Work == FrameWork.Regions;
+        }
         else
         {
             // Binding the canvas and the window again makes the window's own buffer take its
             // current size (it may have grown since the last draw).
-            GraphicsDevice.SetRenderTarget(m_Canvas);
+            if (!drew) GraphicsDevice.SetRenderTarget(m_Canvas);
+            GraphicsDevice.SetRenderTarget(null);
+            GraphicsDevice.Viewport = new Viewport(0, 0, w, h);
+            m_Renderer.Copy(m_Canvas!, w, h);
         }
-        GraphicsDevice.SetRenderTarget(null);
-        GraphicsDevice.Viewport = new Viewport(0, 0, w, h);
-        m_Renderer.Copy(m_Canvas, w, h);
         if (m_ScreenshotPending) TakeScreenshot(w, h);
         m_ForceRedraw = false;
         m_Work = FrameWork.None;
@@ -485,6 +517,22 @@ public sealed class DesktopHost : Game
             EngineLog.Info(FormattableString.Invariant($"touch to drawn frame: {Stopwatch.GetElapsedTime(m_TouchReleasedAt).TotalMilliseconds:0.0} ms"));
             m_TouchReleasedAt = 0;
         }
+    }
+
+    protected override void EndDraw()
+    {
+        if (m_Presenter is null || !m_PresentPending) { base.EndDraw(); return; }
+        m_PresentPending = false;
+        var pp = GraphicsDevice.PresentationParameters;
+        if (m_Presenter.SwapNeeded(pp.BackBufferWidth, pp.BackBufferHeight))
+        {
+            // After the swap the back buffer holds nothing to build on: the next frame is drawn whole.
+            base.EndDraw();
+            m_KeptSize = (0, 0);
+            return;
+        }
+        if (m_PresentRegions) m_Presenter.Present(m_Renderer!.LastCuts, pp.BackBufferHeight);
+        else m_Presenter.PresentWhole(pp.BackBufferWidth, pp.BackBufferHeight);
     }
 
     // When the last logged touch was released; 0 once the frame after it has been drawn.

@@ -18,6 +18,11 @@ public sealed class DesktopHostOptions
     public FontLibrary? Fonts { get; init; }
     /// <summary>Where the window's size, place and full-screen state are remembered; null remembers nothing.</summary>
     public PreferenceStore? Preferences { get; init; }
+    /// <summary>
+    /// On a software renderer, keep the picture in the window's own back buffer and show only the
+    /// rectangles that changed; false always draws into a kept canvas and swaps the whole window.
+    /// </summary>
+    public bool PresentChangesOnly { get; init; } = true;
     /// <summary>Where F12 writes screenshots; null for the player's pictures folder.</summary>
     public string? ScreenshotFolder { get; init; }
 }

@@ -59,6 +59,7 @@ public sealed class DrawListRenderer : IDisposable
         var view = Rectangle.Intersect(new Rectangle(viewX, viewY, viewWidth, viewHeight), new Rectangle(0, 0, targetWidth, targetHeight));
         m_Batch.Begin(targetWidth, targetHeight);
         int passes = 0;
+        m_Cuts.Clear();
         if (regions is null)
         {
             m_Device.Clear(XnaColor.Black);
@@ -78,6 +79,7 @@ public sealed class DrawListRenderer : IDisposable
                 if (cut.Width <= 0 || cut.Height <= 0) continue;
                 var reach = Rect.FromMinMax(region.xMin - 2 * margin, region.yMin - 2 * margin, region.xMax + 2 * margin, region.yMax + 2 * margin);
                 DrawPass(list, vp, cut, (bounds, reach), true);
+                m_Cuts.Add(cut);
                 passes++;
             }
         }
@@ -99,6 +101,10 @@ public sealed class DrawListRenderer : IDisposable
             new XnaVector2(0, 1), XnaVector2.Zero, new XnaVector2(1, 0), XnaVector2.One, XnaColor.White);
         m_Batch.End();
     }
+
+    /// <summary>The window rectangles the last partial frame drew into (none after a whole picture).</summary>
+    public IReadOnlyList<Rectangle> LastCuts => m_Cuts;
+    private readonly List<Rectangle> m_Cuts = new();
 
     /// <summary>Passes of the last frame: one for a whole picture, one per damaged rectangle otherwise, none when nothing changed.</summary>
     public int LastPasses { get; private set; }

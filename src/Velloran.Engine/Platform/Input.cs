@@ -40,6 +40,16 @@ public sealed class InputFrame
         Touches.Clear(); KeysDown.Clear(); KeysUp.Clear(); TypedText.Clear(); ScrollDelta = 0;
         ButtonsDown.Clear(); MiddleButtonDown = false;
     }
+
+    /// <summary>
+    /// Takes this frame's key and button presses away from everything that reads the frame after
+    /// the call: a press that closed the thing in front belongs to it alone, and must not act on
+    /// what the closing uncovered as well. Held keys and the touches stay.
+    /// </summary>
+    public void ConsumePresses()
+    {
+        KeysDown.Clear(); TypedText.Clear(); ButtonsDown.Clear(); MiddleButtonDown = false;
+    }
 }
 
 /// <summary>Touches, keys and the wheel of the current frame.</summary>

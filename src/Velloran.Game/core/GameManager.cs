@@ -348,9 +348,16 @@ public class GameManager : SingletonSceneObject<GameManager>
             SLayer? target = null;
             while (m_EscapePopupQueue.Count > 0 && m_EscapePopupQueue.Peek().IsDestroyed)
                 m_EscapePopupQueue.Dequeue();
-            target = m_EscapePopupQueue.Count > 0 ? m_EscapePopupQueue.Peek() : GetTopLayer();
+            target = CoveringLayer() ?? (m_EscapePopupQueue.Count > 0 ? m_EscapePopupQueue.Peek() : GetTopLayer());
             if (target is not null && target.IsEscapeEvent) target.OnEscapeEvent();
         }
+    }
+
+    private SLayer? CoveringLayer()
+    {
+        for (int i = 0; i < m_Dic.SlotCount; i++)
+            if (m_Dic.ValueAt(i) is { CoversAll: true, IsDestroyed: false } layer && layer.gameObject.activeSelf) return layer;
+        return null;
     }
 
     private bool IsNetworkProgressActive()

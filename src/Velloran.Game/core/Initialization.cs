@@ -54,8 +54,10 @@ public class Initialization : SObject
 
     /// <summary>
     /// Shows the logo and, while it plays, asks the backend SDK to check its dependencies (the
-    /// embedded backend is still starting then): the title follows once both are done. Without
-    /// the backend the game goes no further: the logo goes and the error popup stays.
+    /// embedded backend is still starting then). Once the backend answers, the game starts beneath
+    /// the logo: the title, the content check and the sign-in run while it plays, and the title
+    /// is there to touch when it ends. Without the backend the game goes no further: the logo
+    /// goes and the error popup stays.
     /// </summary>
     public void InitBackend()
     {
@@ -88,12 +90,11 @@ public class Initialization : SObject
         m_LogoDone = true;
         if (m_BackendFailed) return;
         PreferenceManager.Instance.SaveInt(kPREF_LOGO_SEEN, 1);
-        StartWhenReady();
     }
 
     private void StartWhenReady()
     {
-        if (m_Started || !m_LogoDone || !m_BackendReady) return;
+        if (m_Started || !m_BackendReady) return;
         m_Started = true;
         StartGame();
     }
@@ -105,7 +106,10 @@ public class Initialization : SObject
         if (!PreferenceManager.Instance.HasKey(kPREF_LOGO_SEEN)) return;
         bool touched = false;
         foreach (var t in Input.touches) touched |= t.phase == TouchPhase.Began;
-        if (touched || Input.Current.KeysDown.Count > 0) GameManager.Instance.Pop<UITitleLogo>();
+        if (!touched && Input.Current.KeysDown.Count == 0 && Input.Current.ButtonsDown.Count == 0) return;
+        // The title stands ready beneath the logo: the key that skips the logo is not also its.
+        Input.Current.ConsumePresses();
+        GameManager.Instance.Pop<UITitleLogo>();
     }
 
     /// <summary>Offerwall, sound, the asset-direction pool, the network blocker, then the title with the download screen.</summary>

@@ -16,6 +16,12 @@ public abstract class SLayer : SObject
     /// <summary>The back key may be routed to this layer.</summary>
     public bool IsEscapeEvent { get; protected set; }
 
+    /// <summary>
+    /// The layer stands in front of everything while it lives (the logo over a starting game):
+    /// the back key is its alone, whatever popups wait beneath it.
+    /// </summary>
+    public bool CoversAll { get; protected set; }
+
     /// <summary>The layer may count as the top layer.</summary>
     public bool IsTopCheckable { get; protected set; }
 

@@ -21,7 +21,7 @@ internal static class WindowProbe
     {
         int w = 600, h = 800;
         double maxSeconds = 90;
-        bool clip = args.Contains("--clip");
+        bool clip = args.Contains("--clip"), walk = args.Contains("--walk");
         for (int i = 0; i < args.Length - 1; i++)
         {
             if (args[i] == "--window")
@@ -45,6 +45,7 @@ internal static class WindowProbe
         {
             Build();
             if (clip) BuildClip();
+            if (walk) BuildWalk();
         };
         host.FrameEnded += () =>
         {
@@ -110,6 +111,37 @@ internal static class WindowProbe
         mark.color = kMARK;
         mark.SetDimensions(120, 120);
         mark.transform.localPosition = new Vector3(0, -450, 0);
+    }
+
+    /// <summary>The "--walk" scene's square: from <see cref="kWALK_FROM"/> to <see cref="kWALK_TO"/> (design x) in a second, then still.</summary>
+    public const float kWALK_FROM = -200f, kWALK_TO = 200f, kWALK_SIZE = 80f;
+
+    /// <summary>A small square that crosses the view once, so frames draw only where it was and where it is.</summary>
+    private static void BuildWalk()
+    {
+        var root = World.FindObjectsOfType<UIRoot>().First().gameObject;
+        var top = new GameObject("Walk", root.transform);
+        top.AddComponent<UIPanel>().depth = 2;
+        var square = new GameObject("Square", top.transform).AddComponent<UITexture>();
+        square.mainTexture = Texture2D.White;
+        square.color = kMARK;
+        square.SetDimensions((int)kWALK_SIZE, (int)kWALK_SIZE);
+        square.transform.localPosition = new Vector3(kWALK_FROM, 0, 0);
+        square.gameObject.AddComponent<Walk>();
+    }
+
+    private sealed class Walk : Behaviour
+    {
+        private float m_Time;
+
+        protected internal override void Update()
+        {
+            // Held still for a moment first, so the test's first picture shows the start.
+            m_Time += Time.deltaTime;
+            float t = Math.Clamp(m_Time - 1.5f, 0f, 1f);
+            transform.localPosition = new Vector3(kWALK_FROM + (kWALK_TO - kWALK_FROM) * t, 0, 0);
+            if (t >= 1f && enabled) { enabled = false; EngineLog.Info("walk ended"); }
+        }
     }
 
     private sealed class Drift : Behaviour

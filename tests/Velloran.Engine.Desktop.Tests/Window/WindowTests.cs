@@ -92,6 +92,29 @@ public sealed partial class WindowTests : IDisposable
     }
 
     [SkippableFact]
+    public void A_square_crossing_the_view_is_shown_where_it_stops_and_leaves_no_trail()
+    {
+        SkipUnlessDisplay();
+        // 450 x 800 is the game view itself: 0.625 pixels per design unit.
+        using var probe = Probe.Start(m_DisplayName, 450, 800, "--walk");
+        var (wx, wy, _, _) = probe.Geometry();
+        int cy = wy + 400;
+        int from = wx + 225 + (int)(WindowProbe.kWALK_FROM * 0.625f), to = wx + 225 + (int)(WindowProbe.kWALK_TO * 0.625f);
+        var shot = ScreenshotWhen(from, cy, 30, 200, 60);
+        probe.WaitFor(l => l.Contains("walk ended"), TimeSpan.FromSeconds(10));
+        Thread.Sleep(300);
+        shot = Screenshot();
+        AssertColour(shot, to, cy, 30, 200, 60, "the square where it stopped");
+        // Every place it passed is background again: the frames in between showed where it was, too.
+        for (int x = from - 20; x < to - 40; x += 20) AssertColour(shot, x, cy, 40, 60, 120, $"the path at x {x - wx}");
+        AssertColour(shot, to, cy - 60, 40, 60, 120, "just above where it stopped");
+        Assert.True(CountNotNear(shot, wx + 120, wy + 140, 210, 60, 40, 60, 120) > 100, "the title label is not drawn");
+        // With a software renderer on X the picture stays in the window's buffer and only changes are copied.
+        if (probe.Lines.Any(l => l.Contains("llvmpipe")))
+            Assert.Contains(probe.Lines, l => l.Contains("changed rectangles are shown by copy"));
+    }
+
+    [SkippableFact]
     public void F11_fits_the_game_view_to_the_window_it_gets_and_brings_the_window_back()
     {
         SkipUnlessDisplay();

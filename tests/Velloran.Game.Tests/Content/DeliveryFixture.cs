@@ -77,7 +77,8 @@ public abstract class DeliveryFixture : CoreFixture, IAsyncLifetime
     protected void Boot()
     {
         GameBoot.CreateScene();
-        Assert.True(Run(() => Layers.HasKey<UIBundle>() || Layers.HasKey<UITitle>()), "the boot did not reach the title");
+        // The title and the download screen are made beneath the logo; the player meets them when it is gone.
+        Assert.True(Run(() => (Layers.HasKey<UIBundle>() || Layers.HasKey<UITitle>()) && !Layers.HasKey<UITitleLogo>()), "the boot did not reach the title");
     }
 
     protected UIPopUp? OpenPopup(string? message = null)

@@ -25,7 +25,8 @@ public sealed class BootTests : CoreFixture
     {
         GameBoot.CreateScene();
         Assert.True(m_Host.Until(() => Layers.HasKey<UITitleLogo>(), 1f), "the logo did not appear");
-        Assert.True(m_Host.Until(() => Layers.HasKey<UITitle>(), 5f), "the title did not appear");
+        // The title is made beneath the logo while it plays; the player meets it when the logo is gone.
+        Assert.True(m_Host.Until(() => Layers.HasKey<UITitle>() && !Layers.HasKey<UITitleLogo>(), 5f), "the title did not appear");
         m_Host.Frames(3);
     }
 
@@ -221,8 +222,26 @@ public sealed class BootTests : CoreFixture
         m_Host.Release(0, 0);
         m_Host.Frame();
         Assert.Equal(skipped, !Layers.HasKey<UITitleLogo>());
-        Assert.True(m_Host.Until(() => Layers.HasKey<UITitle>(), skipped ? 0.5f : 5f));
+        Assert.True(m_Host.Until(() => Layers.HasKey<UITitle>() && !Layers.HasKey<UITitleLogo>(), skipped ? 0.5f : 5f));
         Assert.True(PreferenceManager.Instance.HasKey(Initialization.kPREF_LOGO_SEEN));
+    }
+
+    [Fact]
+    public void The_title_is_made_beneath_the_logo_and_the_key_that_skips_the_logo_is_the_logos_alone()
+    {
+        PreferenceManager.Instance.SaveInt(Initialization.kPREF_LOGO_SEEN, 1);
+        GameBoot.CreateScene();
+        Assert.True(m_Host.Until(() => Layers.HasKey<UITitle>(), 2f), "the title was not made while the logo played");
+        Assert.True(Layers.IsTop<UITitleLogo>(), "the logo does not stand in front of the starting title");
+
+        int confirmed = 0;
+        var popup = PopupManager.Instance.ShowLocalPopup(1000, false, () => confirmed++)!;
+        m_Host.Back();
+        Assert.False(Layers.HasKey<UITitleLogo>());
+        Assert.Equal(0, confirmed);
+        Assert.True(popup.gameObject.activeSelf, "the key that skipped the logo also closed the popup it uncovered");
+        m_Host.Back();
+        Assert.Equal(1, confirmed);
     }
 
     [Fact]
@@ -279,7 +298,7 @@ public sealed class BootTests : CoreFixture
         Assert.Contains("VELLORAN", DrawnText());
         Assert.Equal(1f, Layers.GetObject<UITitleLogo>()!.Panel!.alpha, 2);
 
-        Assert.True(m_Host.Until(() => Layers.HasKey<UITitle>(), 5f));
+        Assert.True(m_Host.Until(() => Layers.HasKey<UITitle>() && !Layers.HasKey<UITitleLogo>(), 5f));
         m_Host.Frames(3);
         var text = DrawnText();
         Assert.DoesNotContain("VELLORAN", text);

@@ -34,6 +34,19 @@ public abstract class CoreFixture : IDisposable
         EngineLog.AddSink(m_Sink);
     }
 
+    /// <summary>
+    /// Holds a first download on the app's own speed cap until disposed: it starts beneath the
+    /// first start's logo, which plays whole, and would otherwise be over before the player could
+    /// reach the download screen (its prologue button, its tips).
+    /// </summary>
+    protected static IDisposable HoldDownload() => new DownloadHold();
+
+    private sealed class DownloadHold : IDisposable
+    {
+        public DownloadHold() => PacketManager.BytesPerSecondLimit = 16 * 1024;
+        public void Dispose() => PacketManager.BytesPerSecondLimit = 0;
+    }
+
     /// <summary>How long <see cref="Run"/> waits unless told; fixtures that download content wait longer.</summary>
     protected virtual double RunSeconds => 20;
 

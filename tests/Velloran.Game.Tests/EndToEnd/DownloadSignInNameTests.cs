@@ -41,16 +41,20 @@ public sealed class DownloadSignInNameTests : DeliveryFixture
             return true;
         }, () => resourceModes.Add(VNTools.ResourcePath));
 
-        Boot();
-        Assert.True(Run(() => Bundle?.m_State == UIBundle.kSTATE.Download), "no download phase for a new player");
-        var bundle = Bundle!;
-        Assert.True(bundle.m_RootOfBtnPrologue!.activeSelf);
-        Assert.StartsWith("Downloading ", bundle.m_LabelOfProceed!.text);
-        Assert.True(bundle.m_RootOfLoading!.activeSelf, "no tip during the download");
-        Assert.Equal(Local(bundle.CurrentTip!.SCRIPT), bundle.m_LabelOfTipScript!.text);
+        UIBundle bundle;
+        using (HoldDownload())
+        {
+            Boot();
+            Assert.True(Run(() => Bundle?.m_State == UIBundle.kSTATE.Download), "no download phase for a new player");
+            bundle = Bundle!;
+            Assert.True(bundle.m_RootOfBtnPrologue!.activeSelf);
+            Assert.StartsWith("Downloading ", bundle.m_LabelOfProceed!.text);
+            Assert.True(bundle.m_RootOfLoading!.activeSelf, "no tip during the download");
+            Assert.Equal(Local(bundle.CurrentTip!.SCRIPT), bundle.m_LabelOfTipScript!.text);
 
-        // The prologue button, by touch.
-        m_Host.Tap(0, UIBundle.kPROLOGUE_POSITION.Y);
+            // The prologue button, by touch.
+            m_Host.Tap(0, UIBundle.kPROLOGUE_POSITION.Y);
+        }
         Assert.True(entered, "the prologue button did not start the prologue");
         Assert.Equal(VNTools.kRESOURCE_PATH.ResourcesFolder, resourceModes[0]);
         Assert.False(Layers.IsActive<UITitle>());

@@ -12,12 +12,16 @@ public class NewPlayerRoadTests : EndToEndFixture
     [SkippableFact]
     public async Task A_new_player_downloads_plays_the_prologue_signs_in_and_clears_the_first_episode_with_a_gem_priced_choice()
     {
-        Boot();
-        var bundle = WaitForLayer<UIBundle>();
-        AddUntilStep("the download starts", () => bundle.m_State == UIBundle.kSTATE.Download);
+        UIBundle bundle;
+        using (HoldDownload())
+        {
+            Boot();
+            bundle = WaitForLayer<UIBundle>();
+            AddUntilStep("the download starts", () => bundle.m_State == UIBundle.kSTATE.Download);
 
-        // The built-in prologue while the content downloads.
-        Tap(bundle, "BtnPrologue");
+            // The built-in prologue while the content downloads.
+            Tap(bundle, "BtnPrologue");
+        }
         AddUntilStep("the prologue plays", () => Story.IsPlay());
         Assert.Equal(VNTools.kRESOURCE_PATH.ResourcesFolder, VNTools.ResourcePath);
         ReadToEnd();

@@ -121,10 +121,13 @@ public sealed class RenderedScreenTests : EndToEndFixture
     public void The_built_in_prologue_draws_its_option_bar_and_faces_from_the_shipped_pictures()
     {
         using var metrics = RenderedFrame.UseRealTextMetrics();
-        Boot();
-        var bundle = WaitForLayer<UIBundle>();
-        AddUntilStep("the download starts", () => bundle.m_State == UIBundle.kSTATE.Download);
-        Tap(bundle, "BtnPrologue");
+        using (HoldDownload())
+        {
+            Boot();
+            var bundle = WaitForLayer<UIBundle>();
+            AddUntilStep("the download starts", () => bundle.m_State == UIBundle.kSTATE.Download);
+            Tap(bundle, "BtnPrologue");
+        }
         AddUntilStep("the prologue plays", () => Story.IsPlay());
         AddUntilStep("a line is typed out", () => !Story.IsEnableDirection(), 10);
         Look("built-in-line", Layers.GetObject<UIScript>()!, Layers.GetObject<UIStoryOption>()!);

@@ -15,9 +15,12 @@ public sealed class DownloadPrologueTests : DeliveryFixture
     [Fact]
     public void The_prologue_button_plays_the_shipped_prologue_through_both_choices_to_the_name()
     {
-        Boot();
-        Assert.True(Run(() => Bundle?.m_State == UIBundle.kSTATE.Download), "no download phase for a new player");
-        m_Host.Tap(0, UIBundle.kPROLOGUE_POSITION.Y);
+        using (HoldDownload())
+        {
+            Boot();
+            Assert.True(Run(() => Bundle?.m_State == UIBundle.kSTATE.Download), "no download phase for a new player");
+            m_Host.Tap(0, UIBundle.kPROLOGUE_POSITION.Y);
+        }
         Assert.True(LocalStory.IsPlaying, "the prologue button did not start the prologue");
         Assert.True(Run(() => StoryManager.HasInstance && StoryManager.Instance.IsPlay(), 10), "the story did not start");
 

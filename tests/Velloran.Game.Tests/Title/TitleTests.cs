@@ -164,8 +164,7 @@ public sealed class TitleTests : DeliveryFixture
         UIBundle bundle;
         // The tips turn while the download runs: the app's own speed cap keeps it running for
         // as long as the frames below take, however fast the transfers are otherwise.
-        PacketManager.BytesPerSecondLimit = 16 * 1024;
-        try
+        using (HoldDownload())
         {
             Boot();
             Assert.True(Run(() => Layers.GetObject<UIBundle>()?.m_State == UIBundle.kSTATE.Download));
@@ -178,10 +177,6 @@ public sealed class TitleTests : DeliveryFixture
                 shown.Add(bundle.CurrentTip!.INDEX);
                 m_Host.Seconds(UIBundle.kLOADING_DELAY);
             }
-        }
-        finally
-        {
-            PacketManager.BytesPerSecondLimit = 0;
         }
         Assert.Equal(new[] { 5, 6, 1, 2 }, shown);
         Assert.True(Run(() => bundle.m_State == UIBundle.kSTATE.Complete));

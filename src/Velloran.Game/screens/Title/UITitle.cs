@@ -82,6 +82,19 @@ public partial class UITitle : SLayer
         m_RootOfBtnSetting?.SetActive(true);
         m_GridOfSignIn?.Reposition();
         foreach (var slot in m_ArrOfTextureCharacter) slot?.gameObject.SetActive(false);
+        m_MusicStarted = false;
+        StartMusicOnceShown();
+    }
+
+    private bool m_MusicStarted;
+
+    protected override void Update() => StartMusicOnceShown();
+
+    /// <summary>The title's music begins when the title is seen: on a start it is made beneath the logo while that plays.</summary>
+    private void StartMusicOnceShown()
+    {
+        if (m_MusicStarted || GameManager.Instance.HasKey<UITitleLogo>()) return;
+        m_MusicStarted = true;
         SoundManager.Instance.PlayBGM(kBGM.INTRO);
     }
 

@@ -5,7 +5,9 @@ namespace Velloran;
 
 public partial class UITitleLogo
 {
-    public const int kPANEL_DEPTH = 100;
+    // In front of everything the boot opens beneath it while it plays (the title, the download
+    // screen, the sign-in's blocker, first-run popups), so the title is ready when it ends.
+    public const int kPANEL_DEPTH = 5200;
     public const string kLOGO_TEXTURE = "Textures/Logo";
     public const string kCLIP = "UITitleLogo";
 
