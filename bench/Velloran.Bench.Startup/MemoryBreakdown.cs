@@ -54,7 +54,7 @@ internal sealed class MemoryBreakdown
             long runSize = (long)(runEnd - runStart);
             string group = runSize >= kGC_RESERVE ? "managed heap (collector's reservation)"
                 : runSize == kARENA && runStart % kARENA == 0 ? "malloc heap"
-                : "other anonymous (stacks, runtime, native libraries)";
+                : "other anonymous (malloc blocks of their own: the software renderer's textures; thread arenas, stacks, the runtime's own)";
             string name = group.StartsWith("malloc", StringComparison.Ordinal) ? "[thread arenas]" : group.StartsWith("managed", StringComparison.Ordinal) ? "[GC heap]" : "[anon]";
             for (int k = i; k <= j; k++) Add(group, name, maps[k].RssKb);
             i = j;
@@ -71,7 +71,7 @@ internal sealed class MemoryBreakdown
     {
         if (path == "[heap]") return "malloc heap";
         if (path.Contains("doublemapper", StringComparison.Ordinal)) return "JIT code and stubs (W^X double mapping)";
-        if (path.StartsWith('[')) return "other anonymous (stacks, runtime, native libraries)";
+        if (path.StartsWith('[')) return "other anonymous (malloc blocks of their own: the software renderer's textures; thread arenas, stacks, the runtime's own)";
         if (kRENDERER.Any(r => file.StartsWith(r, StringComparison.Ordinal))) return "software renderer's libraries";
         if (file.EndsWith(".dll", StringComparison.OrdinalIgnoreCase)) return "managed assemblies";
         if (file.Contains(".so", StringComparison.Ordinal)) return "other native libraries";
