@@ -184,7 +184,8 @@ public sealed class MixerTests : IDisposable
     [InlineData(2.0f, 0.8f, false)]
     public void A_long_ogg_plays_streamed_with_the_same_samples_as_decoded_whole_through_its_loop(float from, float pitch, bool loop)
     {
-        var clip = Ogg(4.5, 22050);
+        double seconds = AudioClip.kSTREAM_SECONDS + 0.5;
+        var clip = Ogg(seconds, 22050);
         Skip.If(clip is null, "no ffmpeg with libvorbis on this machine");
         Assert.True(clip.IsStreamed);
         var whole = clip.GetSamples();
@@ -196,10 +197,10 @@ public sealed class MixerTests : IDisposable
         streamed.Play(a, clip, from);
         reference.PlayDecoding(b, clip, from, Task.FromResult(whole));
 
-        // 6.5 s of output in device-sized buffers: past the clip's end, so a loop wraps (twice at the higher pitch).
+        // Two seconds past the clip's end in device-sized buffers, so a loop wraps and a single play ends.
         var got = new float[2 * 2205];
         var want = new float[2 * 2205];
-        for (int n = 0; n < 130; n++)
+        for (int n = 0; n < (int)(((seconds - from) / pitch + 2) / 0.05); n++)
         {
             streamed.Mix(got, 2205);
             reference.Mix(want, 2205);

@@ -8,8 +8,12 @@ namespace Velloran.Engine;
 /// </summary>
 public sealed class AudioClip : Asset
 {
-    /// <summary>OGG clips at least this long are streamed while they play; shorter ones are decoded once and shared.</summary>
-    public const float kSTREAM_SECONDS = 4f;
+    /// <summary>
+    /// OGG clips at least this long are streamed while they play; shorter ones are decoded once and
+    /// shared. Streaming decodes a looping track again on every pass, which costs a story line at
+    /// rest about a fifth of its CPU; a short loop decoded once costs a few megabytes instead.
+    /// </summary>
+    public const float kSTREAM_SECONDS = 30f;
 
     private readonly byte[] m_Encoded;
     private readonly bool m_IsOgg;
