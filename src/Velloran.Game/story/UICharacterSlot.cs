@@ -103,7 +103,8 @@ public partial class UICharacterSlot : UIBaseCharacterSlot
                 Blend(pixels, d, src, s);
             }
         }
-        return new Texture2D(bw, bh, pixels) { IsReadable = true };
+        // Drawn, never read back: the window may let its pixels go once they are on the GPU.
+        return new Texture2D(bw, bh, pixels);
     }
 
     /// <summary>Blends the added pixel over the main one by the added alpha; the result is fully opaque or fully clear.</summary>

@@ -316,7 +316,8 @@ public class UIBaseCharacterSlot : SObject
                 pixels[d + 3] = 255;
             }
         }
-        return new Texture2D(bw, bh, pixels) { IsReadable = true };
+        // Drawn, never read back: the window may let its pixels go once they are on the GPU.
+        return new Texture2D(bw, bh, pixels);
     }
 
     private void SetAlpha(float alpha)
