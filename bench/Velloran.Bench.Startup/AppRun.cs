@@ -26,6 +26,9 @@ internal sealed partial class AppRun : IDisposable
     /// <summary>With --app DIR: the published folder's own program, started in place of the built app for every figure.</summary>
     public static string? PublishedProgram { get; set; }
 
+    /// <summary>The program a published folder starts a player's game with.</summary>
+    public static string ProgramIn(string folder) => Path.Combine(Path.GetFullPath(folder), OperatingSystem.IsWindows() ? "Velloran.exe" : "Velloran");
+
     public Process Process => m_Process;
 
     /// <summary>Starts the built app, or with <paramref name="program"/> a published folder's own program; <paramref name="extra"/> are further arguments.</summary>

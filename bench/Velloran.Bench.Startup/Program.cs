@@ -35,7 +35,7 @@ public static class Program
             else if (args[i] == "--idle-only") idleOnly = true;
             else if (args[i] == "--screens-only") screensOnly = true;
             else if (args[i] == "--published" && i + 1 < args.Length) published = args[++i];
-            else if (args[i] == "--app" && i + 1 < args.Length) AppRun.PublishedProgram = Path.GetFullPath(Path.Combine(args[++i], OperatingSystem.IsWindows() ? "Velloran.exe" : "Velloran"));
+            else if (args[i] == "--app" && i + 1 < args.Length) AppRun.PublishedProgram = AppRun.ProgramIn(args[++i]);
         }
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {

@@ -11,7 +11,7 @@ internal static class PublishedStart
 {
     public static int Compare(string folder, int width, int height, int runs)
     {
-        var program = Path.Combine(Path.GetFullPath(folder), OperatingSystem.IsWindows() ? "Velloran.exe" : "Velloran");
+        var program = AppRun.ProgramIn(folder);
         if (!File.Exists(program))
         {
             Console.Error.WriteLine($"No published program at {program}.");

@@ -60,7 +60,7 @@ public sealed class DesktopHost : Game
     private readonly DrawDamage m_Damage = new();
     private RenderTarget2D? m_Canvas;
     private SubBufferPresenter? m_Presenter;
-    /// <summary>Size of the whole picture kept in the back buffer (presenter only); zero when it holds none.</summary>
+    /// <summary>Size of the whole picture kept (in the canvas, or the back buffer with the presenter); zero when none is.</summary>
     private (int w, int h) m_KeptSize;
     /// <summary>What <see cref="EndDraw"/> shows through the presenter: the damaged rectangles, or everything.</summary>
     private bool m_PresentRegions, m_PresentPending;
@@ -453,8 +453,7 @@ public sealed class DesktopHost : Game
     private bool HasKeptPicture()
     {
         var pp = GraphicsDevice.PresentationParameters;
-        if (m_Presenter is not null) return m_KeptSize == (pp.BackBufferWidth, pp.BackBufferHeight);
-        return m_Canvas is not null && m_Canvas.Width == pp.BackBufferWidth && m_Canvas.Height == pp.BackBufferHeight;
+        return m_KeptSize == (pp.BackBufferWidth, pp.BackBufferHeight);
     }
 
     protected override void Draw(GameTime gameTime)
