@@ -29,6 +29,12 @@ public partial class UICharacter
     };
 
     public const float kEYE_BLINK_LENGTH = 0.2f;
+    /// <summary>
+    /// How long the eyes stay open after a blink, inside the same clip: the slot waits only
+    /// 0.1-1 s between plays, so without it a face blinked more than once a second and looked
+    /// restless (and kept a software renderer drawing the face several times a second).
+    /// </summary>
+    public const float kEYE_OPEN_HOLD = 2.8f;
     public const float kMOUTH_LENGTH = 0.32f;
 
     public static void RegisterTemplate()
@@ -63,10 +69,11 @@ public partial class UICharacter
             slot.m_ListOfPosition = kSTAGE_POSITIONS.ToList();
             slot.m_ListOfFacePosition = kFACE_POSITIONS.ToList();
 
-            // A blink: half shut, shut, half shut, open.
+            // A blink: half shut, shut, half shut, open; then open a while, so blinks come every 3-4 s.
             var blink = new AnimationClip("Blink");
             blink.SetCurve("Eye1", AnimationProperty.Active, AnimationCurve.Steps((0f, 1f), (0.06f, 0f), (0.14f, 1f), (kEYE_BLINK_LENGTH, 0f)));
             blink.SetCurve("Eye2", AnimationProperty.Active, AnimationCurve.Steps((0f, 0f), (0.06f, 1f), (0.14f, 0f), (kEYE_BLINK_LENGTH, 0f)));
+            blink.length = kEYE_BLINK_LENGTH + kEYE_OPEN_HOLD;
             var eyeAnimation = eyes.AddComponent<Animation>();
             eyeAnimation.clip = blink;
             eyeAnimation.playAutomatically = false;

@@ -75,4 +75,40 @@ public sealed class BuiltInPrologueTests : CoreFixture
         }
         Assert.True(layers.HasKey<UIInputNamePopup>(), "auto mode never reached the name");
     }
+
+    [Fact]
+    public void A_speaker_on_stage_blinks_every_few_seconds_and_not_several_times_a_second()
+    {
+        VNTools.ResourcePath = VNTools.kRESOURCE_PATH.ResourcesFolder;
+        LocalStory.IsPlaying = true;
+        Assert.True(LocalStory.Enter(), "the built-in prologue did not start");
+        var layers = GameManager.Instance;
+        UICharacterSlot? Blinking() => layers.GetObject<UICharacter>()?.Slots.OfType<UICharacterSlot>()
+            .FirstOrDefault(static s => s.IsEyesImg && s.m_RootOfEyes is { activeInHierarchy: true });
+        // Taps through the rows, as a reader does, until a face with blink frames stands on stage.
+        for (int guard = 0; guard < 200 && Blinking() is null; guard++)
+        {
+            m_Host.Until(() => Blinking() is not null || !Story.IsEnableDirection() || Story.State == StoryManager.kSTATE.Select, 30f);
+            if (Blinking() is not null) break;
+            if (Story.State == StoryManager.kSTATE.Select && layers.GetObject<UISelect>() is { Slots.Count: > 0 } select)
+                select.Slots[0].OnTouch();
+            else
+                m_Host.Tap(0f, 80f);
+            m_Host.Frames(2);
+        }
+        Assert.NotNull(Blinking());
+        var slot = Blinking()!;
+        var shut = slot.m_TextureOfEyes[1].gameObject;
+
+        int blinks = 0;
+        bool wasShut = shut.activeSelf;
+        for (int frame = 0; frame < 60 * 20; frame++)
+        {
+            m_Host.Frame();
+            if (shut.activeSelf && !wasShut) blinks++;
+            wasShut = shut.activeSelf;
+        }
+        // A blink and an open hold of about three seconds, then the slot's own wait of 0.1-1 s.
+        Assert.InRange(blinks, 4, 7);
+    }
 }
