@@ -65,6 +65,9 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
         }
         try
         {
+            // With nothing to play the queue is left to run dry instead of being fed silence:
+            // the device's source then stops, and a still screen costs the sound nothing.
+            if (m_Mixer.VoiceCount == 0) return;
             while (m_Voice.PendingBufferCount < kQUEUED)
             {
                 m_Mixer.Mix(m_Mix, kBUFFER_FRAMES);
