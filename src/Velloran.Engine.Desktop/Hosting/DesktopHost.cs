@@ -189,9 +189,6 @@ public sealed class DesktopHost : Game
     public void SavePlacement()
     {
         if (m_Options.Preferences is not { } store) return;
-        // A move just before a stop from outside (a signal, the session ending) is still in the
-        // window system's queue; without reading it the place of the frame before is kept.
-        m_WindowState.Pump();
         var pos = m_IsFullScreen ? m_WindowedPosition : Window.Position;
         new WindowPlacement(pos.X, pos.Y, m_WindowedSize.w, m_WindowedSize.h, m_IsFullScreen).Save(store);
     }

@@ -19,14 +19,11 @@ internal sealed class SdlWindowState
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate int PushEvent(IntPtr sdlEvent);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    private delegate void PumpEvents();
 
     private const uint kSDL_USEREVENT = 0x8000;
     private readonly GetWindowFlags? m_Flags;
     private readonly WaitEventTimeout? m_Wait;
     private readonly PushEvent? m_Push;
-    private readonly PumpEvents? m_Pump;
     // One user event, never changed after it is made: the library copies it on every push.
     private readonly IntPtr m_WakeEvent;
     private volatile bool m_Waiting;
@@ -38,7 +35,6 @@ internal sealed class SdlWindowState
             if (!SdlExposeWatch.TryLoadSdl(out var lib)) return;
             if (NativeLibrary.TryGetExport(lib, "SDL_GetWindowFlags", out var flags)) m_Flags = Marshal.GetDelegateForFunctionPointer<GetWindowFlags>(flags);
             if (NativeLibrary.TryGetExport(lib, "SDL_WaitEventTimeout", out var wait)) m_Wait = Marshal.GetDelegateForFunctionPointer<WaitEventTimeout>(wait);
-            if (NativeLibrary.TryGetExport(lib, "SDL_PumpEvents", out var pump)) m_Pump = Marshal.GetDelegateForFunctionPointer<PumpEvents>(pump);
             if (NativeLibrary.TryGetExport(lib, "SDL_PushEvent", out var push))
             {
                 m_Push = Marshal.GetDelegateForFunctionPointer<PushEvent>(push);
@@ -75,12 +71,6 @@ internal sealed class SdlWindowState
         try { m_Wait(IntPtr.Zero, ms); }
         finally { m_Waiting = false; }
     }
-
-    /// <summary>
-    /// Reads what the window system has sent since the last frame into the library's own state
-    /// (the window's place among it), leaving the events queued. Main thread only.
-    /// </summary>
-    public void Pump() => m_Pump?.Invoke();
 
     /// <summary>Ends a running <see cref="Wait"/> early; safe from any thread. The framework ignores the event it queues.</summary>
     public void Wake()
