@@ -105,7 +105,8 @@ public sealed partial class AppProcess : IDisposable
         while (DateTime.UtcNow < until)
         {
             if (m_Process.HasExited) throw new InvalidOperationException($"the app exited with {m_Process.ExitCode}:\n{LogText()}");
-            var ids = Tools.Run("xdotool", "search", "--onlyvisible", "--name", "^Velloran$").Trim();
+            // This process's window only: other test projects may show a window of the same name on the display.
+            var ids = Tools.Run("xdotool", "search", "--onlyvisible", "--pid", m_Process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "^Velloran$").Trim();
             if (ids.Length > 0) return ids.Split('\n')[0].Trim();
             Thread.Sleep(200);
         }

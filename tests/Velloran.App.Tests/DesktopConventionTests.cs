@@ -49,26 +49,34 @@ public sealed class DesktopConventionTests
         SkipUnlessDesktop();
         Skip.IfNot(File.Exists(AppProcess.AppDll), $"the app was not copied beside the tests ({AppProcess.AppDll})");
         var dataDir = AppProcess.NewDataDir();
+        string places = "";
         try
         {
             using (var first = AppProcess.Start(450, 800, dataDir, keepData: true))
             {
                 first.Geometry(450, 800);
-                Tools.Run("xdotool", "windowsize", first.WindowId, "396", "704");
+                // The game places its window while it starts, and until it has seen a move a new size
+                // re-centres it: like a player, the test moves it once the game is up, then resizes it.
+                first.WaitForLog(@"Window at ", TimeSpan.FromSeconds(30));
                 Tools.Run("xdotool", "windowmove", first.WindowId, "120", "90");
+                first.WaitForLog(@"Window at 120,90,", TimeSpan.FromSeconds(30));
+                Tools.Run("xdotool", "windowsize", first.WindowId, "396", "704");
                 var moved = first.Geometry(396, 704);
                 Assert.Equal((396, 704), (moved.w, moved.h));
+                first.WaitForLog(@"Window at 120,90, 396x704", TimeSpan.FromSeconds(30));
                 first.WaitForLog(@"push UITitle\b", TimeSpan.FromSeconds(60));
                 Assert.Equal(0, first.Stop(TimeSpan.FromSeconds(20)));
                 var prefs = File.ReadAllText(Path.Combine(dataDir, "config", "preferences.json"));
                 Assert.Contains("WindowPlacement", prefs);
+                places = string.Join(", ", System.Text.RegularExpressions.Regex.Matches(first.LogText(), @"Window at [^\r\n]+").Select(static m => m.Value));
             }
             // The second start names no size: the remembered one is used.
             using var second = AppProcess.Start(0, 0, dataDir, windowArgs: false, keepData: true);
+            // The place is set once the window is up; the window system may show it a moment before.
+            second.WaitForLog(@"Window at ", TimeSpan.FromSeconds(30));
             var again = second.Geometry(396, 704);
             Assert.Equal((396, 704), (again.w, again.h));
-            Assert.InRange(again.x, 110, 130);
-            Assert.InRange(again.y, 80, 100);
+            Assert.True(again.x is >= 110 and <= 130 && again.y is >= 80 and <= 100, $"opened at {again.x},{again.y}; the first start saw: {places}");
         }
         finally
         {

@@ -364,6 +364,7 @@ public sealed class DesktopHost : Game
             m_Input.TypedText.Length > 0 || m_Input.PointerPosition != m_LastPointer)
             m_LastInput = now;
         m_LastPointer = m_Input.PointerPosition;
+        NoteWindowPlace();
 
         long t1 = Stopwatch.GetTimestamp();
         m_AudioTime += t1 - ta;
@@ -388,6 +389,18 @@ public sealed class DesktopHost : Game
             SuppressDraw();
         }
         base.Update(gameTime);
+    }
+
+    private Microsoft.Xna.Framework.Rectangle m_LastPlace = new(int.MinValue, int.MinValue, 0, 0);
+
+    /// <summary>At debug level, where the window now stands and its size, each time that changes (what the next start restores).</summary>
+    private void NoteWindowPlace()
+    {
+        if (m_IsFullScreen || EngineLog.MinimumLevel > LogLevel.Debug) return;
+        var place = new Microsoft.Xna.Framework.Rectangle(Window.Position, Window.ClientBounds.Size);
+        if (place == m_LastPlace) return;
+        m_LastPlace = place;
+        EngineLog.Debug(FormattableString.Invariant($"Window at {place.X},{place.Y}, {place.Width}x{place.Height}"));
     }
 
     private System.Numerics.Vector2 m_LastPointer;
