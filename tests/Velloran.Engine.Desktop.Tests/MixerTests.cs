@@ -137,7 +137,7 @@ public sealed class MixerTests : IDisposable
         var s = Source();
         var clip = Wav(44100, 1, 44100, 8192);
         var gate = new ManualResetEventSlim();
-        var slow = Task.Run(() => { gate.Wait(); return clip.GetSamples(); });
+        var slow = Task.Run(() => { gate.Wait(); return clip.GetPcm(); });
         mixer.PlayDecoding(s, clip, 0, slow);
         var buf = new float[2 * 22050];
         mixer.Mix(buf, 22050);                   // half a second passes before the samples exist
@@ -188,7 +188,7 @@ public sealed class MixerTests : IDisposable
         var clip = Ogg(seconds, 22050);
         Skip.If(clip is null, "no ffmpeg with libvorbis on this machine");
         Assert.True(clip.IsStreamed);
-        var whole = clip.GetSamples();
+        var whole = clip.GetPcm();
 
         var streamed = new SoftwareMixer(44100);
         var reference = new SoftwareMixer(44100);
@@ -206,7 +206,7 @@ public sealed class MixerTests : IDisposable
             reference.Mix(want, 2205);
             Assert.Equal(want, got);
             // The whole track never sits in memory: the voice holds a window of it.
-            if (streamed.VoiceCount > 0) Assert.InRange(streamed.HeldSampleBytes, 1, whole.Length * sizeof(float) / 8);
+            if (streamed.VoiceCount > 0) Assert.InRange(streamed.HeldSampleBytes, 1, whole.Length * sizeof(short) / 8);
         }
         Assert.Equal(reference.VoiceCount, streamed.VoiceCount);
         Assert.Equal(loop ? 1 : 0, streamed.VoiceCount);

@@ -14,8 +14,8 @@ public sealed class SoftwareMixer
     private sealed class Voice
     {
         public required AudioSource Source;
-        public required Task<float[]> Decoded;
-        public float[] Samples = Array.Empty<float>();
+        public required Task<short[]> Decoded;
+        public short[] Samples = Array.Empty<short>();
         public required int Channels;
         public required double Step;       // input frames per output frame at pitch 1
         public double Position;            // in input frames
@@ -101,7 +101,7 @@ public sealed class SoftwareMixer
     }
 
     private readonly List<Voice> m_Voices = new();
-    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<AudioClip, Task<float[]>> m_Decoding = new();
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<AudioClip, Task<short[]>> m_Decoding = new();
 
     public int SampleRate { get; }
     public int VoiceCount => m_Voices.Count;
@@ -112,11 +112,11 @@ public sealed class SoftwareMixer
         get
         {
             long sum = 0;
-            var seen = new HashSet<float[]>(ReferenceEqualityComparer.Instance);
+            var seen = new HashSet<short[]>(ReferenceEqualityComparer.Instance);
             foreach (var v in m_Voices)
             {
                 if (v.Stream is { } w) sum += w.Bytes;
-                else if (v.Samples.Length > 0 && seen.Add(v.Samples)) sum += (long)v.Samples.Length * sizeof(float);
+                else if (v.Samples.Length > 0 && seen.Add(v.Samples)) sum += (long)v.Samples.Length * sizeof(short);
             }
             return sum;
         }
@@ -133,7 +133,7 @@ public sealed class SoftwareMixer
     public void Play(AudioSource source, AudioClip clip, float fromTime) => PlayDecoding(source, clip, fromTime, null);
 
     /// <summary>Plays with the clip's samples coming from the given decoding (tests hold it back to see the wait).</summary>
-    internal void PlayDecoding(AudioSource source, AudioClip clip, float fromTime, Task<float[]>? decoding)
+    internal void PlayDecoding(AudioSource source, AudioClip clip, float fromTime, Task<short[]>? decoding)
     {
         RemoveMain(source);
         var v = NewVoice(source, clip, oneShot: false, decoding);
@@ -217,8 +217,15 @@ public sealed class SoftwareMixer
             int i0 = (int)v.Position;
             int i1 = i0 + 1 < total ? i0 + 1 : (v.Loop ? 0 : i0);
             float t = (float)(v.Position - i0);
-            float l = s[i0 * ch] + (s[i1 * ch] - s[i0 * ch]) * t;
-            float r = ch > 1 ? s[i0 * ch + 1] + (s[i1 * ch + 1] - s[i0 * ch + 1]) * t : l;
+            const float k = AudioClip.kFROM_PCM;
+            float a = s[i0 * ch] * k, b = s[i1 * ch] * k;
+            float l = a + (b - a) * t;
+            float r = l;
+            if (ch > 1)
+            {
+                float c = s[i0 * ch + 1] * k, d = s[i1 * ch + 1] * k;
+                r = c + (d - c) * t;
+            }
             output[f * 2] += l * gain;
             output[f * 2 + 1] += r * gain;
             v.Position += step;
@@ -274,7 +281,7 @@ public sealed class SoftwareMixer
         return v.Loop || v.Position < w.Total;
     }
 
-    private Voice? NewVoice(AudioSource source, AudioClip clip, bool oneShot, Task<float[]>? decoding = null)
+    private Voice? NewVoice(AudioSource source, AudioClip clip, bool oneShot, Task<short[]>? decoding = null)
     {
         if (clip.channels <= 0 || clip.frequency <= 0) return null;
         if (decoding is null && clip.IsStreamed)
@@ -288,11 +295,11 @@ public sealed class SoftwareMixer
             }
             return new Voice
             {
-                Source = source, Decoded = Task.FromResult(Array.Empty<float>()), Channels = reader.Channels,
+                Source = source, Decoded = Task.FromResult(Array.Empty<short>()), Channels = reader.Channels,
                 Step = clip.frequency / (double)SampleRate, OneShot = oneShot, Stream = new StreamWindow(reader, clip.name),
             };
         }
-        var decoded = decoding ?? m_Decoding.GetValue(clip, c => Task.Run(c.GetSamples));
+        var decoded = decoding ?? m_Decoding.GetValue(clip, c => Task.Run(c.GetPcm));
         var v = new Voice
         {
             Source = source, Decoded = decoded, Channels = clip.channels,

@@ -3,7 +3,7 @@ using System.Buffers.Binary;
 namespace Velloran.Engine;
 
 /// <summary>
-/// A sound: interleaved float samples decoded from WAV or OGG on first use. A long OGG (music)
+/// A sound: interleaved 16-bit samples decoded from WAV or OGG on first use. A long OGG (music)
 /// is not decoded whole: each voice playing it reads it in short windows as it goes.
 /// </summary>
 public sealed class AudioClip : Asset
@@ -15,9 +15,17 @@ public sealed class AudioClip : Asset
     /// </summary>
     public const float kSTREAM_SECONDS = 30f;
 
+    /// <summary>
+    /// Full scale of the kept samples. Sixteen bits hold a decoded track in half the memory of
+    /// floats, and the device is fed sixteen bits in the end.
+    /// </summary>
+    public const float kPCM_FULL_SCALE = 32768f;
+    /// <summary>From a kept sample to [-1, 1]: the one conversion every reader of samples uses, so all agree to the bit.</summary>
+    public const float kFROM_PCM = 1f / kPCM_FULL_SCALE;
+
     private readonly byte[] m_Encoded;
     private readonly bool m_IsOgg;
-    private float[]? m_Samples;
+    private short[]? m_Pcm;
 
     public int channels { get; private set; }
     public int frequency { get; private set; }
@@ -30,7 +38,7 @@ public sealed class AudioClip : Asset
         m_IsOgg = isOgg;
     }
 
-    /// <summary>Whether voices read this clip from its encoded bytes as they play instead of from <see cref="GetSamples"/>.</summary>
+    /// <summary>Whether voices read this clip from its encoded bytes as they play instead of from <see cref="GetPcm"/>.</summary>
     public bool IsStreamed => m_IsOgg && length >= kSTREAM_SECONDS;
 
     /// <summary>A reader of the clip's samples from the start (streamed clips; any OGG clip in tests).</summary>
@@ -70,10 +78,13 @@ public sealed class AudioClip : Asset
         }
     }
 
-    /// <summary>Interleaved samples in [-1, 1].</summary>
-    public float[] GetSamples()
+    /// <summary>A sample in [-1, 1] as it is kept (rounded, clipped to the sixteen bits).</summary>
+    public static short ToPcm(float x) => (short)Math.Clamp(MathF.Round(x * kPCM_FULL_SCALE), short.MinValue, short.MaxValue);
+
+    /// <summary>Interleaved samples at <see cref="kPCM_FULL_SCALE"/>, decoded once and kept.</summary>
+    public short[] GetPcm()
     {
-        if (m_Samples is not null) return m_Samples;
+        if (m_Pcm is not null) return m_Pcm;
         try
         {
             if (m_IsOgg)
@@ -83,36 +94,28 @@ public sealed class AudioClip : Asset
                 // hold a long track twice over at the moment it is finished.
                 // The stated length comes from the last page and can be off: grow or trim only then.
                 int block = 4096 * Math.Max(1, vorbis.Channels);
-                var samples = new float[checked((int)(Math.Max(0, vorbis.TotalSamples) * vorbis.Channels))];
-                var probe = new float[block];
+                var pcm = new short[checked((int)(Math.Max(0, vorbis.TotalSamples) * vorbis.Channels))];
+                var read = new float[block];
                 int filled = 0, n;
-                while (true)
+                while ((n = vorbis.ReadSamples(read, 0, block)) > 0)
                 {
-                    if (filled < samples.Length)
-                    {
-                        if ((n = vorbis.ReadSamples(samples, filled, Math.Min(block, samples.Length - filled))) <= 0) break;
-                    }
-                    else
-                    {
-                        if ((n = vorbis.ReadSamples(probe, 0, block)) <= 0) break;
-                        Array.Resize(ref samples, filled + n);
-                        Array.Copy(probe, 0, samples, filled, n);
-                    }
+                    if (filled + n > pcm.Length) Array.Resize(ref pcm, filled + Math.Max(n, pcm.Length / 4));
+                    for (int i = 0; i < n; i++) pcm[filled + i] = ToPcm(read[i]);
                     filled += n;
                 }
-                m_Samples = filled == samples.Length ? samples : samples[..filled];
+                m_Pcm = filled == pcm.Length ? pcm : pcm[..filled];
             }
             else
             {
-                m_Samples = DecodeWav(m_Encoded);
+                m_Pcm = DecodeWav(m_Encoded);
             }
         }
         catch (Exception ex)
         {
             EngineLog.Warning($"Sound '{name}' could not be decoded: {ex.Message}");
-            m_Samples = Array.Empty<float>();
+            m_Pcm = Array.Empty<short>();
         }
-        return m_Samples;
+        return m_Pcm;
     }
 
     private readonly record struct WavInfo(int Channels, int Rate, int Bits, int DataOffset, int DataLength);
@@ -147,7 +150,7 @@ public sealed class AudioClip : Asset
         return null;
     }
 
-    private static float[] DecodeWav(byte[] d)
+    private static short[] DecodeWav(byte[] d)
     {
         var info = ReadWavHeader(d) ?? throw new InvalidDataException("not a RIFF/WAVE file");
         var span = d.AsSpan(info.DataOffset, info.DataLength);
@@ -155,30 +158,30 @@ public sealed class AudioClip : Asset
         {
             case 8:
             {
-                var s = new float[span.Length];
-                for (int i = 0; i < s.Length; i++) s[i] = (span[i] - 128) / 128f;
+                var s = new short[span.Length];
+                for (int i = 0; i < s.Length; i++) s[i] = ToPcm((span[i] - 128) / 128f);
                 return s;
             }
             case 16:
             {
-                var s = new float[span.Length / 2];
-                for (int i = 0; i < s.Length; i++) s[i] = BinaryPrimitives.ReadInt16LittleEndian(span[(i * 2)..]) / 32768f;
+                var s = new short[span.Length / 2];
+                for (int i = 0; i < s.Length; i++) s[i] = BinaryPrimitives.ReadInt16LittleEndian(span[(i * 2)..]);
                 return s;
             }
             case 24:
             {
-                var s = new float[span.Length / 3];
+                var s = new short[span.Length / 3];
                 for (int i = 0; i < s.Length; i++)
                 {
                     int v = span[i * 3] | (span[i * 3 + 1] << 8) | ((sbyte)span[i * 3 + 2] << 16);
-                    s[i] = v / 8388608f;
+                    s[i] = ToPcm(v / 8388608f);
                 }
                 return s;
             }
             case 32:
             {
-                var s = new float[span.Length / 4];
-                for (int i = 0; i < s.Length; i++) s[i] = BinaryPrimitives.ReadSingleLittleEndian(span[(i * 4)..]);
+                var s = new short[span.Length / 4];
+                for (int i = 0; i < s.Length; i++) s[i] = ToPcm(BinaryPrimitives.ReadSingleLittleEndian(span[(i * 4)..]));
                 return s;
             }
             default:

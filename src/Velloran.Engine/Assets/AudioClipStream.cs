@@ -38,6 +38,8 @@ internal sealed class AudioClipStream : IDisposable
         int start = at * Channels, want = frames * Channels, filled = 0, n;
         while (filled < want && (n = m_Vorbis.ReadSamples(buffer, start + filled, want - filled)) > 0) filled += n;
         int read = filled / Channels;
+        // The same values a whole decode keeps, so a streamed track sounds exactly as a decoded one.
+        for (int i = start, end = start + read * Channels; i < end; i++) buffer[i] = AudioClip.ToPcm(buffer[i]) * AudioClip.kFROM_PCM;
         Position += read;
         return read;
     }
