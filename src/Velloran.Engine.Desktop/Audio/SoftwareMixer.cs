@@ -218,14 +218,8 @@ public sealed class SoftwareMixer
             int i1 = i0 + 1 < total ? i0 + 1 : (v.Loop ? 0 : i0);
             float t = (float)(v.Position - i0);
             const float k = AudioClip.kFROM_PCM;
-            float a = s[i0 * ch] * k, b = s[i1 * ch] * k;
-            float l = a + (b - a) * t;
-            float r = l;
-            if (ch > 1)
-            {
-                float c = s[i0 * ch + 1] * k, d = s[i1 * ch + 1] * k;
-                r = c + (d - c) * t;
-            }
+            float l = Between(s[i0 * ch] * k, s[i1 * ch] * k, t);
+            float r = ch > 1 ? Between(s[i0 * ch + 1] * k, s[i1 * ch + 1] * k, t) : l;
             output[f * 2] += l * gain;
             output[f * 2 + 1] += r * gain;
             v.Position += step;
@@ -260,19 +254,13 @@ public sealed class SoftwareMixer
                 // Both frames in the window: read it directly (nearly every frame).
                 var s = w.Buffer;
                 int j0 = (int)k0 * ch, j1 = j0 + ch;
-                l = s[j0] + (s[j1] - s[j0]) * t;
-                r = ch > 1 ? s[j0 + 1] + (s[j1 + 1] - s[j0 + 1]) * t : l;
+                l = Between(s[j0], s[j1], t);
+                r = ch > 1 ? Between(s[j0 + 1], s[j1 + 1], t) : l;
             }
             else
             {
-                float a = w.Get(i0, 0), b = w.Get(i1, 0);
-                l = a + (b - a) * t;
-                r = l;
-                if (ch > 1)
-                {
-                    float c = w.Get(i0, 1), d = w.Get(i1, 1);
-                    r = c + (d - c) * t;
-                }
+                l = Between(w.Get(i0, 0), w.Get(i1, 0), t);
+                r = ch > 1 ? Between(w.Get(i0, 1), w.Get(i1, 1), t) : l;
             }
             output[f * 2] += l * gain;
             output[f * 2 + 1] += r * gain;
@@ -280,6 +268,13 @@ public sealed class SoftwareMixer
         }
         return v.Loop || v.Position < w.Total;
     }
+
+    /// <summary>
+    /// The one step between two neighbouring samples, for decoded and streamed voices alike: a
+    /// streamed track mixes to the bit like the same track decoded whole.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static float Between(float a, float b, float t) => a + (b - a) * t;
 
     private Voice? NewVoice(AudioSource source, AudioClip clip, bool oneShot, Task<short[]>? decoding = null)
     {
