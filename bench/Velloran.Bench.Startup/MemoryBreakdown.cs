@@ -26,7 +26,12 @@ internal sealed class MemoryBreakdown
     public static MemoryBreakdown? Read(int pid)
     {
         List<Vma> maps;
-        try { maps = Parse(File.ReadLines($"/proc/{pid}/smaps")); }
+        string? program = null;
+        try
+        {
+            maps = Parse(File.ReadLines($"/proc/{pid}/smaps"));
+            program = new FileInfo($"/proc/{pid}/exe").LinkTarget;
+        }
         catch (IOException) { return null; }
         catch (UnauthorizedAccessException) { return null; }
 
@@ -45,7 +50,7 @@ internal sealed class MemoryBreakdown
             if (m.Name.Length > 0)
             {
                 var file = m.Name[(m.Name.LastIndexOf('/') + 1)..];
-                Add(Classify(m.Name, file), file, m.RssKb);
+                Add(m.Name == program ? kPROGRAM : Classify(m.Name, file), file, m.RssKb);
                 continue;
             }
             int j = i;
@@ -66,6 +71,9 @@ internal sealed class MemoryBreakdown
             Largest = byName.OrderByDescending(g => g.Value).Take(14).Select(g => (g.Key, g.Value / 1024.0)).ToList(),
         };
     }
+
+    // A natively compiled release is one program file: its code, its data and the runtime's own.
+    private const string kPROGRAM = "the program itself (natively compiled code and data)";
 
     private static string Classify(string path, string file)
     {

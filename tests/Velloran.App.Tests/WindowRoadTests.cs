@@ -24,11 +24,22 @@ public sealed class WindowRoadTests
 
     private static readonly TimeSpan kSTEP = TimeSpan.FromSeconds(60);
 
-    private static void SkipUnlessDesktop()
+    private const string kBUILT = "the built app";
+    private const string kPUBLISHED = "the published release";
+
+    /// <summary>The program the road is played on: the app built beside the tests, or the release a player unpacks (natively compiled, so it has code paths of its own).</summary>
+    private static AppProcess StartProgram(string program)
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no DISPLAY: run under xvfb-run to test the real window");
         Skip.IfNot(Tools.Available("xdotool") && Tools.Available("import") && Tools.Available("convert"), "xdotool and ImageMagick are needed to drive and photograph the window");
+        if (program == kPUBLISHED)
+        {
+            var folder = Environment.GetEnvironmentVariable(DesktopConventionTests.kPUBLISHED_DIR);
+            Skip.If(string.IsNullOrEmpty(folder), $"{DesktopConventionTests.kPUBLISHED_DIR} names no published folder (CI publishes one)");
+            return AppProcess.StartPublished(folder!, kWIDTH, kHEIGHT);
+        }
         Skip.IfNot(File.Exists(AppProcess.AppDll), $"the app was not copied beside the tests ({AppProcess.AppDll})");
+        return AppProcess.Start(kWIDTH, kHEIGHT);
     }
 
     private sealed class Road
@@ -38,7 +49,9 @@ public sealed class WindowRoadTests
         private Screenshot? m_Last;
         public readonly List<string> Shots = new();
 
-        public Road(AppProcess app) => App = app;
+        private readonly string m_Prefix;
+
+        public Road(AppProcess app, string prefix) => (App, m_Prefix) = (app, prefix);
 
         public Match Wait(string pattern, Action? whileWaiting = null)
         {
@@ -62,7 +75,7 @@ public sealed class WindowRoadTests
             bool onTop = lastPush == topLayer
                 || since.Contains(lastPush) && pushes.FindLastIndex(p => p == ("pop", lastPush)) > pushes.FindLastIndex(p => p == ("push", lastPush));
             Assert.True(onTop, $"{name}: the last screen pushed is {lastPush ?? "none"}, not {topLayer}{(since.Length > 0 ? " or a closed " + string.Join("/", since) : "")}");
-            var file = Path.Combine(AppContext.BaseDirectory, $"road-{Shots.Count + 1:00}-{name}.png");
+            var file = Path.Combine(AppContext.BaseDirectory, $"{m_Prefix}-{Shots.Count + 1:00}-{name}.png");
             var (x, y, w, h) = App.Window;
             Screenshot? shot = null;
             var until = DateTime.UtcNow.AddSeconds(10);
@@ -128,13 +141,14 @@ public sealed class WindowRoadTests
         }
     }
 
-    [SkippableFact]
-    public void A_new_player_plays_from_the_download_through_the_first_special_night_to_the_diary_and_wardrobe_by_clicks()
+    [SkippableTheory]
+    [InlineData(kBUILT)]
+    [InlineData(kPUBLISHED)]
+    public void A_new_player_plays_from_the_download_through_the_first_special_night_to_the_diary_and_wardrobe_by_clicks(string program)
     {
-        SkipUnlessDesktop();
-        using var app = AppProcess.Start(kWIDTH, kHEIGHT);
+        using var app = StartProgram(program);
         Assert.Equal((kWIDTH, kHEIGHT), (app.Geometry(kWIDTH, kHEIGHT).w, app.Geometry(kWIDTH, kHEIGHT).h));
-        var road = new Road(app);
+        var road = new Road(app, program == kPUBLISHED ? "release-road" : "road");
 
         // The download screen, under which the title waits.
         road.Wait(@"push UIBundle\b");

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Velloran.Engine.Desktop;
 
@@ -20,13 +21,13 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
         if (text.Length == 0) return null;
         try
         {
-            var p = JsonSerializer.Deserialize<WindowPlacement>(text);
+            var p = JsonSerializer.Deserialize(text, WindowPlacementJson.Default.WindowPlacement);
             return p is { Width: >= kMIN_WIDTH, Height: >= kMIN_HEIGHT } ? p : null;
         }
         catch (JsonException) { return null; }
     }
 
-    public void Save(PreferenceStore store) => store.SetString(kPREFERENCE_KEY, JsonSerializer.Serialize(this));
+    public void Save(PreferenceStore store) => store.SetString(kPREFERENCE_KEY, JsonSerializer.Serialize(this, WindowPlacementJson.Default.WindowPlacement));
 
     /// <summary>The placement brought onto a display of the given size: no larger than it (same shape), and wholly on it.</summary>
     public WindowPlacement FitTo(int displayWidth, int displayHeight)
@@ -41,3 +42,7 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
         return this with { X = x, Y = y, Width = w, Height = h };
     }
 }
+
+/// <summary>The placement's JSON, written at build time so the natively compiled release needs no reflection for it.</summary>
+[JsonSerializable(typeof(WindowPlacement))]
+internal sealed partial class WindowPlacementJson : JsonSerializerContext;

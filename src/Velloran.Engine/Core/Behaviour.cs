@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Velloran.Engine;
@@ -8,6 +9,8 @@ namespace Velloran.Engine;
 /// A component with a lifecycle: created (Awake), enabled, first frame (Start), per frame,
 /// late per frame, focus change, disabled and destroyed.
 /// </summary>
+// Kept with its hooks in a trimmed build: Overrides looks them up on the instance's own type.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Behaviour : Component
 {
     private bool m_Enabled = true;
@@ -75,9 +78,20 @@ public abstract class Behaviour : Component
     // widgets never do, which keeps a frame of a large screen cheap.
     private static readonly ConcurrentDictionary<(Type, string), bool> s_Overrides = new();
 
-    internal bool Overrides(string method) => s_Overrides.GetOrAdd((GetType(), method), static key =>
+    internal bool Overrides(string method)
     {
-        var m = key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        var type = GetType();
+        if (s_Overrides.TryGetValue((type, method), out var overrides)) return overrides;
+        return s_Overrides[(type, method)] = HookLookup.DeclaresOwn(type, method);
+    }
+}
+
+// Outside the behaviour so that the kept-methods annotation on it does not take this one in.
+internal static class HookLookup
+{
+    public static bool DeclaresOwn([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type, string method)
+    {
+        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
         return m is not null && m.DeclaringType != typeof(Behaviour);
-    });
+    }
 }

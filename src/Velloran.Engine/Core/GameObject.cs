@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 namespace Velloran.Engine;
 
 /// <summary>A scene object: a name, a tag, an active flag, a transform and its components.</summary>
@@ -78,7 +79,7 @@ public sealed class GameObject
         return component;
     }
 
-    public Component? AddComponent(Type type) => Activator.CreateInstance(type) is Component c ? AddComponent(c) : null;
+    public Component? AddComponent([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type type) => Activator.CreateInstance(type) is Component c ? AddComponent(c) : null;
 
     public T? GetComponent<T>() where T : class
     {

@@ -125,10 +125,10 @@ public sealed class ReadLineStore
             {
                 if (start < 0) { start = prev = row; continue; }
                 if (row == prev + 1) { prev = row; continue; }
-                ranges.Add(new JsonArray(start, prev));
+                ranges.Add((JsonNode)new JsonArray(start, prev));
                 start = prev = row;
             }
-            if (start >= 0) ranges.Add(new JsonArray(start, prev));
+            if (start >= 0) ranges.Add((JsonNode)new JsonArray(start, prev));
             episodes[episode] = ranges;
         }
         var obj = new JsonObject { [kVERSION_KEY] = kFORMAT_VERSION, [kEPISODES_KEY] = episodes };

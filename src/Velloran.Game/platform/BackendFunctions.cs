@@ -39,7 +39,21 @@ public sealed class BackendFunctions
     {
         var node = new JsonObject();
         foreach (var (key, value) in map)
-            node[key] = value is null ? null : JsonValue.Create(value);
+            node[key] = ValueOf(value);
         return CallAsync(name, node.ToJsonString(), idempotencyKey, ct);
     }
+
+    private static JsonNode? ValueOf(object? value) => value switch
+    {
+        null => null,
+        string s => JsonValue.Create(s),
+        bool b => JsonValue.Create(b),
+        int i => JsonValue.Create(i),
+        long l => JsonValue.Create(l),
+        double d => JsonValue.Create(d),
+        float f => JsonValue.Create(f),
+        decimal m => JsonValue.Create(m),
+        JsonNode n => n.DeepClone(),
+        _ => throw new ArgumentException($"a map value of type {value.GetType().Name} has no JSON form", nameof(value)),
+    };
 }

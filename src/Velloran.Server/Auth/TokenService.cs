@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Text;
 using System.Collections.Concurrent;
 using System.Security.Cryptography;
@@ -33,8 +34,16 @@ public sealed class TokenService(byte[] key, TimeProvider clock)
     public string Issue(string uuid, string sessionId)
     {
         var exp = clock.GetUtcNow().ToUnixTimeSeconds() + kID_TOKEN_SECONDS;
-        var payload = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, object> { ["sub"] = uuid, ["sid"] = sessionId, ["exp"] = exp });
-        var body = "v1." + Base64Url.EncodeToString(payload);
+        var payload = new ArrayBufferWriter<byte>(128);
+        using (var w = new Utf8JsonWriter(payload))
+        {
+            w.WriteStartObject();
+            w.WriteString("sub", uuid);
+            w.WriteString("sid", sessionId);
+            w.WriteNumber("exp", exp);
+            w.WriteEndObject();
+        }
+        var body = "v1." + Base64Url.EncodeToString(payload.WrittenSpan);
         return body + "." + Base64Url.EncodeToString(HMACSHA256.HashData(key, Encoding.ASCII.GetBytes(body)));
     }
 

@@ -48,7 +48,7 @@ internal sealed class AccountService(IBackendStore store, TokenService tokens, T
     {
         var providers = new JsonArray();
         foreach (var p in await Store.GetProvidersAsync(uuid, ct))
-            providers.Add(p);
+            providers.Add((JsonNode)p);
         return new JsonObject
         {
             ["UUID"] = uuid,

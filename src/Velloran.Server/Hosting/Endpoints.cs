@@ -265,7 +265,7 @@ internal static class Endpoints
                 return Bad(ErrorCode.kERROR_ACCOUNT_LINKED, "that platform account belongs to another user", 403);
             var providers = new JsonArray();
             foreach (var p in await s.Store.GetProvidersAsync(uuid, ctx.RequestAborted))
-                providers.Add(p);
+                providers.Add((JsonNode)p);
             return Json(new JsonObject { ["UUID"] = uuid, ["PROVIDERS"] = providers });
         });
         app.MapPost("/v1/auth/refresh", async (HttpContext ctx) =>
@@ -286,7 +286,7 @@ internal static class Endpoints
                 return Json(error, status);
             var providers = new JsonArray();
             foreach (var p in await s.Store.GetProvidersAsync(uuid, ctx.RequestAborted))
-                providers.Add(p);
+                providers.Add((JsonNode)p);
             return Json(new JsonObject { ["UUID"] = uuid, ["PROVIDERS"] = providers });
         });
         app.MapPost("/v1/auth/signout", async (HttpContext ctx) =>
@@ -379,7 +379,7 @@ internal static class Endpoints
             var limit = int.TryParse(ctx.Request.Query["limit"], out var l) ? Math.Clamp(l, 1, 10000) : 1000;
             var rows = new JsonArray();
             foreach (var (uuid, name, p, created) in await s.Store.ReadAnalyticsAsync(since, limit, ctx.RequestAborted))
-                rows.Add(new JsonObject { ["UUID"] = uuid, ["NAME"] = name, ["PARAMS"] = JsonNode.Parse(p), ["DT"] = created });
+                rows.Add((JsonNode)new JsonObject { ["UUID"] = uuid, ["NAME"] = name, ["PARAMS"] = JsonNode.Parse(p), ["DT"] = created });
             return Results.Text(rows.ToJsonString(), kJSON);
         });
         app.MapGet("/v1/admin/topics", async (HttpContext ctx) =>
@@ -388,7 +388,7 @@ internal static class Endpoints
                 return Bad(ErrorCode.kERROR_FORBIDDEN, "admin key refused", 403);
             var rows = new JsonArray();
             foreach (var (uuid, topic) in await s.Store.ReadTopicsAsync(ctx.RequestAborted))
-                rows.Add(new JsonObject { ["UUID"] = uuid, ["TOPIC"] = topic });
+                rows.Add((JsonNode)new JsonObject { ["UUID"] = uuid, ["TOPIC"] = topic });
             return Results.Text(rows.ToJsonString(), kJSON);
         });
         app.MapGet("/v1/admin/ledger", async (HttpContext ctx) =>
@@ -399,7 +399,7 @@ internal static class Endpoints
             var rows = new JsonArray();
             foreach (var e in await s.Store.ReadLedgerAsync(uuid, ctx.RequestAborted))
             {
-                rows.Add(new JsonObject
+                rows.Add((JsonNode)new JsonObject
                 {
                     ["KEY"] = e.IdempotencyKey, ["FUNCTION"] = e.Function, ["API_TYPE"] = e.ApiType, ["ITEM_CODE"] = e.ItemCode,
                     ["DELTA"] = e.Delta, ["BALANCE"] = e.Balance, ["REASON"] = e.Reason, ["DT"] = e.Created,

@@ -43,9 +43,9 @@ internal static class HealthEndpoints
         });
         app.MapGet("/" + ProtocolVersion.kINFO_PATH, () =>
         {
-            var signIn = new JsonArray { ProtocolVersion.kSIGN_IN_GUEST };
+            var signIn = new JsonArray { (JsonNode)ProtocolVersion.kSIGN_IN_GUEST };
             if (s.PlatformKeys.Count > 0)
-                signIn.Add(ProtocolVersion.kSIGN_IN_PLATFORM);
+                signIn.Add((JsonNode)ProtocolVersion.kSIGN_IN_PLATFORM);
             return Results.Text(new JsonObject
             {
                 [ProtocolVersion.kKEY_VERSION] = ProtocolVersion.kCURRENT,

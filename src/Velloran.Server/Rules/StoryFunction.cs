@@ -115,7 +115,7 @@ public static class StoryFunction
                     AddTemp(ctx.Private.TEMP_FAVOR, r.ITEM_CODE, r.QTY);
                 else
                     AddTempItem(ctx.Private.TEMP_REWARD, r.ITEM_CODE, r.QTY);
-                answer.Add(new JsonObject { ["ITEM_CODE"] = r.ITEM_CODE, ["QTY"] = r.QTY, ["DT"] = 0, ["TYPE"] = r.TYPE });
+                answer.Add((JsonNode)new JsonObject { ["ITEM_CODE"] = r.ITEM_CODE, ["QTY"] = r.QTY, ["DT"] = 0, ["TYPE"] = r.TYPE });
             }
             u.SELECT.Add(new IndexTimeData { INDEX = index, DT = ctx.Now });
         }

@@ -1,5 +1,6 @@
 using System.Linq.Expressions;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -47,7 +48,9 @@ internal sealed class RecordMember
 
     public static RecordMember ForField(Type owner, FieldInfo f)
     {
-        if (owner.IsValueType)
+        // Natively compiled there is no code generator: a compiled expression would only be
+        // interpreted, slower than the runtime's own reflection.
+        if (owner.IsValueType || !RuntimeFeature.IsDynamicCodeCompiled)
             return new RecordMember(f.Name, f.FieldType, f.SetValue, f.GetValue);
         var target = Expression.Parameter(typeof(object), "target");
         var value = Expression.Parameter(typeof(object), "value");
@@ -122,7 +125,7 @@ internal sealed class RecordMember
 
     public static RecordMember ForProperty(Type owner, PropertyInfo p)
     {
-        if (owner.IsValueType || !p.CanRead)
+        if (owner.IsValueType || !p.CanRead || !RuntimeFeature.IsDynamicCodeCompiled)
             return new RecordMember(p.Name, p.PropertyType, p.SetValue, o => p.CanRead ? p.GetValue(o) : null);
         var target = Expression.Parameter(typeof(object), "target");
         var value = Expression.Parameter(typeof(object), "value");

@@ -369,7 +369,7 @@ internal sealed class RecordReader
         }
         if (list == null)
         {
-            var array = Array.CreateInstance(shape.Inner!, items.Count);
+            var array = Array.CreateInstanceFromArrayType(shape.Type, items.Count);
             for (var i = 0; i < items.Count; i++)
                 array.SetValue(items[i], i);
             value = array;

@@ -1,11 +1,21 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Linq.Expressions;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Velloran;
 
 /// <summary>How a CLR type is read from and written to JSON; built once per type and cached.</summary>
+/// <remarks>
+/// Records are reached through their members' types, which no annotation can follow, so a
+/// trimmed build keeps the assemblies that declare them whole (the app roots them).
+/// </remarks>
+[UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "Record types live in assemblies the trimmed build keeps whole.")]
+[UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Record types live in assemblies the trimmed build keeps whole.")]
+[UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Record types live in assemblies the trimmed build keeps whole.")]
+[UnconditionalSuppressMessage("Trimming", "IL2077", Justification = "Record types live in assemblies the trimmed build keeps whole.")]
 internal sealed class RecordShape
 {
     internal enum kKIND
@@ -144,6 +154,10 @@ internal sealed class RecordShape
     {
         if (t.IsValueType)
             return () => Activator.CreateInstance(t)!;
+        // Without a code generator a compiled expression would only be interpreted, slower than
+        // the runtime's own constructor call.
+        if (!RuntimeFeature.IsDynamicCodeCompiled)
+            return () => Activator.CreateInstance(t)!;
         var ctor = t.GetConstructor(Type.EmptyTypes)!;
         return Expression.Lambda<Func<object>>(Expression.New(ctor)).Compile();
     }
@@ -160,7 +174,7 @@ internal sealed class RecordShape
         {
             var fields = declaring.GetFields(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly)
                 .Where(f => !f.IsInitOnly && !f.IsLiteral)
-                .OrderBy(f => f.MetadataToken);
+                .OrderBy(DeclarationOrder);
             foreach (var f in fields)
             {
                 var m = RecordMember.ForField(t, f);
@@ -169,7 +183,7 @@ internal sealed class RecordShape
             }
             var props = declaring.GetProperties(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly)
                 .Where(p => p.CanWrite && p.SetMethod!.IsPublic && p.GetIndexParameters().Length == 0)
-                .OrderBy(p => p.MetadataToken);
+                .OrderBy(DeclarationOrder);
             foreach (var p in props)
             {
                 if (!byName.ContainsKey(p.Name))
@@ -179,7 +193,12 @@ internal sealed class RecordShape
         return (byName, written.ToArray());
     }
 
-    public IList NewList(int capacity) => Kind == kKIND.List
-        ? (IList)Activator.CreateInstance(Type, capacity)!
-        : throw new InvalidOperationException();
+    // Reflection promises no order; metadata tokens follow the source. A natively compiled
+    // program has no tokens, and lists a type's members in the order they were declared.
+    private static int DeclarationOrder(MemberInfo m) => m.HasMetadataToken() ? m.MetadataToken : 0;
+
+    public IList NewList(int capacity) => Kind != kKIND.List
+        ? throw new InvalidOperationException()
+        // Natively compiled, a list type's sized constructor may not have been kept.
+        : RuntimeFeature.IsDynamicCodeCompiled ? (IList)Activator.CreateInstance(Type, capacity)! : (IList)Create!();
 }
