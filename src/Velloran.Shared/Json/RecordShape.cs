@@ -12,12 +12,14 @@ namespace Velloran;
 /// Records are reached through their members' types, which no annotation can follow, so a
 /// trimmed build keeps the assemblies that declare them whole (the app roots them).
 /// </remarks>
-[UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "Record types live in assemblies the trimmed build keeps whole.")]
-[UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Record types live in assemblies the trimmed build keeps whole.")]
-[UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Record types live in assemblies the trimmed build keeps whole.")]
-[UnconditionalSuppressMessage("Trimming", "IL2077", Justification = "Record types live in assemblies the trimmed build keeps whole.")]
+[UnconditionalSuppressMessage("Trimming", "IL2067", Justification = kKEPT_WHOLE)]
+[UnconditionalSuppressMessage("Trimming", "IL2070", Justification = kKEPT_WHOLE)]
+[UnconditionalSuppressMessage("Trimming", "IL2075", Justification = kKEPT_WHOLE)]
+[UnconditionalSuppressMessage("Trimming", "IL2077", Justification = kKEPT_WHOLE)]
 internal sealed class RecordShape
 {
+    private const string kKEPT_WHOLE = "Record types live in assemblies the trimmed build keeps whole.";
+
     internal enum kKIND
     {
         Unsupported,
@@ -197,8 +199,7 @@ internal sealed class RecordShape
     // program has no tokens, and lists a type's members in the order they were declared.
     private static int DeclarationOrder(MemberInfo m) => m.HasMetadataToken() ? m.MetadataToken : 0;
 
-    public IList NewList(int capacity) => Kind != kKIND.List
-        ? throw new InvalidOperationException()
-        // Natively compiled, a list type's sized constructor may not have been kept.
-        : RuntimeFeature.IsDynamicCodeCompiled ? (IList)Activator.CreateInstance(Type, capacity)! : (IList)Create!();
+    public IList NewList(int capacity) => Kind == kKIND.List
+        ? (IList)Activator.CreateInstance(Type, capacity)!
+        : throw new InvalidOperationException();
 }
