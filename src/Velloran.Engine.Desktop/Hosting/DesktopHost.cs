@@ -458,7 +458,7 @@ public sealed class DesktopHost : Game
             NoteDamagePlace(now);
             return FrameWork.Regions;
         }
-        if (exposed || now < m_PresentUntil || (m_Expose?.Active != true && now - m_LastDraw >= kREFRESH_SECONDS)) return FrameWork.Present;
+        if (exposed || now < m_PresentUntil || m_SwapsOwed > 0 || (m_Expose?.Active != true && now - m_LastDraw >= kREFRESH_SECONDS)) return FrameWork.Present;
         return FrameWork.None;
     }
 
@@ -533,18 +533,38 @@ public sealed class DesktopHost : Game
 
     protected override void EndDraw()
     {
-        if (m_Presenter is null || !m_PresentPending) { base.EndDraw(); return; }
+        NoteReleases();
+        if (m_Presenter is null || !m_PresentPending) { Swap(); return; }
         m_PresentPending = false;
         var pp = GraphicsDevice.PresentationParameters;
-        if (m_Presenter.SwapNeeded(pp.BackBufferWidth, pp.BackBufferHeight))
+        if (m_Presenter.SwapNeeded(pp.BackBufferWidth, pp.BackBufferHeight) | m_SwapsOwed > 0)
         {
             // After the swap the back buffer holds nothing to build on: the next frame is drawn whole.
-            base.EndDraw();
+            Swap();
             m_KeptSize = (0, 0);
             return;
         }
         if (m_PresentRegions) m_Presenter.Present(m_Renderer!.LastCuts, pp.BackBufferHeight);
         else m_Presenter.PresentWhole(pp.BackBufferWidth, pp.BackBufferHeight);
+    }
+
+    // The framework frees the GPU memory of disposed pictures only as it swaps frames, one swap
+    // after they were let go; the sub-buffer copy never swaps, and a still screen shows nothing,
+    // so without these the memory of every picture a player has passed stays taken.
+    private int m_ReleasesSeen, m_SwapsOwed;
+
+    private void NoteReleases()
+    {
+        int releases = m_Renderer?.Releases ?? 0;
+        if (releases == m_ReleasesSeen) return;
+        m_ReleasesSeen = releases;
+        m_SwapsOwed = 2;
+    }
+
+    private void Swap()
+    {
+        base.EndDraw();
+        if (m_SwapsOwed > 0) m_SwapsOwed--;
     }
 
     // When the last logged touch was released; 0 once the frame after it has been drawn.

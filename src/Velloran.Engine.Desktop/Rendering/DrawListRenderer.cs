@@ -25,6 +25,12 @@ public sealed class DrawListRenderer : IDisposable
     public int TextureUploads => m_Textures.Uploads;
     /// <summary>Bytes of the GPU copies of pictures held now.</summary>
     public long TextureBytes => m_Textures.Bytes;
+    /// <summary>
+    /// Grows whenever the renderer lets GPU memory go (pictures no longer used, glyph pages). The
+    /// framework frees it at the second frame swap after that, so whoever shows frames without
+    /// swapping must swap twice after this moves.
+    /// </summary>
+    public int Releases => m_Textures.Releases + m_Fonts.Releases;
     public GraphicsDevice Device => m_Device;
 
     public DrawListRenderer(GraphicsDevice device, FontLibrary? fonts = null, bool releasePixelsAfterUpload = false)

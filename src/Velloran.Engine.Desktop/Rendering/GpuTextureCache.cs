@@ -33,6 +33,8 @@ internal sealed class GpuTextureCache : IDisposable
     public bool ReleasePixelsAfterUpload { get; init; }
     public int Count => m_Entries.Count;
     public int Uploads { get; private set; }
+    /// <summary>GPU copies let go so far; the graphics framework gives their memory back only when it next swaps frames.</summary>
+    public int Releases { get; private set; }
     /// <summary>Bytes of the GPU copies held (in a software renderer these live in the process too).</summary>
     public long Bytes
     {
@@ -88,7 +90,7 @@ internal sealed class GpuTextureCache : IDisposable
             if (pixels is null) return e.Gpu; // released after an earlier upload: the old copy stands
             if (e.Gpu is null || e.Gpu.Width != texture.width || e.Gpu.Height != texture.height)
             {
-                e.Gpu?.Dispose();
+                Release(e.Gpu);
                 e.Gpu = new XnaTexture(m_Device, texture.width, texture.height, false, SurfaceFormat.Color);
             }
             e.Gpu.SetData(pixels);
@@ -112,10 +114,10 @@ internal sealed class GpuTextureCache : IDisposable
             (y, rows, strip) => gpu.SetData(0, new Microsoft.Xna.Framework.Rectangle(0, y, width, rows), strip, 0, rows * width * 4));
         if (!done)
         {
-            if (!ReferenceEquals(gpu, e.Gpu)) gpu.Dispose();
+            if (!ReferenceEquals(gpu, e.Gpu)) Release(gpu);
             return false;
         }
-        if (!ReferenceEquals(gpu, e.Gpu)) e.Gpu?.Dispose();
+        if (!ReferenceEquals(gpu, e.Gpu)) Release(e.Gpu);
         e.Gpu = gpu;
         e.Version = texture.ContentVersion;
         Uploads++;
@@ -133,11 +135,18 @@ internal sealed class GpuTextureCache : IDisposable
             bool alive = e.Owner.TryGetTarget(out var tex);
             bool remakeable = alive && tex!.HasPixels && m_Frame - e.LastUsed > 1;
             if (alive && !remakeable) continue;
-            e.Gpu?.Dispose();
+            Release(e.Gpu);
             e.Gpu = null;
             e.Version = -1;
             if (!alive) m_Entries.RemoveAt(i);
         }
+    }
+
+    private void Release(XnaTexture? gpu)
+    {
+        if (gpu is null) return;
+        gpu.Dispose();
+        Releases++;
     }
 
     public void Dispose()

@@ -16,6 +16,9 @@ internal sealed class FontSet : IDisposable
 
     public FontLibrary Library => m_Library;
 
+    /// <summary>How often glyph systems (and the atlas pages they drew into) were let go.</summary>
+    public int Releases { get; private set; }
+
     /// <summary>The glyph system for a family and weight; null when no face exists at all.</summary>
     public FontSystem? Get(string family, bool bold)
     {
@@ -60,6 +63,7 @@ internal sealed class FontSet : IDisposable
 
     private void DisposeSystems()
     {
+        if (m_Systems.Count > 0) Releases++;
         foreach (var s in m_Systems.Values) s?.Dispose();
         m_Systems.Clear();
     }

@@ -21,7 +21,7 @@ internal static class WindowProbe
     {
         int w = 600, h = 800;
         double maxSeconds = 90;
-        bool clip = args.Contains("--clip"), walk = args.Contains("--walk");
+        bool clip = args.Contains("--clip"), walk = args.Contains("--walk"), churn = args.Contains("--churn");
         for (int i = 0; i < args.Length - 1; i++)
         {
             if (args[i] == "--window")
@@ -46,6 +46,7 @@ internal static class WindowProbe
             Build();
             if (clip) BuildClip();
             if (walk) BuildWalk();
+            if (churn) BuildChurn();
         };
         host.FrameEnded += () =>
         {
@@ -128,6 +129,46 @@ internal static class WindowProbe
         square.SetDimensions((int)kWALK_SIZE, (int)kWALK_SIZE);
         square.transform.localPosition = new Vector3(kWALK_FROM, 0, 0);
         square.gameObject.AddComponent<Walk>();
+    }
+
+    /// <summary>How many full-screen pictures the "--churn" scene shows one after another, and their size.</summary>
+    public const int kCHURN_PICTURES = 80, kCHURN_WIDTH = 1440, kCHURN_HEIGHT = 1280;
+
+    /// <summary>A picture over the background replaced by a new one every few frames, the old one let go, as a story's backgrounds are.</summary>
+    private static void BuildChurn()
+    {
+        var root = World.FindObjectsOfType<UIRoot>().First().gameObject;
+        var top = new GameObject("Churn", root.transform);
+        top.AddComponent<UIPanel>().depth = 2;
+        var picture = new GameObject("Picture", top.transform).AddComponent<UITexture>();
+        picture.SetDimensions(720, 1280);
+        picture.gameObject.AddComponent<Churn>();
+    }
+
+    private sealed class Churn : Behaviour
+    {
+        private int m_Shown, m_Frame;
+        private long m_Start;
+
+        protected internal override void Update()
+        {
+            if (m_Shown > kCHURN_PICTURES || ++m_Frame % 3 != 0) return;
+            if (m_Shown == 0) m_Start = Environment.WorkingSet;
+            if (m_Shown == kCHURN_PICTURES)
+            {
+                EngineLog.Info($"churn done: resident at start {m_Start >> 20} MB, now {Environment.WorkingSet >> 20} MB");
+                m_Shown++;
+                return;
+            }
+            var pixels = new byte[kCHURN_WIDTH * kCHURN_HEIGHT * 4];
+            // Distinct opaque pictures, so each is a new upload of its own.
+            byte shade = (byte)(40 + m_Shown * 5);
+            for (int i = 0; i < pixels.Length; i += 4) { pixels[i] = shade; pixels[i + 1] = (byte)(i >> 12); pixels[i + 2] = 90; pixels[i + 3] = 255; }
+            GetComponent<UITexture>()!.mainTexture = new Texture2D(kCHURN_WIDTH, kCHURN_HEIGHT, pixels);
+            m_Shown++;
+            // As a screen closing does: what nothing uses any more may go.
+            Resources.UnloadUnusedAssets();
+        }
     }
 
     private sealed class Walk : Behaviour

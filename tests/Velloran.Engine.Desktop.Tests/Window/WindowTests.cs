@@ -92,6 +92,19 @@ public sealed partial class WindowTests : IDisposable
     }
 
     [SkippableFact]
+    public void Pictures_shown_one_after_another_give_their_memory_back()
+    {
+        SkipUnlessDisplay();
+        using var probe = Probe.Start(m_DisplayName, 450, 800, "--churn");
+        var line = probe.WaitFor(l => l.Contains("churn done"), TimeSpan.FromSeconds(60));
+        var m = System.Text.RegularExpressions.Regex.Match(line, @"at start (\d+) MB, now (\d+) MB");
+        long grown = long.Parse(m.Groups[2].Value) - long.Parse(m.Groups[1].Value);
+        // Kept, the pictures would be 80 x 7 MB; let go, only the one shown and the few waiting for the framework to free them stay.
+        long all = (long)WindowProbe.kCHURN_PICTURES * WindowProbe.kCHURN_WIDTH * WindowProbe.kCHURN_HEIGHT * 4 >> 20;
+        Assert.True(grown < all / 3, $"resident memory grew by {grown} MB while {WindowProbe.kCHURN_PICTURES} pictures of {all} MB in all were shown and let go one by one");
+    }
+
+    [SkippableFact]
     public void A_square_crossing_the_view_is_shown_where_it_stops_and_leaves_no_trail()
     {
         SkipUnlessDisplay();
