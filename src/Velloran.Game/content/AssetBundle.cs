@@ -4,13 +4,17 @@ using Velloran.Shared.Bundles;
 namespace Velloran;
 
 /// <summary>
-/// One content bundle opened from the cache. Assets are decoded on first request and kept
-/// until the bundle is unloaded with its objects.
+/// One content bundle opened from the cache. Assets are decoded on first request and handed out
+/// again while anything still uses them; one nobody holds any more goes at the next collection
+/// (screens closing ask for one) and is decoded again when next asked for. A bundle stays open
+/// for the whole session, so holding every asset it ever gave out would keep every picture a
+/// player has passed.
 /// </summary>
 public sealed class AssetBundle
 {
     private readonly BundleReader m_Reader;
-    private readonly Dictionary<(Type, string), Asset?> m_Objects = new();
+    // Null for an asset known to be absent or unreadable, so it is not looked for again.
+    private readonly Dictionary<(Type, string), WeakReference<Asset>?> m_Objects = new();
 
     internal AssetBundle(string name, string hash, BundleReader reader)
     {
@@ -35,11 +39,15 @@ public sealed class AssetBundle
     public Asset? LoadAsset(Type type, string assetName)
     {
         if (IsUnloaded || string.IsNullOrEmpty(assetName)) return null;
-        if (m_Objects.TryGetValue((type, assetName), out var cached)) return cached;
+        if (m_Objects.TryGetValue((type, assetName), out var cached))
+        {
+            if (cached is null) return null;
+            if (cached.TryGetTarget(out var alive)) return alive;
+        }
         Asset? asset = null;
         var bytes = ReadBytes(assetName);
         if (bytes is not null) asset = AssetDecoder.Decode(type, assetName, bytes, ReadSibling);
-        m_Objects[(type, assetName)] = asset;
+        m_Objects[(type, assetName)] = asset is null ? null : new WeakReference<Asset>(asset);
         return asset;
     }
 
