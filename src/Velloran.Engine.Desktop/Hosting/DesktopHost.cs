@@ -119,6 +119,7 @@ public sealed class DesktopHost : Game
         // A software renderer wakes one thread per core for every picture; for a small window
         // that costs more than it draws. A few threads keep full redraws quick.
         NativeEnvironment.SetDefault("LP_NUM_THREADS", Math.Clamp(Environment.ProcessorCount / 4, 1, 4).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        NativeAllocator.KeepLargeBlocksApart();
         m_Graphics = new GraphicsDeviceManager(this)
         {
             GraphicsProfile = GraphicsProfile.HiDef,

@@ -1,3 +1,4 @@
+using Velloran.Engine;
 using Velloran.Shared.Bundles;
 
 namespace Velloran.Game.Tests.Content;
@@ -48,6 +49,35 @@ public sealed class BundleCacheTests : IDisposable
         cache.ClearAllCachedVersions("scripts");
         Assert.False(cache.IsCached("scripts", hash));
         Assert.Equal(1, cache.StoreCount);
+    }
+
+    [Fact]
+    public void An_opened_bundle_hands_out_one_asset_while_it_is_held_and_decodes_it_again_once_let_go()
+    {
+        var cache = new BundleCache(m_Dir);
+        var bytes = Bundle("lantern");
+        var hash = BundleHash.Compute(bytes);
+        Assert.Null(cache.Store("scripts", hash, bytes));
+        var bundle = cache.Open("scripts", hash, out _)!;
+
+        var weak = LoadHeldThenLetGo(bundle);
+        Assert.Null(bundle.LoadAsset<TextAsset>("missing.txt"));
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        Assert.False(weak.IsAlive, "the bundle itself kept an asset nobody uses");
+        var again = bundle.LoadAsset<TextAsset>("a.txt")!;
+        Assert.Equal("lantern", again.text);
+        bundle.Unload(true);
+        Assert.Null(bundle.LoadAsset<TextAsset>("a.txt"));
+    }
+
+    // Its own frame, so no local of the test keeps the asset alive.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference LoadHeldThenLetGo(AssetBundle bundle)
+    {
+        var held = bundle.LoadAsset<TextAsset>("a.txt")!;
+        Assert.Same(held, bundle.LoadAsset<TextAsset>("a.txt"));
+        return new WeakReference(held);
     }
 
     [Theory]
