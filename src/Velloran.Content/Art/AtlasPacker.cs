@@ -1,13 +1,17 @@
 namespace Velloran.Content.Art;
 
 /// <summary>
-/// Shelf packing into the smallest power-of-two sheet that holds every sprite with 2 px between them.
-/// Input order does not matter: sprites are sorted by height, then width, then name, so the layout is stable.
+/// Shelf packing into the smallest sheet that holds every sprite with 2 px between them: a
+/// power-of-two width, and only as many rows as the sprites need (rounded up to four). A
+/// power-of-two height left up to half a sheet empty, and a sheet's empty rows take memory in
+/// the renderer as drawn ones do. Input order does not matter: sprites are sorted by height,
+/// then width, then name, so the layout is stable.
 /// </summary>
 internal static class AtlasPacker
 {
     public const int Spacing = 2;
     public const int MaxSize = 2048;
+    public const int HeightStep = 4;
 
     public sealed record Placement(string Name, int X, int Y, int W, int H);
 
@@ -27,11 +31,7 @@ internal static class AtlasPacker
                 continue;
             }
 
-            var height = 64;
-            while (height < used)
-            {
-                height *= 2;
-            }
+            var height = (used + HeightStep - 1) / HeightStep * HeightStep;
 
             if (height > MaxSize)
             {

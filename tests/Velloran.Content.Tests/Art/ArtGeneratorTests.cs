@@ -98,7 +98,10 @@ public sealed class ArtGeneratorTests : IClassFixture<GeneratedArtFixture>
             Assert.Equal($"Atlas/{name}.png", json.GetProperty("texture").GetString());
             var width = json.GetProperty("width").GetInt32();
             var height = json.GetProperty("height").GetInt32();
-            Assert.True(IsPowerOfTwo(width) && IsPowerOfTwo(height) && width <= 2048 && height <= 2048, $"{name}: {width} x {height}");
+            Assert.True(IsPowerOfTwo(width) && height % 4 == 0 && width <= 2048 && height <= 2048, $"{name}: {width} x {height}");
+            // No empty rows below the lowest sprite beyond its spacing and the rounding.
+            int lowest = json.GetProperty("sprites").EnumerateArray().Max(s => s.GetProperty("y").GetInt32() + s.GetProperty("h").GetInt32());
+            Assert.True(height - lowest < 2 + 4, $"{name}: {height} rows for sprites that end at {lowest}");
             using (var png = SKBitmap.Decode(Path.Combine(m_Art.OutRoot, "Atlas", name + ".png")))
             {
                 Assert.Equal((width, height), (png.Width, png.Height));
