@@ -13,6 +13,8 @@ public sealed class OffscreenRenderer : IFrameRenderer, IDisposable
     private readonly FontLibrary m_Fonts;
     private DrawListRenderer? m_Renderer;
     private RenderTarget2D? m_Target;
+    private int m_ReleasesSeen;
+    private bool m_TargetReleased;
 
     public OffscreenRenderer(FontLibrary? fonts = null)
     {
@@ -31,7 +33,7 @@ public sealed class OffscreenRenderer : IFrameRenderer, IDisposable
             m_Renderer ??= new DrawListRenderer(device, m_Fonts);
             if (m_Target is null || m_Target.Width != width || m_Target.Height != height)
             {
-                m_Target?.Dispose();
+                if (m_Target is not null) { m_Target.Dispose(); m_TargetReleased = true; }
                 m_Target = new RenderTarget2D(device, width, height, false, SurfaceFormat.Color, DepthFormat.None);
             }
             device.SetRenderTarget(m_Target);
@@ -43,6 +45,7 @@ public sealed class OffscreenRenderer : IFrameRenderer, IDisposable
             var px = new byte[width * height * 4];
             m_Target.GetData(px);
             Unpremultiply(px);
+            GiveBackReleased(device);
             return px;
         });
     }
@@ -73,8 +76,27 @@ public sealed class OffscreenRenderer : IFrameRenderer, IDisposable
             var px = new byte[width * height * 4];
             target.GetData(px);
             Unpremultiply(px);
+            // Let go here rather than at the end of the block, so the swaps below free it too.
+            target.Dispose();
+            m_TargetReleased = true;
+            GiveBackReleased(device);
             return (px, (IReadOnlyList<Rect>)damage.Rects.ToArray(), calls);
         });
+    }
+
+    /// <summary>
+    /// The framework frees disposed GPU objects only as the device swaps frames (at the second
+    /// swap after), and a hidden device never shows one: without these swaps every picture a
+    /// long headless run let go would stay in the renderer.
+    /// </summary>
+    private void GiveBackReleased(GraphicsDevice device)
+    {
+        int releases = m_Renderer!.Releases;
+        if (releases == m_ReleasesSeen && !m_TargetReleased) return;
+        m_ReleasesSeen = releases;
+        m_TargetReleased = false;
+        device.Present();
+        device.Present();
     }
 
     public void RenderToPng(DrawList list, int width, int height, string file)
