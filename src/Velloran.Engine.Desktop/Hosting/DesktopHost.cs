@@ -552,14 +552,11 @@ public sealed class DesktopHost : Game
     // The framework frees the GPU memory of disposed pictures only as it swaps frames, one swap
     // after they were let go; the sub-buffer copy never swaps, and a still screen shows nothing,
     // so without these the memory of every picture a player has passed stays taken.
-    private int m_ReleasesSeen, m_SwapsOwed;
+    private int m_SwapsOwed;
 
     private void NoteReleases()
     {
-        int releases = m_Renderer?.Releases ?? 0;
-        if (releases == m_ReleasesSeen) return;
-        m_ReleasesSeen = releases;
-        m_SwapsOwed = 2;
+        if (m_Renderer?.TakeReleased() == true) m_SwapsOwed = 2;
     }
 
     private void Swap()

@@ -25,12 +25,20 @@ public sealed class DrawListRenderer : IDisposable
     public int TextureUploads => m_Textures.Uploads;
     /// <summary>Bytes of the GPU copies of pictures held now.</summary>
     public long TextureBytes => m_Textures.Bytes;
+    private int m_ReleasesTaken;
+
     /// <summary>
-    /// Grows whenever the renderer lets GPU memory go (pictures no longer used, glyph pages). The
-    /// framework frees it at the second frame swap after that, so whoever shows frames without
-    /// swapping must swap twice after this moves.
+    /// Whether the renderer let GPU memory go (pictures no longer used, glyph pages) since the
+    /// last call. The framework frees it at the second frame swap after that, so whoever shows
+    /// frames without swapping must swap twice when this says so.
     /// </summary>
-    public int Releases => m_Textures.Releases + m_Fonts.Releases;
+    public bool TakeReleased()
+    {
+        int releases = m_Textures.Releases + m_Fonts.Releases;
+        if (releases == m_ReleasesTaken) return false;
+        m_ReleasesTaken = releases;
+        return true;
+    }
     public GraphicsDevice Device => m_Device;
 
     public DrawListRenderer(GraphicsDevice device, FontLibrary? fonts = null, bool releasePixelsAfterUpload = false)

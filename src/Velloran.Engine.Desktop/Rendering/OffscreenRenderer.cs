@@ -13,8 +13,6 @@ public sealed class OffscreenRenderer : IFrameRenderer, IDisposable
     private readonly FontLibrary m_Fonts;
     private DrawListRenderer? m_Renderer;
     private RenderTarget2D? m_Target;
-    private int m_ReleasesSeen;
-    private bool m_TargetReleased;
 
     public OffscreenRenderer(FontLibrary? fonts = null)
     {
@@ -31,9 +29,10 @@ public sealed class OffscreenRenderer : IFrameRenderer, IDisposable
         return m_Gpu.Invoke(device =>
         {
             m_Renderer ??= new DrawListRenderer(device, m_Fonts);
-            if (m_Target is null || m_Target.Width != width || m_Target.Height != height)
+            bool replaced = m_Target is not null && (m_Target.Width != width || m_Target.Height != height);
+            if (m_Target is null || replaced)
             {
-                if (m_Target is not null) { m_Target.Dispose(); m_TargetReleased = true; }
+                m_Target?.Dispose();
                 m_Target = new RenderTarget2D(device, width, height, false, SurfaceFormat.Color, DepthFormat.None);
             }
             device.SetRenderTarget(m_Target);
@@ -45,7 +44,7 @@ public sealed class OffscreenRenderer : IFrameRenderer, IDisposable
             var px = new byte[width * height * 4];
             m_Target.GetData(px);
             Unpremultiply(px);
-            GiveBackReleased(device);
+            GiveBackReleased(device, replaced);
             return px;
         });
     }
@@ -78,8 +77,7 @@ public sealed class OffscreenRenderer : IFrameRenderer, IDisposable
             Unpremultiply(px);
             // Let go here rather than at the end of the block, so the swaps below free it too.
             target.Dispose();
-            m_TargetReleased = true;
-            GiveBackReleased(device);
+            GiveBackReleased(device, targetReleased: true);
             return (px, (IReadOnlyList<Rect>)damage.Rects.ToArray(), calls);
         });
     }
@@ -89,12 +87,10 @@ public sealed class OffscreenRenderer : IFrameRenderer, IDisposable
     /// swap after), and a hidden device never shows one: without these swaps every picture a
     /// long headless run let go would stay in the renderer.
     /// </summary>
-    private void GiveBackReleased(GraphicsDevice device)
+    private void GiveBackReleased(GraphicsDevice device, bool targetReleased)
     {
-        int releases = m_Renderer!.Releases;
-        if (releases == m_ReleasesSeen && !m_TargetReleased) return;
-        m_ReleasesSeen = releases;
-        m_TargetReleased = false;
+        // Asked every time, so a release is not counted again at the next render.
+        if (!m_Renderer!.TakeReleased() && !targetReleased) return;
         device.Present();
         device.Present();
     }
