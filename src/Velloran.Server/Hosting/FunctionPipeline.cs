@@ -24,9 +24,18 @@ internal sealed class FunctionPipeline(IBackendStore store, TokenService tokens,
 
     // Striped: two players that share a stripe wait for each other's whole request, so there are
     // far more stripes than players that play at once (with 256, about half of 200 shared one).
-    private readonly SemaphoreSlim[] m_PlayerLocks = Enumerable.Range(0, 8192).Select(_ => new SemaphoreSlim(1, 1)).ToArray();
+    // A stripe is made when a player first lands on it: the backend embedded in the game serves
+    // one player and should not hold eight thousand of them.
+    private readonly SemaphoreSlim?[] m_PlayerLocks = new SemaphoreSlim?[8192];
 
-    public SemaphoreSlim PlayerLock(string uuid) => m_PlayerLocks[(uint)uuid.GetHashCode() % m_PlayerLocks.Length];
+    public SemaphoreSlim PlayerLock(string uuid)
+    {
+        ref var stripe = ref m_PlayerLocks[(uint)uuid.GetHashCode() % m_PlayerLocks.Length];
+        if (Volatile.Read(ref stripe) is { } made) return made;
+        var fresh = new SemaphoreSlim(1, 1);
+        // Two first requests on one stripe at once: both must come away with the same lock.
+        return Interlocked.CompareExchange(ref stripe, fresh, null) ?? fresh;
+    }
 
     /// <summary>Runs one player function and answers its envelope (never throws for bad input).</summary>
     public async Task<string> CallPlayerAsync(FunctionRoute route, string body, string? bearer, string? idempotencyKey, CancellationToken ct)
