@@ -395,7 +395,9 @@ public abstract class EndToEndFixture : CoreFixture, IAsyncLifetime
 
     /// <summary>A player named Ada at that scene with that many gems, past the tutorial and checked in today already.</summary>
     protected Task SeedPlayerAsync(int sceneNumber, int gems)
-        => SeedDocumentAsync(doc =>
+    {
+        m_ServerClock.KeepClearOfMidnight(kMIDNIGHT_MARGIN);
+        return SeedDocumentAsync(doc =>
         {
             doc["NAME"] = "Ada";
             doc["TUTORIAL"] = 1;
@@ -407,6 +409,13 @@ public abstract class EndToEndFixture : CoreFixture, IAsyncLifetime
             doc["ITEM"] = items;
             doc["ATTENDANCE"] = new JsonObject { ["INDEX"] = 1, ["COUNT"] = 1, ["DT"] = m_ServerClock.GetUtcNow().ToUnixTimeMilliseconds() };
         });
+    }
+
+    /// <summary>
+    /// How long before midnight a seeded "checked in today" is moved past it: longer than a test
+    /// runs, and short enough that the shift stays inside a platform id token's ten minutes.
+    /// </summary>
+    internal static readonly TimeSpan kMIDNIGHT_MARGIN = TimeSpan.FromMinutes(5);
 
     protected Task<IReadOnlyList<LedgerEntryRow>> LedgerAsync() => ServiceStore.ReadLedgerAsync(Uuid, CancellationToken.None);
 

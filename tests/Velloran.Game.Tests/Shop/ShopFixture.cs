@@ -4,6 +4,7 @@ using System.Text.Json.Nodes;
 using Microsoft.Extensions.Time.Testing;
 using Velloran.Engine;
 using Velloran.Game.Tests.Core;
+using Velloran.Game.Tests.EndToEnd;
 using Velloran.Game.Tests.Lobby;
 using Velloran.Server;
 
@@ -19,7 +20,8 @@ public abstract class ShopFixture : LobbyFixture, IAsyncLifetime
     protected GameBackend m_Server = null!;
     protected RunningBackend m_Backend = null!;
     protected HttpClient m_Http = null!;
-    protected readonly FakeTimeProvider m_ServerClock = new(DateTimeOffset.UtcNow);
+    // Started clear of midnight: fixtures seed players as checked in today, and the client's clock runs on from it.
+    protected readonly FakeTimeProvider m_ServerClock = new(ShiftedClock.ClearOfMidnight(DateTimeOffset.UtcNow, EndToEndFixture.kMIDNIGHT_MARGIN));
     private Action? m_OldQuit;
 
     public virtual async Task InitializeAsync()
