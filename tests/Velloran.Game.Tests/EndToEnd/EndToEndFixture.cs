@@ -412,10 +412,12 @@ public abstract class EndToEndFixture : CoreFixture, IAsyncLifetime
     }
 
     /// <summary>
-    /// How long before midnight a seeded "checked in today" is moved past it: longer than a test
-    /// runs, and short enough that the shift stays inside a platform id token's ten minutes.
+    /// How long before midnight a seeded "checked in today" is moved past it. The game's clock in
+    /// the headless host runs ahead of real time (it steps whole frames as fast as it can), so
+    /// this is longer than a test's lead; the shift (at most a minute more) stays inside a
+    /// platform id token's ten minutes and the server's minute of leeway.
     /// </summary>
-    internal static readonly TimeSpan kMIDNIGHT_MARGIN = TimeSpan.FromMinutes(5);
+    internal static readonly TimeSpan kMIDNIGHT_MARGIN = TimeSpan.FromMinutes(8);
 
     protected Task<IReadOnlyList<LedgerEntryRow>> LedgerAsync() => ServiceStore.ReadLedgerAsync(Uuid, CancellationToken.None);
 
