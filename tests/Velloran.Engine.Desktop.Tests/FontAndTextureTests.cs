@@ -72,7 +72,7 @@ public sealed class FontAndTextureTests : IDisposable
     public async Task Pictures_rendered_off_screen_one_after_another_give_their_memory_back()
     {
         // Its own process: this one's other tests would move the figure.
-        var psi = new System.Diagnostics.ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h && File.Exists(h) ? h : "dotnet")
+        var psi = new System.Diagnostics.ProcessStartInfo(WindowTests.Probe.Dotnet)
         {
             UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true,
         };
@@ -81,10 +81,10 @@ public sealed class FontAndTextureTests : IDisposable
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = await p.StandardError.ReadToEndAsync().WaitAsync(TimeSpan.FromSeconds(120));
         await p.WaitForExitAsync();
-        var m = System.Text.RegularExpressions.Regex.Match(stderr, @"at start (\d+) MB, now (\d+) MB");
-        Assert.True(m.Success, $"exit {p.ExitCode}:\n{stderr}\n{await stdout}");
-        long grown = long.Parse(m.Groups[2].Value) - long.Parse(m.Groups[1].Value);
-        long all = (long)WindowProbe.kCHURN_PICTURES * WindowProbe.kCHURN_WIDTH * WindowProbe.kCHURN_HEIGHT * 4 >> 20;
+        var growth = WindowProbe.ChurnGrowthMb(stderr);
+        Assert.True(growth is not null, $"exit {p.ExitCode}:\n{stderr}\n{await stdout}");
+        long grown = growth.Value;
+        long all = WindowProbe.kCHURN_ALL_MB;
         Assert.True(grown < all / 3, $"resident memory grew by {grown} MB while {WindowProbe.kCHURN_PICTURES} pictures of {all} MB in all were rendered and let go one by one");
     }
 

@@ -27,17 +27,15 @@ public static class Program
         for (int i = 0; i <= WindowProbe.kCHURN_PICTURES; i++)
         {
             if (i == 1) start = Environment.WorkingSet;
-            var pixels = new byte[WindowProbe.kCHURN_WIDTH * WindowProbe.kCHURN_HEIGHT * 4];
-            Array.Fill(pixels, (byte)(40 + i));
             list.Clear();
-            list.AddQuad(new Texture2D(WindowProbe.kCHURN_WIDTH, WindowProbe.kCHURN_HEIGHT, pixels), System.Numerics.Matrix4x4.Identity,
+            list.AddQuad(WindowProbe.ChurnPicture(i), System.Numerics.Matrix4x4.Identity,
                 -360, -640, 360, 640, 0, 0, 1, 1, Color.white);
             renderer.RenderToPixels(list, 90, 160);
             list.Clear();
             Resources.UnloadUnusedAssets();
         }
         renderer.RenderToPixels(list, 90, 160);
-        Console.Error.WriteLine($"churn done: resident at start {start >> 20} MB, now {Environment.WorkingSet >> 20} MB");
+        Console.Error.WriteLine(WindowProbe.ChurnDoneLine(start));
         return 0;
     }
 }

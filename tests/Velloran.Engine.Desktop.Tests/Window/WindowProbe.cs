@@ -134,6 +134,28 @@ internal static class WindowProbe
     /// <summary>How many full-screen pictures the "--churn" scene shows one after another, and their size.</summary>
     public const int kCHURN_PICTURES = 80, kCHURN_WIDTH = 1440, kCHURN_HEIGHT = 1280;
 
+    /// <summary>Megabytes the churn's pictures would hold if none were let go.</summary>
+    public const long kCHURN_ALL_MB = (long)kCHURN_PICTURES * kCHURN_WIDTH * kCHURN_HEIGHT * 4 >> 20;
+
+    /// <summary>The churn's <paramref name="index"/>th picture: distinct and opaque, so each is a new upload of its own.</summary>
+    public static Texture2D ChurnPicture(int index)
+    {
+        var pixels = new byte[kCHURN_WIDTH * kCHURN_HEIGHT * 4];
+        byte shade = (byte)(40 + index * 5);
+        for (int i = 0; i < pixels.Length; i += 4) { pixels[i] = shade; pixels[i + 1] = (byte)(i >> 12); pixels[i + 2] = 90; pixels[i + 3] = 255; }
+        return new Texture2D(kCHURN_WIDTH, kCHURN_HEIGHT, pixels);
+    }
+
+    /// <summary>The line a churn ends with; <see cref="ChurnGrowthMb"/> reads it back.</summary>
+    public static string ChurnDoneLine(long startBytes) => $"churn done: resident at start {startBytes >> 20} MB, now {Environment.WorkingSet >> 20} MB";
+
+    /// <summary>How many megabytes resident memory grew over a churn, from its last line; null when the line is not one.</summary>
+    public static long? ChurnGrowthMb(string text)
+    {
+        var m = System.Text.RegularExpressions.Regex.Match(text, @"at start (\d+) MB, now (\d+) MB");
+        return m.Success ? long.Parse(m.Groups[2].Value) - long.Parse(m.Groups[1].Value) : null;
+    }
+
     /// <summary>A picture over the background replaced by a new one every few frames, the old one let go, as a story's backgrounds are.</summary>
     private static void BuildChurn()
     {
@@ -156,15 +178,11 @@ internal static class WindowProbe
             if (m_Shown == 0) m_Start = Environment.WorkingSet;
             if (m_Shown == kCHURN_PICTURES)
             {
-                EngineLog.Info($"churn done: resident at start {m_Start >> 20} MB, now {Environment.WorkingSet >> 20} MB");
+                EngineLog.Info(ChurnDoneLine(m_Start));
                 m_Shown++;
                 return;
             }
-            var pixels = new byte[kCHURN_WIDTH * kCHURN_HEIGHT * 4];
-            // Distinct opaque pictures, so each is a new upload of its own.
-            byte shade = (byte)(40 + m_Shown * 5);
-            for (int i = 0; i < pixels.Length; i += 4) { pixels[i] = shade; pixels[i + 1] = (byte)(i >> 12); pixels[i + 2] = 90; pixels[i + 3] = 255; }
-            GetComponent<UITexture>()!.mainTexture = new Texture2D(kCHURN_WIDTH, kCHURN_HEIGHT, pixels);
+            GetComponent<UITexture>()!.mainTexture = ChurnPicture(m_Shown);
             m_Shown++;
             // As a screen closing does: what nothing uses any more may go.
             Resources.UnloadUnusedAssets();

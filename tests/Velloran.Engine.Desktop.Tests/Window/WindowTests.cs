@@ -97,10 +97,9 @@ public sealed partial class WindowTests : IDisposable
         SkipUnlessDisplay();
         using var probe = Probe.Start(m_DisplayName, 450, 800, "--churn");
         var line = probe.WaitFor(l => l.Contains("churn done"), TimeSpan.FromSeconds(60));
-        var m = System.Text.RegularExpressions.Regex.Match(line, @"at start (\d+) MB, now (\d+) MB");
-        long grown = long.Parse(m.Groups[2].Value) - long.Parse(m.Groups[1].Value);
+        long grown = WindowProbe.ChurnGrowthMb(line)!.Value;
         // Kept, the pictures would be 80 x 7 MB; let go, only the one shown and the few waiting for the framework to free them stay.
-        long all = (long)WindowProbe.kCHURN_PICTURES * WindowProbe.kCHURN_WIDTH * WindowProbe.kCHURN_HEIGHT * 4 >> 20;
+        long all = WindowProbe.kCHURN_ALL_MB;
         Assert.True(grown < all / 3, $"resident memory grew by {grown} MB while {WindowProbe.kCHURN_PICTURES} pictures of {all} MB in all were shown and let go one by one");
     }
 
@@ -317,11 +316,13 @@ public sealed partial class WindowTests : IDisposable
             return Launch(display, assembly, args, null, l => l.StartsWith("probe ready"));
         }
 
+        /// <summary>The dotnet host running these tests, to start this assembly again in a process of its own.</summary>
+        public static string Dotnet => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h && File.Exists(h) ? h : "dotnet";
+
         /// <summary>Starts a program (a .dll run by dotnet) and waits until its window exists and <paramref name="ready"/> saw its line.</summary>
         public static Probe Launch(string display, string dll, string[] args, string? logFile, Func<string, bool> ready)
         {
-            var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h && File.Exists(h) ? h : "dotnet";
-            var psi = new ProcessStartInfo(dotnet)
+            var psi = new ProcessStartInfo(Dotnet)
             {
                 UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true,
                 WorkingDirectory = Path.GetDirectoryName(dll)!,
