@@ -396,7 +396,7 @@ public abstract class EndToEndFixture : CoreFixture, IAsyncLifetime
     /// <summary>A player named Ada at that scene with that many gems, past the tutorial and checked in today already.</summary>
     protected Task SeedPlayerAsync(int sceneNumber, int gems)
     {
-        m_ServerClock.KeepClearOfMidnight(kMIDNIGHT_MARGIN);
+        m_ServerClock.KeepClearOfMidnight();
         return SeedDocumentAsync(doc =>
         {
             doc["NAME"] = "Ada";
@@ -410,14 +410,6 @@ public abstract class EndToEndFixture : CoreFixture, IAsyncLifetime
             doc["ATTENDANCE"] = new JsonObject { ["INDEX"] = 1, ["COUNT"] = 1, ["DT"] = m_ServerClock.GetUtcNow().ToUnixTimeMilliseconds() };
         });
     }
-
-    /// <summary>
-    /// How long before midnight a seeded "checked in today" is moved past it. The game's clock in
-    /// the headless host runs ahead of real time (it steps whole frames as fast as it can), so
-    /// this is longer than a test's lead; the shift (at most a minute more) stays inside a
-    /// platform id token's ten minutes and the server's minute of leeway.
-    /// </summary>
-    internal static readonly TimeSpan kMIDNIGHT_MARGIN = TimeSpan.FromMinutes(8);
 
     protected Task<IReadOnlyList<LedgerEntryRow>> LedgerAsync() => ServiceStore.ReadLedgerAsync(Uuid, CancellationToken.None);
 

@@ -21,7 +21,7 @@ public abstract class ShopFixture : LobbyFixture, IAsyncLifetime
     protected RunningBackend m_Backend = null!;
     protected HttpClient m_Http = null!;
     // Started clear of midnight: fixtures seed players as checked in today, and the client's clock runs on from it.
-    protected readonly FakeTimeProvider m_ServerClock = new(ShiftedClock.ClearOfMidnight(DateTimeOffset.UtcNow, EndToEndFixture.kMIDNIGHT_MARGIN));
+    protected readonly FakeTimeProvider m_ServerClock = new(ShiftedClock.ClearOfMidnight(DateTimeOffset.UtcNow));
     private Action? m_OldQuit;
 
     public virtual async Task InitializeAsync()
